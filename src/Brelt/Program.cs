@@ -1,0 +1,33 @@
+using Brelt.App;
+using Brelt.Engine;
+using Brelt.Engine.Input;
+
+CommandLine options;
+try
+{
+    options = CommandLine.Parse(args);
+}
+catch (CommandLineException ex)
+{
+    Console.Error.WriteLine(ex.Message);
+    Console.Error.WriteLine(CommandLine.Usage);
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+
+Log.AddSink(new ConsoleLogSink());
+using var capture = Log.Capture();
+try
+{
+    var runner = new GameRunner(options, capture);
+    return runner.RunHeadless();
+}
+catch (Exception ex) when (ex is InputScriptException or IOException)
+{
+    Console.Error.WriteLine(ex.Message);
+    return 1;
+}

@@ -1,0 +1,47 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Brelt.App;
+
+/// <summary>The JSON report written on exit with --report.</summary>
+public sealed class RunReport
+{
+    [JsonPropertyName("frames")] public int Frames { get; set; }
+    [JsonPropertyName("simulatedSeconds")] public double SimulatedSeconds { get; set; }
+    [JsonPropertyName("levels")] public LevelSummary Levels { get; set; } = new();
+    [JsonPropertyName("levelIndexAtStart")] public int LevelIndexAtStart { get; set; }
+    [JsonPropertyName("levelIndexAtExit")] public int LevelIndexAtExit { get; set; }
+    [JsonPropertyName("currencies")] public Dictionary<string, long> Currencies { get; set; } = new();
+    [JsonPropertyName("popupsOpened")] public List<string> PopupsOpened { get; set; } = new();
+    [JsonPropertyName("events")] public List<string> Events { get; set; } = new();
+    [JsonPropertyName("errors")] public List<string> Errors { get; set; } = new();
+
+    public sealed class LevelSummary
+    {
+        [JsonPropertyName("started")] public int Started { get; set; }
+        [JsonPropertyName("won")] public int Won { get; set; }
+        [JsonPropertyName("lost")] public int Lost { get; set; }
+        [JsonPropertyName("list")] public List<LevelEntry> List { get; set; } = new();
+    }
+
+    public sealed class LevelEntry
+    {
+        [JsonPropertyName("index")] public int Index { get; set; }
+        [JsonPropertyName("template")] public string Template { get; set; } = "";
+        [JsonPropertyName("outcome")] public string Outcome { get; set; } = "";
+    }
+
+    private static readonly JsonSerializerOptions Options = new() { WriteIndented = true };
+
+    public string ToJson() => JsonSerializer.Serialize(this, Options);
+
+    public void Write(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir))
+            Directory.CreateDirectory(dir);
+        var temp = path + ".tmp";
+        File.WriteAllText(temp, ToJson());
+        File.Move(temp, path, overwrite: true);
+    }
+}

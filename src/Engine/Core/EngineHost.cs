@@ -1,0 +1,232 @@
+using System.Reflection;
+using Brelt.Engine.Input;
+using Brelt.Engine.Platform;
+using Brelt.Engine.Routines;
+using Brelt.Engine.SceneManagement;
+using Brelt.Engine.Timing;
+
+namespace Brelt.Engine;
+
+public sealed record EngineOptions
+{
+    public string Version { get; init; } = "0.0.0";
+
+    /// <summary>The application's data folder; default: "assets" beside the binaries.</summary>
+    public string? DataPath { get; init; }
+
+    /// <summary>The persistent data folder; default: the user's data folder for the game.</summary>
+    public string? PersistentDataPath { get; init; }
+
+    /// <summary>Assemblies searched for <see cref="EngineStartupAttribute"/> methods.</summary>
+    public IReadOnlyList<Assembly> StartupAssemblies { get; init; } = [];
+}
+
+/// <summary>
+/// The engine instance: scenes, clocks, input, routines, application services and the plugged-in systems,
+/// and the frame loop that drives them (see <see cref="EngineSystem"/> for the phase order). One host runs at a
+/// time; the static facades (<see cref="Clock"/>, <see cref="Controls"/>, <see cref="Scenes"/>, <see cref="App"/>) read it.
+/// </summary>
+public sealed class EngineHost : IDisposable
+{
+    private static EngineHost? _current;
+    private readonly List<EngineSystem> _systems = new();
+    private readonly IReadOnlyList<Assembly> _startupAssemblies;
+    private FixedStepper _stepper = new(8);
+    private bool _shutDown;
+
+    public EngineHost(IPlatform platform, EngineOptions? options = null)
+    {
+        if (_current is not null)
+            throw new InvalidOperationException("An engine host is already running; dispose it first.");
+        options ??= new EngineOptions();
+        Platform = platform;
+        Time = new TimeState(() => platform.RealTimeSeconds);
+        Input = new InputState();
+        Scenes = new SceneManagerCore();
+        Routines = new RoutineRunner(Time);
+        App = new AppState(platform, options.Version,
+            options.DataPath ?? Path.Combine(AppContext.BaseDirectory, "assets"),
+            options.PersistentDataPath ?? DefaultPersistentPath());
+        _startupAssemblies = options.StartupAssemblies;
+        _current = this;
+    }
+
+    public static EngineHost Current => _current ?? throw new InvalidOperationException("No engine host is running.");
+
+    public static EngineHost? CurrentOrNull => _current;
+
+    public IPlatform Platform { get; }
+
+    public TimeState Time { get; }
+
+    public InputState Input { get; }
+
+    public SceneManagerCore Scenes { get; }
+
+    public RoutineRunner Routines { get; }
+
+    public AppState App { get; }
+
+    internal CallRegistry Calls { get; } = new();
+
+    internal Destroyer Destroyer { get; } = new();
+
+    /// <summary>Physics steps run in the last frame.</summary>
+    public int LastPhysicsSteps { get; private set; }
+
+    public IReadOnlyList<EngineSystem> Systems => _systems;
+
+    public T AddSystem<T>(T system) where T : EngineSystem
+    {
+        if (system.Host is not null)
+            throw new InvalidOperationException($"{system.GetType().Name} is already attached to a host.");
+        system.Host = this;
+        _systems.Add(system);
+        system.OnAttached();
+        return system;
+    }
+
+    public T? GetSystem<T>() where T : EngineSystem
+    {
+        foreach (var s in _systems)
+            if (s is T t)
+                return t;
+        return null;
+    }
+
+    /// <summary>Runs the start-up hooks around loading the entry scene (by name, from the build list).</summary>
+    public Scene Start(string entryScene)
+    {
+        RunStartupHooks(StartupStage.BeforeFirstScene);
+        var scene = Scenes.LoadScene(entryScene);
+        RunStartupHooks(StartupStage.AfterFirstScene);
+        return scene;
+    }
+
+    public void RunStartupHooks(StartupStage stage)
+    {
+        foreach (var assembly in _startupAssemblies)
+        {
+            foreach (var type in assembly.GetTypes())
+            {
+                foreach (var method in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    var attr = method.GetCustomAttribute<EngineStartupAttribute>();
+                    if (attr is null || attr.Stage != stage)
+                        continue;
+                    if (method.GetParameters().Length != 0)
+                    {
+                        Log.Error($"Start-up hook {type.Name}.{method.Name} must take no parameters.");
+                        continue;
+                    }
+                    try
+                    {
+                        method.Invoke(null, null);
+                    }
+                    catch (TargetInvocationException ex)
+                    {
+                        Log.Exception(ex.InnerException ?? ex);
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds through every phase.</summary>
+    public void RunFrame(float unscaledDelta)
+    {
+        Time.BeginFrame(unscaledDelta);
+
+        Input.BeginFrame();
+        foreach (var s in _systems)
+            s.OnPointerEvents();
+
+        Scenes.ProcessOperations();
+
+        var steps = _stepper.Advance(Time.DeltaTime, Time.FixedDeltaTime);
+        LastPhysicsSteps = steps;
+        for (var i = 0; i < steps; i++)
+        {
+            Time.InPhysicsStep = true;
+            try
+            {
+                Calls.RunPhysicsStep();
+                foreach (var s in _systems)
+                    s.OnPhysicsStep(Time.FixedDeltaTime);
+            }
+            finally
+            {
+                Time.InPhysicsStep = false;
+            }
+        }
+
+        Calls.RunFirstFrames();
+        Calls.RunFrame();
+        Routines.Advance();
+
+        Destroyer.AdvanceTimed(Time.ScaledTimeExact);
+        foreach (var s in _systems)
+            s.OnAfterRoutines();
+        foreach (var s in _systems)
+            s.OnAnimate();
+
+        Calls.RunLateFrame();
+        foreach (var s in _systems)
+            s.OnAfterLateFrame();
+
+        Destroyer.Flush();
+    }
+
+    /// <summary>Draws the frame through the systems that draw (windowed hosts).</summary>
+    public void Draw()
+    {
+        foreach (var s in _systems)
+            s.OnDraw();
+    }
+
+    /// <summary>Raises the quit notification, tears every scene down with its calls and frees the host.</summary>
+    public void Shutdown()
+    {
+        if (_shutDown)
+            return;
+        _shutDown = true;
+        try
+        {
+            App.NotifyQuitting();
+            for (var i = Scenes.LoadedCount - 1; i >= 0; i--)
+            {
+                var roots = new List<SceneObject>(Scenes.GetLoaded(i).RootObjects);
+                foreach (var root in roots)
+                    root.DestroyNow();
+            }
+            foreach (var root in new List<SceneObject>(Scenes.Persistent.RootObjects))
+                root.DestroyNow();
+            foreach (var s in _systems)
+            {
+                try
+                {
+                    s.OnShutdown();
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex);
+                }
+            }
+        }
+        finally
+        {
+            if (ReferenceEquals(_current, this))
+                _current = null;
+        }
+    }
+
+    public void Dispose() => Shutdown();
+
+    private static string DefaultPersistentPath()
+    {
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(root))
+            root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "Brelt");
+    }
+}

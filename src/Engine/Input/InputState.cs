@@ -1,0 +1,146 @@
+using System.Numerics;
+
+namespace Brelt.Engine.Input;
+
+/// <summary>
+/// Pointer, keys and named buttons for the current frame. Edges come from events, not polled states, so a press
+/// and a release inside one frame both register; every reader sees the same edges for the whole frame.
+/// Pointer button 0 is the first touch or the left mouse button. Positions are window pixels, origin top left.
+/// A press the UI claims (it began on a blocking UI element) is hidden from the game's pointer reads until released.
+/// </summary>
+public sealed class InputState
+{
+    public const int PointerButtons = 3;
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+
+    private readonly Queue<InputEvent> _queue = new();
+    private readonly List<IInputBackend> _backends = new();
+    private readonly bool[] _pointerHeld = new bool[PointerButtons];
+    private readonly bool[] _pointerDown = new bool[PointerButtons];
+    private readonly bool[] _pointerUp = new bool[PointerButtons];
+    private readonly bool[] _uiOwned = new bool[PointerButtons];
+    private readonly bool[] _keyHeld = new bool[KeyCount];
+    private readonly bool[] _keyDown = new bool[KeyCount];
+    private readonly bool[] _keyUp = new bool[KeyCount];
+
+    public ButtonMap Buttons { get; } = new();
+
+    /// <summary>The pointer's position in window pixels.</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    public void AddBackend(IInputBackend backend) => _backends.Add(backend);
+
+    public void RemoveBackend(IInputBackend backend) => _backends.Remove(backend);
+
+    public void Post(InputEvent e) => _queue.Enqueue(e);
+
+    public void PostPointerDown(Vector2 position, int button = 0) => Post(new InputEvent(InputEventKind.PointerDown, position, button));
+
+    public void PostPointerUp(Vector2 position, int button = 0) => Post(new InputEvent(InputEventKind.PointerUp, position, button));
+
+    public void PostPointerMove(Vector2 position) => Post(new InputEvent(InputEventKind.PointerMove, position));
+
+    public void PostKeyDown(Key key) => Post(new InputEvent(InputEventKind.KeyDown, PointerPosition, Key: key));
+
+    public void PostKeyUp(Key key) => Post(new InputEvent(InputEventKind.KeyUp, PointerPosition, Key: key));
+
+    /// <summary>Raw pointer state, ignoring UI claims: pressed this frame.</summary>
+    public bool RawPointerDown(int button = 0) => _pointerDown[button];
+
+    public bool RawPointerUp(int button = 0) => _pointerUp[button];
+
+    public bool RawPointerHeld(int button = 0) => _pointerHeld[button];
+
+    /// <summary>The pointer button went down this frame (and the UI did not claim the press).</summary>
+    public bool GetPointerDown(int button = 0) => _pointerDown[button] && !_uiOwned[button];
+
+    /// <summary>The pointer button went up this frame (and the press was not the UI's).</summary>
+    public bool GetPointerUp(int button = 0) => _pointerUp[button] && !_uiOwned[button];
+
+    /// <summary>The pointer button is held at the end of this frame's events (and the press is not the UI's).</summary>
+    public bool GetPointer(int button = 0) => _pointerHeld[button] && !_uiOwned[button];
+
+    /// <summary>Marks the press that began this frame as the UI's for its whole length.</summary>
+    public void ClaimPointerForUi(int button = 0)
+    {
+        if (_pointerDown[button])
+            _uiOwned[button] = true;
+    }
+
+    public bool IsPointerClaimedByUi(int button = 0) => _uiOwned[button];
+
+    public bool GetKey(Key key) => _keyHeld[(int)key];
+
+    public bool GetKeyDown(Key key) => _keyDown[(int)key];
+
+    public bool GetKeyUp(Key key) => _keyUp[(int)key];
+
+    /// <summary>The left or right shift key is held.</summary>
+    public bool ShiftHeld => GetKey(Key.LeftShift) || GetKey(Key.RightShift);
+
+    /// <summary>A named button ("Fire 1", "Jump", ...) is held.</summary>
+    public bool GetButton(string name) => Buttons.Read(this, name, ButtonMap.Edge.Held);
+
+    public bool GetButtonDown(string name) => Buttons.Read(this, name, ButtonMap.Edge.Down);
+
+    public bool GetButtonUp(string name) => Buttons.Read(this, name, ButtonMap.Edge.Up);
+
+    /// <summary>Clears the last frame's edges and applies the events posted since, in order.</summary>
+    internal void BeginFrame()
+    {
+        for (var i = 0; i < PointerButtons; i++)
+        {
+            _pointerDown[i] = false;
+            // A claim lasts until the frame after its release.
+            if (_pointerUp[i] || !_pointerHeld[i])
+                _uiOwned[i] = false;
+            _pointerUp[i] = false;
+        }
+        Array.Clear(_keyDown);
+        Array.Clear(_keyUp);
+
+        foreach (var backend in _backends)
+            backend.Poll(this);
+
+        while (_queue.TryDequeue(out var e))
+            Apply(e);
+    }
+
+    private void Apply(in InputEvent e)
+    {
+        switch (e.Kind)
+        {
+            case InputEventKind.PointerDown:
+                PointerPosition = e.Position;
+                if ((uint)e.Button >= PointerButtons || _pointerHeld[e.Button])
+                    return;
+                if (_pointerUp[e.Button])
+                    _uiOwned[e.Button] = false; // a new press after a release in the same frame
+                _pointerHeld[e.Button] = true;
+                _pointerDown[e.Button] = true;
+                break;
+            case InputEventKind.PointerUp:
+                PointerPosition = e.Position;
+                if ((uint)e.Button >= PointerButtons || !_pointerHeld[e.Button])
+                    return;
+                _pointerHeld[e.Button] = false;
+                _pointerUp[e.Button] = true;
+                break;
+            case InputEventKind.PointerMove:
+                PointerPosition = e.Position;
+                break;
+            case InputEventKind.KeyDown:
+                if (_keyHeld[(int)e.Key])
+                    return;
+                _keyHeld[(int)e.Key] = true;
+                _keyDown[(int)e.Key] = true;
+                break;
+            case InputEventKind.KeyUp:
+                if (!_keyHeld[(int)e.Key])
+                    return;
+                _keyHeld[(int)e.Key] = false;
+                _keyUp[(int)e.Key] = true;
+                break;
+        }
+    }
+}

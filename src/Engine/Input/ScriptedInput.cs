@@ -1,0 +1,59 @@
+using System.Numerics;
+
+namespace Brelt.Engine.Input;
+
+/// <summary>Plays an <see cref="InputScript"/> into the input state: each event is posted in the first frame that reaches its time.</summary>
+public sealed class ScriptedInput : IInputBackend
+{
+    private readonly InputScript _script;
+    private readonly Func<double> _now;
+    private readonly Func<int> _frame;
+    private int _next;
+    private Vector2 _last;
+
+    public ScriptedInput(InputScript script, Func<double> realNow, Func<int> frame)
+    {
+        _script = script;
+        _now = realNow;
+        _frame = frame;
+    }
+
+    /// <summary>Turns a world point into window pixels; set once a camera exists.</summary>
+    public static Func<Vector3, Vector2?>? WorldToScreen { get; set; }
+
+    public bool Finished => _next >= _script.Events.Count;
+
+    public void Poll(InputState input)
+    {
+        var now = _now() + 1e-9;
+        var frame = _frame();
+        var events = _script.Events;
+        while (_next < events.Count)
+        {
+            var e = events[_next];
+            var due = e.Time is { } t ? t <= now : e.Frame <= frame;
+            if (!due)
+                break;
+            _next++;
+            var position = Resolve(e.Point);
+            input.Post(new InputEvent(e.Kind, position, e.Button, e.Key));
+        }
+    }
+
+    private Vector2 Resolve(ScriptPoint p)
+    {
+        if (p.IsNone)
+            return _last;
+        if (p.IsWorld)
+        {
+            var screen = WorldToScreen?.Invoke(p.Value);
+            if (screen is null)
+            {
+                Log.Error($"The input script names a world point {p.Value} but no camera can place it on screen.");
+                return _last;
+            }
+            return _last = screen.Value;
+        }
+        return _last = new Vector2(p.Value.X, p.Value.Y);
+    }
+}

@@ -1,0 +1,6 @@
+namespace Brelt.Engine;
+
+public interface ILogSink
+{
+    void Write(LogEntry entry);
+}

@@ -1,0 +1,8 @@
+namespace Brelt.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,65 @@
+using System.Collections;
+
+namespace Brelt.Engine.Routines;
+
+/// <summary>One running routine: a stack of enumerators (nested routines run inline) and what it waits for. Pooled.</summary>
+internal sealed class Routine
+{
+    internal enum WaitKind
+    {
+        Frame,
+        Scaled,
+        Real,
+        Condition,
+        Awaitable,
+        Routine,
+    }
+
+    public readonly List<IEnumerator> Stack = new(4);
+    public RoutineRunner Runner = null!;
+    public Behaviour Host = null!;
+    public int Version;
+    public bool Running;
+    public int LastStepFrame = -1;
+    public WaitKind Kind;
+    public double ResumeAt;
+    public Func<bool>? Condition;
+    public bool ConditionUntil;
+    public IAwaitable? Awaited;
+
+    // Routines waiting for this one form a singly linked list.
+    public Routine? FirstWaiter;
+    public Routine? NextWaiter;
+
+    public void WaitFrame() => Kind = WaitKind.Frame;
+
+    public void WaitScaled(float seconds)
+    {
+        Kind = WaitKind.Scaled;
+        ResumeAt = Runner.Time.ScaledTimeExact + seconds;
+    }
+
+    public void WaitReal(float seconds)
+    {
+        Kind = WaitKind.Real;
+        ResumeAt = Runner.Time.RealTimeSinceStart + seconds;
+    }
+
+    public void WaitCondition(Func<bool> condition, bool until)
+    {
+        Kind = WaitKind.Condition;
+        Condition = condition;
+        ConditionUntil = until;
+    }
+
+    public void Reset()
+    {
+        Stack.Clear();
+        Host = null!;
+        Condition = null;
+        Awaited = null;
+        FirstWaiter = null;
+        NextWaiter = null;
+        LastStepFrame = -1;
+    }
+}
