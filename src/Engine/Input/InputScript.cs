@@ -16,8 +16,8 @@ public sealed class InputScript
 
     private InputScript(List<ScriptedEvent> events)
     {
-        events.Sort(static (a, b) => a.SortKey.CompareTo(b.SortKey));
-        Events = events;
+        // Stable: events due at the same moment keep their order in the file.
+        Events = events.OrderBy(static e => e.SortKey).ToList();
     }
 
     public static InputScript Load(string path)
@@ -167,7 +167,8 @@ public readonly record struct ScriptPoint(int Kind, Vector3 Value)
 /// <summary>One event of a script, due at a real time or a frame number.</summary>
 public readonly record struct ScriptedEvent(double? Time, int? Frame, int Order, InputEventKind Kind, ScriptPoint Point, int Button, Key Key)
 {
-    internal double SortKey => Time ?? Frame!.Value * 1e-9;
+    // Frame events are placed as if frames lasted 1/60 s; they are still fired by frame number.
+    internal double SortKey => Time ?? Frame!.Value / 60.0;
 }
 
 public sealed class InputScriptException(string message) : Exception(message);

@@ -8,7 +8,8 @@ public sealed class ScriptedInput : IInputBackend
     private readonly InputScript _script;
     private readonly Func<double> _now;
     private readonly Func<int> _frame;
-    private int _next;
+    private readonly bool[] _posted;
+    private int _firstPending;
     private Vector2 _last;
 
     public ScriptedInput(InputScript script, Func<double> realNow, Func<int> frame)
@@ -16,28 +17,32 @@ public sealed class ScriptedInput : IInputBackend
         _script = script;
         _now = realNow;
         _frame = frame;
+        _posted = new bool[script.Events.Count];
     }
 
     /// <summary>Turns a world point into window pixels; set once a camera exists.</summary>
     public static Func<Vector3, Vector2?>? WorldToScreen { get; set; }
 
-    public bool Finished => _next >= _script.Events.Count;
+    public bool Finished => _firstPending >= _script.Events.Count;
 
     public void Poll(InputState input)
     {
         var now = _now() + 1e-9;
         var frame = _frame();
         var events = _script.Events;
-        while (_next < events.Count)
+        for (var i = _firstPending; i < events.Count; i++)
         {
-            var e = events[_next];
+            if (_posted[i])
+                continue;
+            var e = events[i];
             var due = e.Time is { } t ? t <= now : e.Frame <= frame;
             if (!due)
-                break;
-            _next++;
-            var position = Resolve(e.Point);
-            input.Post(new InputEvent(e.Kind, position, e.Button, e.Key));
+                continue;
+            _posted[i] = true;
+            input.Post(new InputEvent(e.Kind, Resolve(e.Point), e.Button, e.Key));
         }
+        while (_firstPending < events.Count && _posted[_firstPending])
+            _firstPending++;
     }
 
     private Vector2 Resolve(ScriptPoint p)

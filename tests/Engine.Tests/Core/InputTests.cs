@@ -1,0 +1,110 @@
+using System.Numerics;
+using Brelt.Engine.Input;
+
+namespace Brelt.Engine.Tests.Core;
+
+public sealed class InputTests : IDisposable
+{
+    private readonly TestScene _t = new();
+
+    public void Dispose() => _t.Dispose();
+
+    private InputState Input => _t.Engine.Input;
+
+    [Fact]
+    public void PressAndReleaseInOneFrame_BothRegister()
+    {
+        Input.PostPointerDown(new Vector2(10, 20));
+        Input.PostPointerUp(new Vector2(12, 22));
+        _t.Step();
+        Assert.True(Controls.GetPointerDown());
+        Assert.True(Controls.GetPointerUp());
+        Assert.False(Controls.GetPointer());
+        Assert.Equal(new Vector2(12, 22), Controls.PointerPosition);
+        _t.Step();
+        Assert.False(Controls.GetPointerDown());
+        Assert.False(Controls.GetPointerUp());
+    }
+
+    [Fact]
+    public void UiClaimedPress_IsHiddenFromGameReadsForItsWholeLength()
+    {
+        Input.PostPointerDown(Vector2.Zero);
+        _t.Step();
+        Input.ClaimPointerForUi();
+        Assert.False(Controls.GetPointerDown());
+        Assert.True(Input.RawPointerDown());
+        _t.Step();
+        Assert.False(Controls.GetPointer());
+        Input.PostPointerUp(Vector2.Zero);
+        _t.Step();
+        Assert.False(Controls.GetPointerUp());
+        Input.PostPointerDown(Vector2.Zero);
+        _t.Step();
+        Assert.True(Controls.GetPointerDown());
+    }
+
+    [Theory]
+    [InlineData("Fire 1")]
+    [InlineData("Fire1")]
+    [InlineData("fire 1")]
+    public void NamedButtons_MatchWithoutSpacesOrCase(string name)
+    {
+        Input.PostKeyDown(Key.LeftControl);
+        _t.Step();
+        Assert.True(Controls.GetButtonDown(name));
+        Assert.True(Controls.GetButton(name));
+    }
+
+    [Fact]
+    public void UnknownButton_ReadsFalse_AndIsReportedOnce()
+    {
+        using var log = Log.Capture();
+        Assert.False(Controls.GetButton("Teleport"));
+        Assert.False(Controls.GetButton("Teleport"));
+        Assert.Single(log.Errors);
+    }
+
+    [Fact]
+    public void EitherShiftKey_CountsAsShift()
+    {
+        Input.PostKeyDown(Key.RightShift);
+        _t.Step();
+        Assert.True(Controls.ShiftHeld);
+    }
+
+    [Fact]
+    public void Script_PlaysTimedEventsThroughTheSameInput()
+    {
+        var script = InputScript.Parse("""
+            { "events": [
+              { "time": 0.1, "type": "press", "x": 100, "y": 200 },
+              { "frame": 10, "type": "move", "x": 150, "y": 250 },
+              { "time": 0.5, "type": "release" },
+              { "time": 0.5, "type": "keyDown", "key": "Space" }
+            ] }
+            """);
+        var time = _t.Engine.Time;
+        Input.AddBackend(new ScriptedInput(script, () => time.RealTimeSinceStart, () => time.FrameCount));
+        var downAt = _t.Host.RunUntil(() => Controls.GetPointerDown(), 100);
+        Assert.Equal(6, downAt); // 0.1 s at 60 fps
+        Assert.Equal(new Vector2(100, 200), Controls.PointerPosition);
+        _t.Host.RunUntil(() => Controls.GetPointerUp(), 100);
+        Assert.Equal(new Vector2(150, 250), Controls.PointerPosition);
+        Assert.True(Controls.GetKeyDown(Key.Space));
+    }
+
+    [Theory]
+    [InlineData("""{ "events": [ { "type": "press", "x": 1, "y": 2 } ] }""", "events[0]: give \"time\" or \"frame\"")]
+    [InlineData("""{ "events": [ { "time": 1, "type": "jump" } ] }""", "events[0].type: 'jump'")]
+    [InlineData("""{ "events": [ { "time": 1, "type": "keyDown", "key": "Hyper" } ] }""", "events[0].key: 'Hyper' is not a key")]
+    [InlineData("""{ "events": [ { "time": 1, "type": "press", "x": 1 } ] }""", "events[0]: give \"x\" and \"y\"")]
+    [InlineData("""{ "moves": [] }""", "expected an object with an \"events\" array")]
+    [InlineData("""{ "events": [ """, "not valid JSON")]
+    public void Script_BadInput_NamesTheEventAndField(string json, string expected)
+    {
+        var ex = Assert.Throws<InputScriptException>(() => InputScript.Parse(json, "s.json"));
+        Assert.Contains(expected, ex.Message);
+        Assert.StartsWith("s.json", ex.Message);
+    }
+}
