@@ -40,6 +40,7 @@ internal sealed class TweenCore
     internal Curve? Curve;
     internal TweenClock Clock;
     internal bool Started;
+    internal int CreatedFrame;
     internal bool Paused;
     internal Action? Completed;
 
@@ -61,6 +62,7 @@ internal sealed class TweenCore
         Clock = TweenClock.Scaled;
         Started = false;
         Paused = false;
+        CreatedFrame = system.Host.Time.FrameCount;
     }
 
     /// <summary>Drops every reference so a pooled tween keeps nothing alive.</summary>
@@ -80,7 +82,7 @@ internal sealed class TweenCore
     internal bool TargetGone => Owner is not null && Owner.DestroyedFlag;
 
     /// <summary>Moves the tween on by this frame's time; false once it has ended (finished, killed or orphaned).</summary>
-    internal bool Advance(float scaledDelta, float realDelta)
+    internal bool Advance(float scaledDelta, float realDelta, int frame)
     {
         if (!Alive)
             return false;
@@ -91,7 +93,8 @@ internal sealed class TweenCore
         }
         if (Paused)
             return true;
-        var dt = Clock == TweenClock.Real ? realDelta : scaledDelta;
+        // The clock starts when the tween is created: the frame it was created in has already been lived.
+        var dt = frame == CreatedFrame ? 0f : Clock == TweenClock.Real ? realDelta : scaledDelta;
         if (DelayLeft > 0f)
         {
             DelayLeft -= dt;

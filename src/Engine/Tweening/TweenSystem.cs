@@ -3,7 +3,8 @@ namespace Brelt.Engine.Tweening;
 /// <summary>
 /// Runs every tween of a host, once per frame after the routines (before animation and the late per-frame calls),
 /// in creation order: when two tweens write the same value, the newer one's write is the one left standing.
-/// Tweens created during this phase (from completion callbacks) take their first step in the same phase.
+/// A tween's time starts when it is created: the frame it is created in only reads its start value (when it has
+/// no delay), and its first step of time comes in the next frame, also when a completion callback chains it.
 /// Attached on first use by <see cref="Tweens"/>; tween objects are pooled, so steady frames allocate nothing.
 /// </summary>
 public sealed class TweenSystem : EngineSystem
@@ -75,6 +76,7 @@ public sealed class TweenSystem : EngineSystem
         var time = Host.Time;
         var scaled = time.DeltaTime;
         var real = time.UnscaledDeltaTime;
+        var frame = time.FrameCount;
         var write = 0;
         for (var read = 0; read < _active.Count; read++)
         {
@@ -82,7 +84,7 @@ public sealed class TweenSystem : EngineSystem
             bool keep;
             try
             {
-                keep = core.Advance(scaled, real);
+                keep = core.Advance(scaled, real, frame);
             }
             catch (Exception ex)
             {

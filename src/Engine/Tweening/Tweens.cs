@@ -6,7 +6,8 @@ namespace Brelt.Engine.Tweening;
 /// Starts tweens on the running host. Every tween has a duration in seconds (0 or less completes at the next
 /// update) and eases with <see cref="Easing.Default"/> unless told otherwise; it runs on scaled game time unless
 /// <see cref="TweenHandle.SetClock"/> says real time. The start value is read when the tween starts (at its first
-/// update after any delay); the end value is fixed now. Time counts from the frame the tween was created in.
+/// update after any delay); the end value is fixed now. Time counts from creation: the next frame's time is the
+/// tween's first step, so a tween of one second created in frame n ends in frame n + 1 second.
 /// A tween whose target (an engine object) is destroyed stops quietly, without its completion callback.
 /// Tweens of one target are grouped by the target object for <see cref="KillTweens(object, bool)"/>.
 /// </summary>
