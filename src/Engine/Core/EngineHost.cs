@@ -29,7 +29,9 @@ public sealed record EngineOptions
 public sealed class EngineHost : IDisposable
 {
     private static EngineHost? _current;
-    private readonly List<EngineSystem> _systems = new();
+    // Replaced, never changed in place: a system attached from inside a phase (a tween started in a contact
+    // call) must not break the loops over the systems that are running.
+    private List<EngineSystem> _systems = new();
     private readonly IReadOnlyList<Assembly> _startupAssemblies;
     private FixedStepper _stepper = new(8);
     private bool _shutDown;
@@ -81,7 +83,7 @@ public sealed class EngineHost : IDisposable
         if (system.Host is not null)
             throw new InvalidOperationException($"{system.GetType().Name} is already attached to a host.");
         system.Host = this;
-        _systems.Add(system);
+        _systems = new List<EngineSystem>(_systems) { system };
         system.OnAttached();
         return system;
     }
