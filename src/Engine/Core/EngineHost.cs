@@ -1,4 +1,5 @@
 using System.Reflection;
+using Brelt.Engine.Assets;
 using Brelt.Engine.Input;
 using Brelt.Engine.Platform;
 using Brelt.Engine.Routines;
@@ -49,6 +50,7 @@ public sealed class EngineHost : IDisposable
         App = new AppState(platform, options.Version,
             options.DataPath ?? Path.Combine(AppContext.BaseDirectory, "assets"),
             options.PersistentDataPath ?? DefaultPersistentPath());
+        Assets = new ResourceStore(App.DataPath);
         _startupAssemblies = options.StartupAssemblies;
         _current = this;
     }
@@ -68,6 +70,9 @@ public sealed class EngineHost : IDisposable
     public RoutineRunner Routines { get; }
 
     public AppState App { get; }
+
+    /// <summary>The resource store over <see cref="AppState.DataPath"/>.</summary>
+    public ResourceStore Assets { get; }
 
     internal CallRegistry Calls { get; } = new();
 
@@ -144,6 +149,7 @@ public sealed class EngineHost : IDisposable
             s.OnPointerEvents();
 
         Scenes.ProcessOperations();
+        Assets.ProcessRequests();
 
         var steps = _stepper.Advance(Time.DeltaTime, Time.FixedDeltaTime);
         LastPhysicsSteps = steps;
