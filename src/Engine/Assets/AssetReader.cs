@@ -222,8 +222,13 @@ internal sealed partial class AssetReader
         var map = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
         foreach (var f in FieldCopier.PlanFor(t))
             map.TryAdd(f.Name, f);
+        // An auto-property with a private setter stores its value in a backing field: data names it by the property.
+        foreach (var f in FieldCopier.PlanFor(t))
+            if (f.Name.StartsWith('<') && f.Name.EndsWith(">k__BackingField", StringComparison.Ordinal))
+                map.TryAdd(f.Name[1..f.Name.IndexOf('>')], f);
         if (typeof(DataAsset).IsAssignableFrom(t))
             map.Remove("<AssetPath>k__BackingField");
+            map.Remove("AssetPath");
         return map;
     });
 
