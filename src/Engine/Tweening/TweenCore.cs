@@ -145,6 +145,31 @@ internal sealed class TweenCore
         }
     }
 
+    /// <summary>Jumps to <paramref name="seconds"/> of play (loops included, delay skipped); at or past the end it completes.</summary>
+    internal void Seek(float seconds)
+    {
+        if (!Alive)
+            return;
+        if (TargetGone)
+        {
+            EndQuietly();
+            return;
+        }
+        DelayLeft = 0f;
+        if (!Started)
+            Begin();
+        var at = float.IsNaN(seconds) || seconds < 0f ? 0d : seconds;
+        var loop = Duration <= 0f ? double.PositiveInfinity : Math.Floor(at / Duration);
+        if (Duration <= 0f || (Loops >= 0 && loop >= Loops))
+        {
+            Finish();
+            return;
+        }
+        LoopsDone = (int)Math.Min(loop, int.MaxValue - 1);
+        Elapsed = (float)(at - loop * Duration);
+        Apply(Elapsed / Duration, LoopsDone);
+    }
+
     /// <summary>Reads the start values: the moment the tween starts is the moment its delay ends.</summary>
     private void Begin()
     {

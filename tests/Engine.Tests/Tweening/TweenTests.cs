@@ -235,6 +235,25 @@ public class TweenTests
         Assert.Equal(0.5f, t.Position.Y, 5);
     }
 
+    [Theory]
+    [InlineData(0.25f, 0.25f, true)]
+    [InlineData(1.5f, 0.5f, true)] // second loop, played backward
+    [InlineData(2f, 0f, false)] // the end of the last loop completes
+    public void Seeking_jumps_to_a_moment_of_play(float seconds, float expected, bool stillActive)
+    {
+        using var host = TestHosts.WithEmptyScene();
+        var value = 0f;
+        var done = 0;
+        var tween = Tweens.TweenValue(() => value, v => value = v, 1f, 1f).SetEase(Ease.Linear).SetDelay(5f)
+            .SetLoops(2, LoopKind.BackAndForth).OnComplete(() => done++);
+
+        tween.Seek(seconds);
+
+        Assert.Equal(expected, value, 5);
+        Assert.Equal(stillActive, tween.IsActive);
+        Assert.Equal(stillActive ? 0 : 1, done);
+    }
+
     [Fact]
     public void Updating_running_tweens_allocates_nothing()
     {
