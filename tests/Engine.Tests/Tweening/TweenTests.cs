@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brelt.Engine.Animation;
 using Brelt.Engine.Timers;
 using Brelt.Engine.Tweening;
 
@@ -252,6 +253,33 @@ public class TweenTests
         Assert.Equal(expected, value, 5);
         Assert.Equal(stillActive, tween.IsActive);
         Assert.Equal(stillActive ? 0 : 1, done);
+    }
+
+    [Fact]
+    public void A_curve_eases_from_time_0_to_its_last_keys_time()
+    {
+        using var host = TestHosts.WithEmptyScene();
+        var value = 0f;
+        // A straight line reaching 1 at time 2: eases linearly over the whole tween.
+        var curve = new Curve(new CurveKey(0f, 0f, 0.5f, 0.5f), new CurveKey(2f, 1f, 0.5f, 0.5f));
+        Tweens.TweenValue(() => value, v => value = v, 10f, 1f).SetEase(curve);
+
+        host.RunSeconds(0.25f);
+
+        Assert.Equal(2.5f, value, 4);
+    }
+
+    [Fact]
+    public void The_first_tween_may_start_inside_another_systems_phase()
+    {
+        using var host = TestHosts.WithEmptyScene();
+        var t = new SceneObject("Hand").Transform;
+        // The timer callback runs while the host walks its systems; the tween system joins during that walk.
+        FrameTimers.AfterRealSeconds(0.25, () => t.TweenPosition(new Vector3(1, 0, 0), 0.5f).SetEase(Ease.Linear));
+
+        host.RunSeconds(0.5f);
+
+        Assert.Equal(0.5f, t.Position.X, 5);
     }
 
     [Fact]
