@@ -113,16 +113,17 @@ internal sealed class TweenCore
                 Finish();
                 return false;
             }
-            while (Elapsed >= Duration)
+            // Whole loops passed in this step, counted at once: a tiny duration must not spin the frame.
+            var passed = Math.Floor((double)Elapsed / Duration);
+            if (Loops >= 0 && LoopsDone + passed >= Loops)
             {
-                LoopsDone++;
-                if (Loops >= 0 && LoopsDone >= Loops)
-                {
-                    Finish();
-                    return false;
-                }
-                Elapsed -= Duration;
+                Finish();
+                return false;
             }
+            LoopsDone = unchecked(LoopsDone + (int)Math.Min(passed, int.MaxValue - 1));
+            Elapsed = (float)(Elapsed - passed * Duration);
+            if (!(Elapsed >= 0f) || Elapsed >= Duration)
+                Elapsed = 0f;
         }
         Apply(Elapsed / Duration, LoopsDone);
         return Alive;

@@ -67,6 +67,23 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_frame_longer_than_many_loops_counts_them_all_at_once()
+    {
+        using var host = TestHosts.WithEmptyScene();
+        var value = 0f;
+        var tween = Tweens.TweenValue(() => value, v => value = v, 1f, 1e-6f).SetEase(Ease.Linear).SetLoops(-1, LoopKind.BackAndForth);
+        var done = false;
+        Tweens.TweenValue(() => 0f, _ => { }, 1f, 1e-6f).SetLoops(1000).OnComplete(() => done = true);
+
+        host.Step();
+        host.Step();
+
+        Assert.True(tween.IsActive);
+        Assert.True(tween.CompletedLoops > 1000);
+        Assert.True(done);
+    }
+
+    [Fact]
     public void Kill_without_completing_leaves_the_value_and_calls_nothing()
     {
         using var host = TestHosts.WithEmptyScene();
