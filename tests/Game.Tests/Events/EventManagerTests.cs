@@ -209,7 +209,8 @@ public sealed class EventManagerTests
         }).AddTo(disposal);
         TestChannels.Add(channel, key, () => calls.Add("after")).AddTo(disposal);
 
-        Assert.Throws<InvalidOperationException>(() => TestChannels.Raise(channel, key));
+        var error = Assert.Throws<InvalidOperationException>(() => TestChannels.Raise(channel, key));
+        Assert.Contains($"'{key}'", error.Message);
         Assert.Equal(["self"], calls);
 
         // The removal itself took effect.
