@@ -132,8 +132,9 @@ public sealed class EventManagerTests
         EventManager.Invoke((LateKey)77);
         EventManager.Invoke((LateKey)(-3));
         EventManager.Invoke(LateKey.Huge);
+        EventManager.Invoke(OtherLateKey.LateBound); // another enumeration's member of the same name shares the key
 
-        Assert.Equal(["late", "77", "-3", "huge"], calls);
+        Assert.Equal(["late", "77", "-3", "huge", "late"], calls);
     }
 
     [Fact]
@@ -363,6 +364,12 @@ public sealed class EventManagerTests
     private sealed class DerivedReward : Reward;
 
     private sealed class Unused;
+
+    private enum OtherLateKey : byte
+    {
+        Padding = 0,
+        LateBound = 5,
+    }
 
     private enum LateKey
     {

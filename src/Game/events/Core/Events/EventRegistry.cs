@@ -15,8 +15,6 @@ internal abstract class EventRegistry<THandler>
         _channel = channel;
     }
 
-    public int KeyCount => _lists.Count;
-
     public void Add(string key, THandler handler)
     {
         if (!_lists.TryGetValue(key, out var list))

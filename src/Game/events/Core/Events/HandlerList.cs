@@ -28,8 +28,6 @@ internal sealed class HandlerList<THandler>
 
     public int Version => _version;
 
-    public THandler this[int index] => _items[index];
-
     /// <summary>The backing array; valid up to <see cref="Count"/> for as long as <see cref="Version"/> is unchanged.</summary>
     public THandler[] Items => _items;
 

@@ -52,6 +52,8 @@ public static class EventManager
     }
 
     // --- typed channel: the payload type named at the call selects the registry ---
+    // With an enumeration key both types are type arguments; when they are inferred, T is the static type of the
+    // payload expression, so name them (Invoke<PopupsEnum, CurrencyReward>) to raise a base type's channel.
 
     public static DisposeContainer Add<T>(string key, Action<T> handler)
     {
