@@ -81,6 +81,13 @@ public sealed partial class PhysicsSystem : EngineSystem
         set => _world.SubstepCount = value;
     }
 
+    /// <summary>Whether bodies at rest fall asleep and cost almost nothing until touched (default true).</summary>
+    public bool AllowSleeping
+    {
+        get => _world.AllowDeactivation;
+        set => _world.AllowDeactivation = value;
+    }
+
     /// <summary>Which layers collide; read at every step.</summary>
     public LayerCollisionMatrix CollisionMatrix { get; set; } = new();
 
@@ -254,9 +261,13 @@ public sealed partial class PhysicsSystem : EngineSystem
         if (_disposed || body.Index < 0)
             return;
         var jitter = body.Jitter;
-        // The object's pose is kept while the body origin moves to the new centre of mass.
-        var objectPos = body.Fresh ? body.Transform.Position : body.ObjectPosition;
-        var objectRot = body.Fresh ? body.Transform.Rotation : jitter.Orientation.UnsafeAs<Quaternion>();
+        // The object's pose is kept while the body origin moves to the new centre of mass. A simulated body's
+        // pose is the engine's; any other body is where its transform is.
+        var simulated = body.Kind == BodyKind.Dynamic && !body.Fresh;
+        var objectPos = simulated ? body.ObjectPosition : body.Transform.Position;
+        var objectRot = simulated ? jitter.Orientation.UnsafeAs<Quaternion>() : body.Transform.Rotation;
+        if (body.Kind == BodyKind.Static)
+            body.SeenVersion = body.Transform.Version;
         CarryPairsOf(body);
         UnmapShapes(body);
         if (jitter.Shapes.Count > 0)
