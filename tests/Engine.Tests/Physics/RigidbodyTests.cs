@@ -118,6 +118,55 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void A_body_whose_collider_is_offset_lands_without_tumbling()
+    {
+        using var world = new PhysicsWorldFixture();
+        world.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
+        var crate = new SceneObject("Crate");
+        crate.Transform.Position = new Vector3(-2f, 2f, 0f);
+        var left = crate.AddComponent<BoxCollider>();
+        left.Center = new Vector3(2f, 0f, 0f);
+        var right = crate.AddComponent<BoxCollider>();
+        right.Center = new Vector3(3f, 0f, 0f);
+        crate.AddComponent<Rigidbody>();
+
+        world.Host.RunFrames(150);
+
+        // The origin stays 2.5 m from the shapes' centre, and the pair lands flat.
+        Assert.InRange(crate.Transform.Position.X, -2.05f, -1.95f);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.52f);
+        Assert.True(MathF.Abs(crate.Transform.Rotation.W) > 0.999f, $"it turned to {crate.Transform.EulerAngles}");
+        Assert.InRange(left.Bounds.Center.X, -0.05f, 0.05f);
+    }
+
+    [Fact]
+    public void A_hinge_keeps_its_bar_within_the_limits()
+    {
+        using var world = new PhysicsWorldFixture();
+        var bar = world.Box("Bar", new Vector3(1f, 5f, 0f), new Vector3(2f, 0.2f, 0.2f));
+        bar.AddComponent<Rigidbody>();
+        var hinge = bar.AddComponent<HingeJoint>();
+        hinge.Anchor = new Vector3(-1f, 0f, 0f);
+        hinge.Axis = Vector3.UnitZ;
+        hinge.UseLimits = true;
+        hinge.MinAngle = -20f;
+        hinge.MaxAngle = 20f;
+
+        var widest = 0f;
+        for (var i = 0; i < 150; i++)
+        {
+            world.Host.Step();
+            widest = MathF.Max(widest, MathF.Abs(hinge.Angle));
+        }
+
+        Assert.True(hinge.IsActive);
+        Assert.InRange(widest, 15f, 28f); // soft limit: reaches it, may overshoot a little
+        var dir = bar.Transform.TransformDirection(Vector3.UnitX);
+        Assert.InRange(MathF.Atan2(dir.Y, dir.X) * 180f / MathF.PI, -28f, 0f); // hanging at the lower limit
+        Assert.InRange(bar.Transform.Position.Z, -0.01f, 0.01f);
+    }
+
+    [Fact]
     public void A_body_hung_from_a_ball_socket_keeps_its_anchor()
     {
         using var world = new PhysicsWorldFixture();
