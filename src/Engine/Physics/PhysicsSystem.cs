@@ -111,12 +111,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     /// <summary>Dynamic bodies own their transforms: a pose written over them later in the frame (animation) is put back.</summary>
     protected internal override void OnAfterLateFrame()
     {
-        for (var i = 0; i < _bodies.Count; i++)
-        {
-            var b = _bodies[i];
-            if (b.Kind == BodyKind.Dynamic && !b.Fresh && b.Transform.Version != b.SeenVersion)
-                WritePose(b);
-        }
+        WriteBack(onlyOverwritten: true);
     }
 
     protected internal override void OnShutdown()
@@ -139,7 +134,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         SyncFromTransforms(dt);
         BuildPendingJoints();
         _world.Step(dt, false);
-        WriteBack();
+        WriteBack(onlyOverwritten: false);
         UpdateTriggerPairs();
         UpdateContactPairs();
         DeliverEvents();
@@ -208,6 +203,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         rigidbody.StorePendingVelocities(body.Jitter.Velocity.UnsafeAs<Vector3>(), body.Jitter.AngularVelocity.UnsafeAs<Vector3>());
         body.Rigidbody = null;
         rigidbody.Body = null;
+        RemoveJointsOf(body);
         if (body.IsEmpty)
             DestroyBody(body);
         else
@@ -303,6 +299,9 @@ public sealed partial class PhysicsSystem : EngineSystem
             count++;
         }
         var comOffset = count == 0 ? Vector3.Zero : massSum > 0f ? weighted / massSum : plain / count;
+        // Joint anchors are held relative to the body origin; a moved centre of mass needs them made again.
+        if (comOffset != body.ComOffset)
+            RemoveJointsOf(body);
         body.ComOffset = comOffset;
         for (var i = 0; i < shapes.Length; i++)
         {
@@ -477,16 +476,18 @@ public sealed partial class PhysicsSystem : EngineSystem
             jitter.SetActivationState(true);
     }
 
-    private void WriteBack()
+    /// <summary>Writes dynamic poses to their transforms: those the step moved, or only those written over since.</summary>
+    private void WriteBack(bool onlyOverwritten)
     {
         // Parents before children, so a child's world pose is not shifted by its parent's later write.
         _writeOrder.Clear();
         for (var i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
-            if (b.Kind != BodyKind.Dynamic)
+            if (b.Kind != BodyKind.Dynamic || b.Fresh)
                 continue;
-            if (!b.Jitter.IsActive && b.Transform.Version == b.SeenVersion)
+            var overwritten = b.Transform.Version != b.SeenVersion;
+            if (!overwritten && (onlyOverwritten || !b.Jitter.IsActive))
                 continue;
             b.Depth = b.ComputeDepth();
             var j = _writeOrder.Count;

@@ -36,6 +36,7 @@ public sealed class RigidbodyTests
     public void A_kinematic_trigger_turned_dynamic_and_solid_takes_an_impulse_and_falls()
     {
         using var world = new PhysicsWorldFixture();
+        var floorCalls = world.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f)).AddComponent<ContactRecorder>();
         var enemy = new SceneObject("Enemy");
         enemy.Transform.Position = new Vector3(0f, 5f, 0f);
         var body = enemy.AddComponent<Rigidbody>();
@@ -56,6 +57,38 @@ public sealed class RigidbodyTests
         world.Host.RunFrames(25);
         Assert.InRange(enemy.Transform.Position.X, 0.9f, 1.1f);
         Assert.True(enemy.Transform.Position.Y < 4f);
+        Assert.Equal(0, floorCalls.ContactBegins + floorCalls.TriggerBegins);
+
+        world.Host.RunFrames(100);
+        Assert.Equal(1, floorCalls.ContactBegins); // solid now: it lands instead of passing through
+        Assert.True(enemy.Transform.Position.Y > 0f);
+    }
+
+    [Fact]
+    public void A_pose_written_over_a_dynamic_body_later_in_the_frame_is_replaced_by_the_simulated_one()
+    {
+        using var world = new PhysicsWorldFixture();
+        var bone = new SceneObject("Bone");
+        bone.Transform.Position = new Vector3(0f, 10f, 0f);
+        bone.AddComponent<SphereCollider>();
+        bone.AddComponent<Rigidbody>();
+        var animator = bone.AddComponent<PoseWriter>();
+        world.Host.RunFrames(20);
+
+        Assert.True(animator.Writes > 0);
+        Assert.True(bone.Transform.Position.Y < 9.5f);
+        Assert.Equal(0f, bone.Transform.Position.X);
+    }
+
+    private sealed class PoseWriter : Behaviour
+    {
+        public int Writes;
+
+        protected override void OnLateFrame()
+        {
+            Transform.Position = new Vector3(3f, 10f, 0f);
+            Writes++;
+        }
     }
 
     [Fact]
