@@ -65,6 +65,38 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void Contact_calls_may_destroy_and_disable_what_they_touch()
+    {
+        using var log = Log.Capture();
+        using var world = new PhysicsWorldFixture();
+        var floor = world.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
+        var floorCalls = floor.AddComponent<ContactRecorder>();
+        var crate = world.Box("Crate", new Vector3(0f, 2f, 0f), Vector3.One);
+        crate.AddComponent<Rigidbody>();
+        var breaker = crate.AddComponent<FloorBreaker>();
+
+        world.Host.RunFrames(100);
+
+        Assert.Equal(1, breaker.Hits);
+        Assert.False(EngineObject.Exists(floor));
+        Assert.Equal(0, floorCalls.ContactStays + floorCalls.ContactEnds); // nothing reaches a destroyed object
+        Assert.True(crate.Transform.Position.Y < -2f, "with the floor gone the crate falls on");
+        Assert.Empty(log.Errors);
+    }
+
+    private sealed class FloorBreaker : Behaviour
+    {
+        public int Hits;
+
+        protected internal override void OnContactBegin(Collision collision)
+        {
+            Hits++;
+            GetComponent<BoxCollider>()!.IsTrigger = true;
+            DestroyImmediate(collision.SceneObject);
+        }
+    }
+
+    [Fact]
     public void A_pose_written_over_a_dynamic_body_later_in_the_frame_is_replaced_by_the_simulated_one()
     {
         using var world = new PhysicsWorldFixture();
