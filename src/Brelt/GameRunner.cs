@@ -29,6 +29,9 @@ public sealed class GameRunner
         using var host = new HeadlessHost(frameTime, EngineOptionsFor(_options));
         var engine = host.Engine;
         RegisterBuild(engine);
+        // A scene file outside the build list can still be opened by name.
+        if (_options.Scene is { } scene && engine.Scenes.BuildIndexOf(scene) < 0)
+            engine.Scenes.AddToBuild(new FileSceneSource(scene, engine.Assets));
         AttachInputScript(engine);
         engine.Start(_options.Scene ?? EntrySceneName);
         var frames = _options.Frames ?? 600;

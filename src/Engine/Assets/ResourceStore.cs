@@ -143,6 +143,12 @@ public sealed class ResourceStore
     /// <summary>Reads and parses one file; null when it does not exist.</summary>
     internal ParsedAsset? Read(string normalizedPath)
     {
+        lock (_gate)
+            return ReadUnlocked(normalizedPath);
+    }
+
+    private ParsedAsset? ReadUnlocked(string normalizedPath)
+    {
         var full = FullPath(normalizedPath);
         string text;
         try

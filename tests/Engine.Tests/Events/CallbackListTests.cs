@@ -98,4 +98,25 @@ public sealed class CallbackListTests : IDisposable
 
         Assert.Equal(message, ex.Message);
     }
+
+    [Fact]
+    public void Invoke_AllocatesNothingOnceWarm()
+    {
+        var probe = NewProbe();
+        var list = new CallbackList<Vector3>();
+        list.AddPersistent(new CallbackEntry(probe, nameof(ProbeBehaviour.MovedTo)));
+        list.AddPersistent(new CallbackEntry(probe, nameof(ProbeBehaviour.SetFixed), 2));
+        list.AddListener(probe.MovedTo);
+        var notification = new Vector3Notification();
+        notification.Register(list.Invoke);
+        notification.Raise(Vector3.One);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+            notification.Raise(new Vector3(i, 0, 0));
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(new Vector3(99, 0, 0), probe.LastPoint);
+    }
 }
