@@ -69,13 +69,14 @@ public sealed class AssetValueTests : IDisposable
     public void Load_OfOnePath_GivesOneSharedInstance_AndTypedLoadsAnswerNullForOtherTypes()
     {
         _assets.Write("Data/Probe", """{ "$type": "ProbeAsset" }""");
-        _assets.Write("Templates/Thing", """{ "template": { "name": "Thing", "components": [ { "$type": "ProbeBehaviour" } ] } }""");
+        _assets.Write("Templates/Thing", """{ "template": { "components": [ { "$type": "ProbeBehaviour" } ] } }""");
 
+        Assert.Equal("Thing", _assets.Store.Load<SceneObject>("Templates/Thing")!.Name);
         var first = _assets.Store.Load("Data/Probe");
         var second = _assets.Store.Load<ProbeAsset>("Data/Probe.json");
 
         Assert.Same(first, second);
-        Assert.Equal(1, _assets.Store.FilesRead);
+        Assert.Equal(2, _assets.Store.FilesRead);
         Assert.Null(_assets.Store.Load<SceneObject>("Data/Probe"));
         Assert.NotNull(_assets.Store.Load<ProbeBehaviour>("Templates/Thing"));
         Assert.Null(_assets.Store.Load<Tag>("Templates/Thing"));
