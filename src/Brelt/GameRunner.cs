@@ -56,6 +56,9 @@ public sealed class GameRunner
     {
         InstallSystems(engine);
         RegisterBuild(engine);
+        // A scene file outside the build list can still be opened by name.
+        if (_options.Scene is { } scene && engine.Scenes.BuildIndexOf(scene) < 0)
+            engine.Scenes.AddToBuild(new FileSceneSource(scene, engine.Assets));
         AttachInputScript(engine);
         if (_options.LevelTemplate is null)
         {

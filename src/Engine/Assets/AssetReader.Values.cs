@@ -129,7 +129,13 @@ internal sealed partial class AssetReader
             TypeCode.UInt16 => e.TryGetUInt16(out var us) ? us : null,
             _ => throw Fail(objPath, field, $"{type.Name} values cannot be read from data"),
         };
-        return v ?? throw Fail(objPath, field, $"{e.GetRawText()} is not a {type.Name}");
+        if (v is not null)
+            return v;
+        var whole = type != typeof(float) && type != typeof(double) && type != typeof(decimal);
+        var raw = e.GetRawText();
+        throw Fail(objPath, field, whole && (raw.Contains('.') || raw.Contains('e') || raw.Contains('E'))
+            ? $"expected a whole number, got {raw}"
+            : $"{raw} is out of range for {type.Name}");
     }
 
     private float[] ReadFloats(JsonElement e, int min, int max, string names, string objPath, string field)
