@@ -1,4 +1,5 @@
 using Brelt.Engine;
+using Brelt.Engine.Assets;
 using Brelt.Engine.Input;
 using Brelt.Engine.SceneManagement;
 
@@ -42,9 +43,22 @@ public sealed class GameRunner
         StartupAssemblies = [typeof(GameRunner).Assembly],
     };
 
+    /// <summary>The build list of Scenes/Build.json; without that file, an empty code-built entry scene.</summary>
     internal static void RegisterBuild(EngineHost engine)
     {
-        engine.Scenes.AddToBuild(new CodeSceneSource(EntrySceneName, static _ => { }));
+        if (!SceneBuildList.Register(engine.Scenes, engine.Assets))
+            engine.Scenes.AddToBuild(new CodeSceneSource(EntrySceneName, static _ => { }));
+    }
+
+    /// <summary>Loads every asset, writes one line per problem and a summary line; non-zero when a problem was found.</summary>
+    public int ValidateAssets(TextWriter output)
+    {
+        using var host = new HeadlessHost(1f / 60f, EngineOptionsFor(_options));
+        var result = AssetValidator.Run(host.Engine.Assets);
+        foreach (var problem in result.Problems)
+            output.WriteLine(problem);
+        output.WriteLine(result.Summary);
+        return result.Ok ? 0 : 1;
     }
 
     private void AttachInputScript(EngineHost engine)

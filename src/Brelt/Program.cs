@@ -1,5 +1,6 @@
 using Brelt.App;
 using Brelt.Engine;
+using Brelt.Engine.Assets;
 using Brelt.Engine.Input;
 
 CommandLine options;
@@ -24,9 +25,9 @@ using var capture = Log.Capture();
 try
 {
     var runner = new GameRunner(options, capture);
-    return runner.RunHeadless();
+    return options.ValidateAssets ? runner.ValidateAssets(Console.Out) : runner.RunHeadless();
 }
-catch (Exception ex) when (ex is InputScriptException or IOException)
+catch (Exception ex) when (ex is InputScriptException or IOException or AssetLoadException)
 {
     Console.Error.WriteLine(ex.Message);
     return 1;

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Brelt.Engine.Assets;
 using Brelt.Engine.Input;
 using Brelt.Engine.Platform;
 using Brelt.Engine.Routines;
@@ -29,7 +30,9 @@ public sealed record EngineOptions
 public sealed class EngineHost : IDisposable
 {
     private static EngineHost? _current;
-    private readonly List<EngineSystem> _systems = new();
+    // Replaced, never changed in place: a system attached from inside a phase (a tween started in a contact
+    // call) must not break the loops over the systems that are running.
+    private List<EngineSystem> _systems = new();
     private readonly IReadOnlyList<Assembly> _startupAssemblies;
     private FixedStepper _stepper = new(8);
     private bool _shutDown;
@@ -47,6 +50,7 @@ public sealed class EngineHost : IDisposable
         App = new AppState(platform, options.Version,
             options.DataPath ?? Path.Combine(AppContext.BaseDirectory, "assets"),
             options.PersistentDataPath ?? DefaultPersistentPath());
+        Assets = new ResourceStore(App.DataPath);
         _startupAssemblies = options.StartupAssemblies;
         _current = this;
     }
@@ -67,6 +71,9 @@ public sealed class EngineHost : IDisposable
 
     public AppState App { get; }
 
+    /// <summary>The resource store over <see cref="AppState.DataPath"/>.</summary>
+    public ResourceStore Assets { get; }
+
     internal CallRegistry Calls { get; } = new();
 
     internal Destroyer Destroyer { get; } = new();
@@ -81,7 +88,7 @@ public sealed class EngineHost : IDisposable
         if (system.Host is not null)
             throw new InvalidOperationException($"{system.GetType().Name} is already attached to a host.");
         system.Host = this;
-        _systems.Add(system);
+        _systems = new List<EngineSystem>(_systems) { system };
         system.OnAttached();
         return system;
     }
@@ -142,6 +149,7 @@ public sealed class EngineHost : IDisposable
             s.OnPointerEvents();
 
         Scenes.ProcessOperations();
+        Assets.ProcessRequests();
 
         var steps = _stepper.Advance(Time.DeltaTime, Time.FixedDeltaTime);
         LastPhysicsSteps = steps;

@@ -2,10 +2,10 @@ using System.Numerics;
 
 namespace Brelt.Engine.Physics;
 
-/// <summary>One contact point of a collision, in world space.</summary>
-public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal);
-
-/// <summary>What a collision call receives: the other collider and every contact point of the collision.</summary>
+/// <summary>
+/// What a contact call receives: the other collider and every contact point of the contact (world positions).
+/// The engine reuses this object for the next call: copy what you want to keep.
+/// </summary>
 public sealed class Collision
 {
     private readonly List<ContactPoint> _contacts = new(4);
@@ -13,11 +13,25 @@ public sealed class Collision
     /// <summary>The other object's collider.</summary>
     public Collider Collider { get; internal set; } = null!;
 
+    /// <summary>The receiving object's own collider that made the contact.</summary>
+    public Collider ThisCollider { get; internal set; } = null!;
+
     public SceneObject SceneObject => Collider.SceneObject;
 
     public Transform Transform => Collider.Transform;
 
+    /// <summary>The other object's rigid body, if it has one.</summary>
+    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
+
+    /// <summary>Velocity of the other body relative to this one, in units per second, at the end of the step.</summary>
+    public Vector3 RelativeVelocity { get; internal set; }
+
+    /// <summary>The contact points; empty for the end of a contact.</summary>
     public IReadOnlyList<ContactPoint> Contacts => _contacts;
+
+    public int ContactCount => _contacts.Count;
+
+    public ContactPoint GetContact(int index) => _contacts[index];
 
     internal List<ContactPoint> ContactList => _contacts;
 }

@@ -1,0 +1,436 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Brelt.Engine.Animation;
+using Brelt.Engine.Events;
+
+namespace Brelt.Engine.Assets;
+
+internal sealed partial class AssetReader
+{
+    /// <summary>Reads one value of the declared type <paramref name="type"/>.</summary>
+    private object? ReadValue(JsonElement e, Type type, string objPath, string field)
+    {
+        if (e.ValueKind == JsonValueKind.Object)
+        {
+            if (e.TryGetProperty("$ref", out var id))
+                return ResolveRef(e, id, type, objPath, field);
+            if (e.TryGetProperty("$asset", out var path))
+                return ResolveAsset(e, path, type, objPath, field);
+        }
+        var u = Nullable.GetUnderlyingType(type);
+        if (e.ValueKind == JsonValueKind.Null)
+        {
+            if (type.IsValueType && u is null)
+                throw Fail(objPath, field, $"null is not a {TypeRegistry.Describe(type)}");
+            return null;
+        }
+        type = u ?? type;
+        if (type == typeof(string))
+            return e.ValueKind == JsonValueKind.String ? e.GetString() : throw Expected("a text", e, objPath, field);
+        if (type == typeof(bool))
+            return e.ValueKind switch
+            {
+                JsonValueKind.True => true,
+                JsonValueKind.False => false,
+                _ => throw Expected("true or false", e, objPath, field),
+            };
+        if (type.IsEnum)
+            return ReadEnum(e, type, objPath, field);
+        if (type.IsPrimitive || type == typeof(decimal))
+            return ReadNumber(e, type, objPath, field);
+        if (type == typeof(Vector2))
+        {
+            var f = ReadFloats(e, 2, 2, "xy", objPath, field);
+            return new Vector2(f[0], f[1]);
+        }
+        if (type == typeof(Vector3))
+        {
+            var f = ReadFloats(e, 3, 3, "xyz", objPath, field);
+            return new Vector3(f[0], f[1], f[2]);
+        }
+        if (type == typeof(Vector4))
+        {
+            var f = ReadFloats(e, 4, 4, "xyzw", objPath, field);
+            return new Vector4(f[0], f[1], f[2], f[3]);
+        }
+        if (type == typeof(Quaternion))
+            return ReadQuaternion(e, objPath, field);
+        if (type == typeof(Color))
+            return ReadColor(e, objPath, field);
+        if (type == typeof(Curve))
+            return ReadCurve(e, objPath, field);
+        if (type == typeof(CurveKey))
+            return ReadKey(e, objPath, field);
+        if (typeof(CallbackListBase).IsAssignableFrom(type))
+            return ReadCallbacks(e, type, objPath, field);
+        if (type.IsArray)
+        {
+            var element = type.GetElementType()!;
+            var items = ReadList(e, element, objPath, field);
+            var array = Array.CreateInstance(element, items.Count);
+            for (var i = 0; i < items.Count; i++)
+                array.SetValue(items[i], i);
+            return array;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var element = type.GetGenericArguments()[0];
+            var items = ReadList(e, element, objPath, field);
+            var list = (IList)Activator.CreateInstance(type, items.Count)!;
+            foreach (var item in items)
+                list.Add(item);
+            return list;
+        }
+        if (typeof(EngineObject).IsAssignableFrom(type))
+            throw Expected("{\"$ref\": id} or {\"$asset\": path}", e, objPath, field);
+        if (typeof(Delegate).IsAssignableFrom(type))
+            throw Fail(objPath, field, $"{TypeRegistry.Describe(type)} is code, not data; it cannot be set from a file");
+        return ReadRecord(e, type, objPath, field);
+    }
+
+    private AssetLoadException Expected(string what, JsonElement e, string objPath, string field) =>
+        Fail(objPath, field, $"expected {what}, got {Kind(e)}");
+
+    private object ReadEnum(JsonElement e, Type type, string objPath, string field)
+    {
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            var text = e.GetString()!;
+            var flags = type.IsDefined(typeof(FlagsAttribute), false);
+            if (Enum.TryParse(type, text, ignoreCase: false, out var value) && !char.IsAsciiDigit(text.TrimStart('-')[0])
+                && (flags || Enum.IsDefined(type, value!)))
+                return value!;
+        }
+        throw Fail(objPath, field, $"expected a name of {type.Name} ({string.Join(", ", Enum.GetNames(type))}), got {Describe(e)}");
+    }
+
+    private static string Describe(JsonElement e) => e.ValueKind == JsonValueKind.String ? $"'{e.GetString()}'" : Kind(e);
+
+    private object ReadNumber(JsonElement e, Type type, string objPath, string field)
+    {
+        if (e.ValueKind != JsonValueKind.Number)
+            throw Expected("a number", e, objPath, field);
+        object? v = Type.GetTypeCode(type) switch
+        {
+            TypeCode.Single => e.TryGetDouble(out var d) && float.IsFinite((float)d) ? (float)d : null,
+            TypeCode.Double => e.TryGetDouble(out var d) && double.IsFinite(d) ? d : null,
+            TypeCode.Decimal => e.TryGetDecimal(out var m) ? m : null,
+            TypeCode.Int32 => e.TryGetInt32(out var i) ? i : null,
+            TypeCode.Int64 => e.TryGetInt64(out var l) ? l : null,
+            TypeCode.Int16 => e.TryGetInt16(out var s) ? s : null,
+            TypeCode.Byte => e.TryGetByte(out var b) ? b : null,
+            TypeCode.SByte => e.TryGetSByte(out var sb) ? sb : null,
+            TypeCode.UInt32 => e.TryGetUInt32(out var ui) ? ui : null,
+            TypeCode.UInt64 => e.TryGetUInt64(out var ul) ? ul : null,
+            TypeCode.UInt16 => e.TryGetUInt16(out var us) ? us : null,
+            _ => throw Fail(objPath, field, $"{type.Name} values cannot be read from data"),
+        };
+        return v ?? throw Fail(objPath, field, $"{e.GetRawText()} is not a {type.Name}");
+    }
+
+    private float[] ReadFloats(JsonElement e, int min, int max, string names, string objPath, string field)
+    {
+        var result = new float[max];
+        if (e.ValueKind == JsonValueKind.Array)
+        {
+            var n = e.GetArrayLength();
+            if (n < min || n > max)
+                throw Fail(objPath, field, min == max ? $"expected {min} numbers, got {n}" : $"expected {min} to {max} numbers, got {n}");
+            var i = 0;
+            foreach (var item in e.EnumerateArray())
+                result[i] = (float)ReadNumber(item, typeof(float), objPath, $"{field}[{i++}]");
+            return result;
+        }
+        if (e.ValueKind == JsonValueKind.Object)
+        {
+            foreach (var p in e.EnumerateObject())
+            {
+                var index = p.Name.Length == 1 ? names.IndexOf(p.Name[0]) : -1;
+                if (index < 0)
+                    throw Fail(objPath, $"{field}.{p.Name}", $"unknown member; expected {string.Join(", ", names.ToCharArray())}");
+                result[index] = (float)ReadNumber(p.Value, typeof(float), objPath, $"{field}.{p.Name}");
+            }
+            return result;
+        }
+        throw Expected($"a list of {max} numbers", e, objPath, field);
+    }
+
+    private Quaternion ReadQuaternion(JsonElement e, string objPath, string field)
+    {
+        if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("euler", out var euler))
+        {
+            var d = ReadFloats(euler, 3, 3, "xyz", objPath, $"{field}.euler");
+            return MathX.FromEuler(new Vector3(d[0], d[1], d[2]));
+        }
+        if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 3)
+        {
+            var d = ReadFloats(e, 3, 3, "xyz", objPath, field);
+            return MathX.FromEuler(new Vector3(d[0], d[1], d[2]));
+        }
+        var q = ReadFloats(e, 4, 4, "xyzw", objPath, field);
+        var result = new Quaternion(q[0], q[1], q[2], q[3]);
+        var length = result.Length();
+        if (!(length > 1e-6f))
+            throw Fail(objPath, field, "a rotation of length 0 is not a rotation");
+        return Quaternion.Normalize(result);
+    }
+
+    private Color ReadColor(JsonElement e, string objPath, string field)
+    {
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            var text = e.GetString()!;
+            return Color.TryParseHex(text, out var c) ? c : throw Fail(objPath, field, $"'{text}' is not a colour; write \"#RRGGBB\" or \"#RRGGBBAA\"");
+        }
+        if (e.ValueKind == JsonValueKind.Object)
+        {
+            float r = 0, g = 0, b = 0, a = 1;
+            foreach (var p in e.EnumerateObject())
+            {
+                var v = (float)ReadNumber(p.Value, typeof(float), objPath, $"{field}.{p.Name}");
+                switch (p.Name)
+                {
+                    case "r": r = v; break;
+                    case "g": g = v; break;
+                    case "b": b = v; break;
+                    case "a": a = v; break;
+                    default: throw Fail(objPath, $"{field}.{p.Name}", "unknown member; expected r, g, b, a");
+                }
+            }
+            return new Color(r, g, b, a);
+        }
+        var f = ReadFloats(e, 3, 4, "rgba", objPath, field);
+        return new Color(f[0], f[1], f[2], e.GetArrayLength() == 4 ? f[3] : 1f);
+    }
+
+    private Curve ReadCurve(JsonElement e, string objPath, string field)
+    {
+        var keysElement = e;
+        if (e.ValueKind == JsonValueKind.Object)
+        {
+            foreach (var p in e.EnumerateObject())
+                if (p.Name != "keys")
+                    throw Fail(objPath, $"{field}.{p.Name}", "unknown member; a curve has \"keys\"");
+            if (!e.TryGetProperty("keys", out keysElement))
+                throw Fail(objPath, field, "a curve needs \"keys\"");
+            field = $"{field}.keys";
+        }
+        if (keysElement.ValueKind != JsonValueKind.Array)
+            throw Expected("a list of curve keys", keysElement, objPath, field);
+        var keys = new CurveKey[keysElement.GetArrayLength()];
+        var i = 0;
+        foreach (var k in keysElement.EnumerateArray())
+        {
+            keys[i] = ReadKey(k, objPath, $"{field}[{i}]");
+            i++;
+        }
+        return new Curve(keys);
+    }
+
+    private CurveKey ReadKey(JsonElement e, string objPath, string field)
+    {
+        if (e.ValueKind == JsonValueKind.Array)
+        {
+            var n = e.GetArrayLength();
+            if (n != 2 && n != 4)
+                throw Fail(objPath, field, $"a key is [time, value] or [time, value, inTangent, outTangent], got {n} numbers");
+            var f = ReadFloats(e, n, n, "abcd", objPath, field);
+            return new CurveKey(f[0], f[1], n == 4 ? f[2] : 0f, n == 4 ? f[3] : 0f);
+        }
+        if (e.ValueKind != JsonValueKind.Object)
+            throw Expected("a curve key", e, objPath, field);
+        var key = new CurveKey();
+        bool hasTime = false, hasValue = false;
+        foreach (var p in e.EnumerateObject())
+        {
+            var v = (float)ReadNumber(p.Value, typeof(float), objPath, $"{field}.{p.Name}");
+            switch (p.Name)
+            {
+                case "time": key.Time = v; hasTime = true; break;
+                case "value": key.Value = v; hasValue = true; break;
+                case "inTangent": key.InTangent = v; break;
+                case "outTangent": key.OutTangent = v; break;
+                default: throw Fail(objPath, $"{field}.{p.Name}", "unknown member; a key has time, value, inTangent, outTangent");
+            }
+        }
+        if (!hasTime || !hasValue)
+            throw Fail(objPath, field, "a key needs both time and value");
+        return key;
+    }
+
+    private List<object?> ReadList(JsonElement e, Type element, string objPath, string field)
+    {
+        if (e.ValueKind != JsonValueKind.Array)
+            throw Expected("a list", e, objPath, field);
+        var items = new List<object?>(e.GetArrayLength());
+        var i = 0;
+        foreach (var item in e.EnumerateArray())
+            items.Add(ReadValue(item, element, objPath, $"{field}[{i++}]"));
+        return items;
+    }
+
+    private object ReadRecord(JsonElement e, Type declared, string objPath, string field)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+            throw Expected($"an object ({TypeRegistry.Describe(declared)})", e, objPath, field);
+        var type = declared;
+        if (e.TryGetProperty("$type", out var typeName))
+        {
+            if (typeName.ValueKind != JsonValueKind.String)
+                throw Fail(objPath, $"{field}.$type", "expected a type name text");
+            try
+            {
+                type = TypeRegistry.Resolve(typeName.GetString()!, declared);
+            }
+            catch (FormatException ex)
+            {
+                throw Fail(objPath, $"{field}.$type", ex.Message);
+            }
+        }
+        else if (declared.IsAbstract || declared.IsInterface || declared == typeof(object))
+        {
+            throw Fail(objPath, field, $"{TypeRegistry.Describe(declared)} needs \"$type\" to choose its class");
+        }
+        if (!TypeRegistry.IsDataType(type) || typeof(EngineObject).IsAssignableFrom(type))
+            throw Fail(objPath, field, $"fields of type {TypeRegistry.Describe(type)} cannot be read from data");
+        var record = NewInstance(type, this, objPath, field);
+        FillFields(record, e, objPath, field, RecordMembers);
+        return record;
+    }
+
+    private CallbackListBase ReadCallbacks(JsonElement e, Type listType, string objPath, string field)
+    {
+        if (e.ValueKind != JsonValueKind.Array)
+            throw Expected("a list of {\"target\", \"method\", \"arg\"} callbacks", e, objPath, field);
+        if (listType.IsAbstract)
+            throw Fail(objPath, field, $"{TypeRegistry.Describe(listType)} is abstract");
+        var list = (CallbackListBase)NewInstance(listType, this, objPath, field);
+        var i = 0;
+        foreach (var item in e.EnumerateArray())
+        {
+            var at = $"{field}[{i++}]";
+            if (item.ValueKind != JsonValueKind.Object)
+                throw Expected("a callback object", item, objPath, at);
+            JsonElement? targetEl = null, argEl = null;
+            string? method = null;
+            foreach (var p in item.EnumerateObject())
+            {
+                switch (p.Name)
+                {
+                    case "target": targetEl = p.Value; break;
+                    case "method": method = ReadString(p.Value, objPath, $"{at}.method"); break;
+                    case "arg": argEl = p.Value; break;
+                    default: throw Fail(objPath, $"{at}.{p.Name}", "unknown member; a callback has target, method and arg");
+                }
+            }
+            if (targetEl is null)
+                throw Fail(objPath, at, "a callback needs a \"target\"");
+            if (method is null)
+                throw Fail(objPath, at, "a callback needs a \"method\"");
+            var target = ReadValue(targetEl.Value, typeof(EngineObject), objPath, $"{at}.target") as EngineObject
+                ?? throw Fail(objPath, $"{at}.target", "a callback needs a target");
+            CallbackEntry entry;
+            if (argEl is { } a)
+                entry = new CallbackEntry(target, method, ReadArgument(a, target, method, objPath, $"{at}.arg"));
+            else
+                entry = new CallbackEntry(target, method);
+            try
+            {
+                list.AddPersistent(entry);
+            }
+            catch (CallbackBindException ex)
+            {
+                throw Fail(objPath, at, ex.Message);
+            }
+        }
+        return list;
+    }
+
+    /// <summary>Reads a stored argument as the parameter type of the first one-parameter overload it fits.</summary>
+    private object? ReadArgument(JsonElement e, EngineObject target, string method, string objPath, string field)
+    {
+        AssetLoadException? first = null;
+        foreach (var type in Events.CallbackBinder.FixedArgTypes(target.GetType(), method))
+        {
+            try
+            {
+                return ReadValue(e, type, objPath, field);
+            }
+            catch (AssetLoadException ex)
+            {
+                first ??= ex;
+            }
+        }
+        if (first is not null)
+            throw first;
+        // No overload takes one argument: binding names the reason (missing, not public, no such overload).
+        return e.ValueKind switch
+        {
+            JsonValueKind.String => e.GetString(),
+            JsonValueKind.Number => e.GetDouble(),
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => null,
+        };
+    }
+
+    private object? ResolveRef(JsonElement e, JsonElement id, Type type, string objPath, string field)
+    {
+        OnlyMember(e, "$ref", objPath, field);
+        var key = id.ValueKind == JsonValueKind.String ? id.GetString()! : throw Expected("an id text", id, objPath, $"{field}.$ref");
+        if (!_ids.TryGetValue(key, out var obj))
+            throw Fail(objPath, field, $"no object or component in this file has $id '{key}'");
+        return Fit(obj, type, $"'{key}'", objPath, field);
+    }
+
+    private object? ResolveAsset(JsonElement e, JsonElement pathEl, Type type, string objPath, string field)
+    {
+        OnlyMember(e, "$asset", objPath, field);
+        var path = pathEl.ValueKind == JsonValueKind.String ? pathEl.GetString()! : throw Expected("an asset path text", pathEl, objPath, $"{field}.$asset");
+        EngineObject? asset;
+        try
+        {
+            asset = _store.LoadForReference(path);
+        }
+        catch (AssetLoadException ex)
+        {
+            throw Fail(objPath, field, $"asset '{path}' cannot be loaded: {ex.Message}");
+        }
+        catch (ArgumentException ex)
+        {
+            throw Fail(objPath, field, ex.Message);
+        }
+        if (asset is null)
+            throw Fail(objPath, field, $"missing asset '{path}'");
+        return Fit(asset, type, $"asset '{path}'", objPath, field);
+    }
+
+    private void OnlyMember(JsonElement e, string member, string objPath, string field)
+    {
+        foreach (var p in e.EnumerateObject())
+            if (p.Name != member)
+                throw Fail(objPath, $"{field}.{p.Name}", $"a {member} reference has no other members");
+    }
+
+    /// <summary>
+    /// The referenced object as the declared type: itself, or for a scene object (a template's root included) its
+    /// component of that type, or for a component its object or transform.
+    /// </summary>
+    private object Fit(EngineObject obj, Type type, string what, string objPath, string field)
+    {
+        if (type.IsInstanceOfType(obj))
+            return obj;
+        if (obj is SceneObject so && (typeof(Component).IsAssignableFrom(type) || type.IsInterface))
+            return so.GetComponent(type) ?? throw Fail(objPath, field, $"{what} has no {TypeRegistry.Describe(type)} on its root object");
+        if (obj is Component c && type == typeof(SceneObject))
+            return c.SceneObject;
+        if (obj is Component c2 && type == typeof(Transform))
+            return c2.Transform;
+        throw Fail(objPath, field, $"{what} is a {obj.GetType().Name}, not a {TypeRegistry.Describe(type)}");
+    }
+
+    private string ReadString(JsonElement e, string objPath, string field) =>
+        e.ValueKind == JsonValueKind.String ? e.GetString()! : throw Expected("a text", e, objPath, field);
+}

@@ -1,0 +1,254 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+
+namespace Brelt.Engine.Assets;
+
+/// <summary>
+/// Turns one parsed asset file into objects. Objects and components are created first and their "$id"s
+/// registered, then every field is read, so "$ref" may point forwards. Nothing built here is in a scene, so a
+/// failure anywhere leaves only unreachable templates behind: no object is half-loaded into the game.
+/// </summary>
+internal sealed partial class AssetReader
+{
+    private static readonly ConcurrentDictionary<Type, Dictionary<string, FieldInfo>> FieldMaps = new();
+
+    private readonly ResourceStore _store;
+    private readonly string _file;
+    private readonly Dictionary<string, EngineObject> _ids = new(StringComparer.Ordinal);
+    private readonly List<(Component Component, JsonElement Data, string Path)> _pending = new();
+
+    private AssetReader(ResourceStore store, string file)
+    {
+        _store = store;
+        _file = file;
+    }
+
+    public static DataAsset ReadData(ResourceStore store, ParsedAsset parsed)
+    {
+        var reader = new AssetReader(store, parsed.File);
+        var root = parsed.Root;
+        var typeName = root.GetProperty("$type");
+        if (typeName.ValueKind != JsonValueKind.String)
+            throw reader.Fail(parsed.Name, "$type", "expected a type name text");
+        Type type;
+        try
+        {
+            type = TypeRegistry.Resolve(typeName.GetString()!, typeof(DataAsset));
+        }
+        catch (FormatException ex)
+        {
+            throw reader.Fail(parsed.Name, "$type", ex.Message);
+        }
+        var asset = (DataAsset)NewInstance(type, reader, parsed.Name, "$type");
+        asset.Name = parsed.Name;
+        asset.AssetPath = parsed.Path;
+        reader.FillFields(asset, root, parsed.Name, "", DataMembers);
+        return asset;
+    }
+
+    public static SceneObject ReadTemplate(ResourceStore store, ParsedAsset parsed)
+    {
+        var reader = new AssetReader(store, parsed.File);
+        foreach (var p in parsed.Root.EnumerateObject())
+            if (p.Name != "template")
+                throw reader.Fail("", p.Name, "unknown member; a template file holds only \"template\"");
+        var root = reader.BuildObject(parsed.Root.GetProperty("template"), null, "");
+        reader.FillPending();
+        root.Name = root.Name.Length == 0 ? parsed.Name : root.Name;
+        return root;
+    }
+
+    public static List<SceneObject> ReadScene(ResourceStore store, ParsedAsset parsed)
+    {
+        var reader = new AssetReader(store, parsed.File);
+        foreach (var p in parsed.Root.EnumerateObject())
+            if (p.Name != "roots")
+                throw reader.Fail("", p.Name, "unknown member; a scene file holds only \"roots\"");
+        var roots = parsed.Root.GetProperty("roots");
+        if (roots.ValueKind != JsonValueKind.Array)
+            throw reader.Fail("", "roots", $"expected a list of objects, got {Kind(roots)}");
+        var result = new List<SceneObject>(roots.GetArrayLength());
+        foreach (var r in roots.EnumerateArray())
+            result.Add(reader.BuildObject(r, null, ""));
+        reader.FillPending();
+        return result;
+    }
+
+    private static readonly string[] DataMembers = ["$type"];
+    private static readonly string[] ComponentMembers = ["$type", "$id", "$enabled"];
+    private static readonly string[] RecordMembers = ["$type"];
+
+    private SceneObject BuildObject(JsonElement e, SceneObject? parent, string parentPath)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+            throw Fail(parentPath, null, $"expected an object, got {Kind(e)}");
+        var name = e.TryGetProperty("name", out var n) ? ReadString(n, parentPath, "name") : "Object";
+        var path = parentPath.Length == 0 ? name : $"{parentPath}/{name}";
+        var obj = SceneObject.CreateTemplate(name);
+        parent?.Transform.AdoptSilently(obj.Transform);
+        var t = obj.Transform;
+        Vector3 position = Vector3.Zero, scale = Vector3.One;
+        var rotation = Quaternion.Identity;
+        foreach (var p in e.EnumerateObject())
+        {
+            var v = p.Value;
+            switch (p.Name)
+            {
+                case "name":
+                    break;
+                case "$id":
+                    Register(ReadString(v, path, "$id"), obj, path);
+                    break;
+                case "active":
+                    obj.SetActiveSelfSilently((bool)ReadValue(v, typeof(bool), path, "active")!);
+                    break;
+                case "tag":
+                    obj.Tag = ReadString(v, path, "tag");
+                    break;
+                case "layer":
+                    var layer = (int)ReadValue(v, typeof(int), path, "layer")!;
+                    if ((uint)layer > 31)
+                        throw Fail(path, "layer", $"a layer is a number from 0 to 31, not {layer}");
+                    obj.Layer = layer;
+                    break;
+                case "position":
+                    position = (Vector3)ReadValue(v, typeof(Vector3), path, "position")!;
+                    break;
+                case "rotation":
+                    rotation = (Quaternion)ReadValue(v, typeof(Quaternion), path, "rotation")!;
+                    break;
+                case "scale":
+                    scale = (Vector3)ReadValue(v, typeof(Vector3), path, "scale")!;
+                    break;
+                case "components":
+                    if (v.ValueKind != JsonValueKind.Array)
+                        throw Fail(path, "components", $"expected a list of components, got {Kind(v)}");
+                    foreach (var c in v.EnumerateArray())
+                        AddComponent(obj, c, path);
+                    break;
+                case "children":
+                    if (v.ValueKind != JsonValueKind.Array)
+                        throw Fail(path, "children", $"expected a list of objects, got {Kind(v)}");
+                    foreach (var c in v.EnumerateArray())
+                        BuildObject(c, obj, path);
+                    break;
+                default:
+                    throw Fail(path, p.Name, "unknown member; an object has name, $id, active, tag, layer, position, rotation, scale, components and children");
+            }
+        }
+        t.SetLocalSilently(position, rotation, scale);
+        return obj;
+    }
+
+    private void AddComponent(SceneObject obj, JsonElement e, string objPath)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+            throw Fail(objPath, "components", $"expected a component object, got {Kind(e)}");
+        if (!e.TryGetProperty("$type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
+            throw Fail(objPath, "components", "a component needs \"$type\" naming its class");
+        Type type;
+        try
+        {
+            type = TypeRegistry.Resolve(typeName.GetString()!, typeof(Component));
+        }
+        catch (FormatException ex)
+        {
+            throw Fail(objPath, "$type", ex.Message);
+        }
+        var path = $"{objPath} [{type.Name}]";
+        Component component;
+        try
+        {
+            component = obj.AddComponent(type);
+        }
+        catch (Exception ex) when (ex is ArgumentException or MissingMethodException or TargetInvocationException)
+        {
+            throw Fail(path, null, $"cannot create {type.Name}: {(ex.InnerException ?? ex).Message}");
+        }
+        if (e.TryGetProperty("$id", out var id))
+            Register(ReadString(id, path, "$id"), component, path);
+        if (e.TryGetProperty("$enabled", out var enabled))
+        {
+            var on = (bool)ReadValue(enabled, typeof(bool), path, "$enabled")!;
+            if (component is Behaviour b)
+                b.SetEnabledSilently(on);
+            else
+                throw Fail(path, "$enabled", $"{type.Name} has no enabled flag");
+        }
+        _pending.Add((component, e, path));
+    }
+
+    private void FillPending()
+    {
+        foreach (var (component, data, path) in _pending)
+            FillFields(component, data, path, "", ComponentMembers);
+    }
+
+    private void Register(string id, EngineObject obj, string path)
+    {
+        if (id.Length == 0)
+            throw Fail(path, "$id", "an id must not be empty");
+        if (!_ids.TryAdd(id, obj))
+            throw Fail(path, "$id", $"duplicate $id '{id}'");
+    }
+
+    /// <summary>Sets the fields named in <paramref name="e"/> on <paramref name="target"/>; absent fields keep their initial values.</summary>
+    private void FillFields(object target, JsonElement e, string objPath, string prefix, string[] allowedMeta)
+    {
+        var map = FieldMap(target.GetType());
+        foreach (var p in e.EnumerateObject())
+        {
+            if (p.Name.StartsWith('$'))
+            {
+                if (Array.IndexOf(allowedMeta, p.Name) < 0)
+                    throw Fail(objPath, Join(prefix, p.Name), $"unknown member '{p.Name}' here");
+                continue;
+            }
+            var fieldPath = Join(prefix, p.Name);
+            if (!map.TryGetValue(p.Name, out var field))
+                throw Fail(objPath, fieldPath, $"unknown field: {TypeRegistry.Describe(target.GetType())} has no field '{p.Name}'");
+            var value = ReadValue(p.Value, field.FieldType, objPath, fieldPath);
+            field.SetValue(target, value);
+        }
+    }
+
+    private static string Join(string prefix, string name) => prefix.Length == 0 ? name : $"{prefix}.{name}";
+
+    /// <summary>Data fields by name, the most derived first; runtime-only ([NonSerialized]) fields and delegates are not data.</summary>
+    private static Dictionary<string, FieldInfo> FieldMap(Type type) => FieldMaps.GetOrAdd(type, static t =>
+    {
+        var map = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
+        foreach (var f in FieldCopier.PlanFor(t))
+            map.TryAdd(f.Name, f);
+        if (typeof(DataAsset).IsAssignableFrom(t))
+            map.Remove("<AssetPath>k__BackingField");
+        return map;
+    });
+
+    private static object NewInstance(Type type, AssetReader reader, string objPath, string field)
+    {
+        try
+        {
+            return FieldCopier.NewInstance(type);
+        }
+        catch (TargetInvocationException ex)
+        {
+            throw reader.Fail(objPath, field, $"cannot create {type.Name}: {ex.InnerException?.Message ?? ex.Message}");
+        }
+    }
+
+    private AssetLoadException Fail(string objPath, string? field, string problem) => new(_file, objPath, field, problem);
+
+    private static string Kind(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.String => "a text",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "true/false",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Null => "null",
+        _ => "nothing",
+    };
+}

@@ -1,0 +1,58 @@
+namespace Brelt.Engine.Assets;
+
+/// <summary>
+/// Loads every asset file of a store, resolving every reference and callback, and reports what is wrong,
+/// file by file. Data assets and templates are loaded into the store's cache as the game would; scenes are built
+/// outside any scene and dropped; the build list is checked against the scene files.
+/// </summary>
+public static class AssetValidator
+{
+    // Level solutions are scripts for the level tests, not assets.
+    private const string SolutionSuffix = ".solution";
+
+    public static AssetValidation Run(ResourceStore store)
+    {
+        var problems = new List<string>();
+        var count = 0;
+        foreach (var path in store.EnumeratePaths())
+        {
+            if (path.EndsWith(SolutionSuffix, StringComparison.Ordinal))
+                continue;
+            count++;
+            try
+            {
+                Check(store, path);
+            }
+            catch (AssetLoadException ex)
+            {
+                problems.Add(ex.Message);
+            }
+            catch (Exception ex)
+            {
+                problems.Add($"{ResourceStore.FileName(path)}: {ex.GetType().Name}: {ex.Message}");
+            }
+        }
+        return new AssetValidation(count, problems);
+    }
+
+    private static void Check(ResourceStore store, string path)
+    {
+        if (path == SceneBuildList.AssetPath)
+        {
+            SceneBuildList.Read(store);
+            return;
+        }
+        var parsed = store.Read(path) ?? throw new AssetLoadException(ResourceStore.FileName(path), "", null, "the file vanished while checking");
+        switch (parsed.Kind)
+        {
+            case AssetKind.Scene:
+                store.ReadSceneRoots(path);
+                break;
+            case AssetKind.BuildList:
+                throw new AssetLoadException(parsed.File, "", null, $"a build list belongs at {ResourceStore.FileName(SceneBuildList.AssetPath)}");
+            default:
+                store.LoadOrThrow(path);
+                break;
+        }
+    }
+}

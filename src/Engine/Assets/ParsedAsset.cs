@@ -1,0 +1,76 @@
+using System.Text.Json;
+
+namespace Brelt.Engine.Assets;
+
+/// <summary>A parsed asset file, not yet turned into objects.</summary>
+internal sealed class ParsedAsset
+{
+    private static readonly JsonDocumentOptions Options = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        MaxDepth = 128,
+    };
+
+    private ParsedAsset(string path, string file, JsonDocument document, AssetKind kind)
+    {
+        Path = path;
+        File = file;
+        Document = document;
+        Kind = kind;
+    }
+
+    /// <summary>The store path without extension ("Templates/Arm").</summary>
+    public string Path { get; }
+
+    /// <summary>The file relative to the store root ("Templates/Arm.json"), used in messages.</summary>
+    public string File { get; }
+
+    public JsonDocument Document { get; }
+
+    public JsonElement Root => Document.RootElement;
+
+    public AssetKind Kind { get; }
+
+    /// <summary>The asset's name: the file name without extension.</summary>
+    public string Name => Path[(Path.LastIndexOf('/') + 1)..];
+
+    public static ParsedAsset Parse(string path, string file, string text)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(text, Options);
+        }
+        catch (JsonException ex)
+        {
+            throw new AssetLoadException(file, "", null, $"bad JSON: {ex.Message}", ex);
+        }
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new AssetLoadException(file, "", null, "the file must hold one JSON object");
+        // A data asset is told by its type alone, so its own fields may use any name.
+        AssetKind? kind = root.TryGetProperty("$type", out _) ? AssetKind.Data : null;
+        if (kind is null)
+        {
+            foreach (var (member, k) in KindMembers)
+            {
+                if (!root.TryGetProperty(member, out _))
+                    continue;
+                if (kind is not null)
+                    throw new AssetLoadException(file, "", null, $"the file holds both a {kind} and a {k}; an asset file holds one");
+                kind = k;
+            }
+        }
+        if (kind is null)
+            throw new AssetLoadException(file, "", null, "not an asset: expected \"$type\" (data asset), \"template\", \"roots\" (scene) or \"scenes\" (build list)");
+        return new ParsedAsset(path, file, doc, kind.Value);
+    }
+
+    private static readonly (string, AssetKind)[] KindMembers =
+    [
+        ("template", AssetKind.Template),
+        ("roots", AssetKind.Scene),
+        ("scenes", AssetKind.BuildList),
+    ];
+}

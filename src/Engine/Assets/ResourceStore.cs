@@ -1,0 +1,278 @@
+namespace Brelt.Engine.Assets;
+
+/// <summary>
+/// The resource store over the assets folder. A path is relative to the folder, with '/' separators and
+/// without extension ("Configs/Settings"); the file is the path plus ".json". Data assets and templates load
+/// once per path: every later load of the path returns the same instance, the one that other assets and scenes
+/// refer to. A failed load gives nothing and caches nothing, so a later load tries again. Scenes are not cached:
+/// each scene load builds new objects. Loads are serialised by a lock; asynchronous loads advance on the main
+/// thread at the start of each frame (see <see cref="LoadAsync"/>).
+/// </summary>
+public sealed class ResourceStore
+{
+    public const string Extension = ".json";
+
+    private readonly Dictionary<string, EngineObject> _cache = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
+    private readonly List<AssetRequest> _requests = new();
+    private readonly object _gate = new();
+
+    public ResourceStore(string root)
+    {
+        Root = Path.GetFullPath(root);
+    }
+
+    /// <summary>The absolute assets folder.</summary>
+    public string Root { get; }
+
+    /// <summary>How many asset files were read and parsed so far (cache hits read nothing).</summary>
+    public int FilesRead { get; private set; }
+
+    /// <summary>True when a file exists for <paramref name="path"/>.</summary>
+    public bool Exists(string path) => File.Exists(FullPath(Normalize(path)));
+
+    /// <summary>The asset at <paramref name="path"/>, or null when there is none or it cannot be loaded (the reason is logged as an error).</summary>
+    public EngineObject? Load(string path)
+    {
+        try
+        {
+            return LoadForReference(path);
+        }
+        catch (Exception ex) when (ex is AssetLoadException or ArgumentException)
+        {
+            Log.Error(ex.Message);
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The asset at <paramref name="path"/> if it is a <typeparamref name="T"/>, else null. A template asked for as a
+    /// component type yields that component of its root object.
+    /// </summary>
+    public T? Load<T>(string path) where T : class => As<T>(Load(path));
+
+    /// <summary>Like <see cref="Load"/> but a broken asset throws <see cref="AssetLoadException"/>; a missing one gives null.</summary>
+    public EngineObject? LoadOrThrow(string path) => LoadForReference(path);
+
+    /// <summary>
+    /// Starts loading <paramref name="path"/> over the next frames: in the first frame after the request the file is
+    /// read and parsed (progress 0.5), in the second its objects are built and the request is done (progress 1).
+    /// A path already loaded completes in the first frame. Needs a running host to advance.
+    /// </summary>
+    public AssetRequest LoadAsync(string path)
+    {
+        var request = new AssetRequest(Normalize(path));
+        lock (_gate)
+            _requests.Add(request);
+        return request;
+    }
+
+    /// <summary>The first loaded asset of class <typeparamref name="T"/> (live only), in load order, or null.</summary>
+    public T? FindLoaded<T>() where T : class
+    {
+        lock (_gate)
+        {
+            foreach (var asset in _cache.Values)
+                if (asset is T t && EngineObject.Exists(asset))
+                    return t;
+        }
+        return null;
+    }
+
+    /// <summary>True when <paramref name="path"/> is loaded and alive.</summary>
+    public bool IsLoaded(string path)
+    {
+        lock (_gate)
+            return _cache.TryGetValue(Normalize(path), out var a) && EngineObject.Exists(a);
+    }
+
+    /// <summary>Every asset path under the root, sorted, with the kind of file it is not yet known.</summary>
+    public List<string> EnumeratePaths()
+    {
+        var result = new List<string>();
+        if (!Directory.Exists(Root))
+            return result;
+        foreach (var file in Directory.EnumerateFiles(Root, "*" + Extension, SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(Root, file).Replace('\\', '/');
+            result.Add(relative[..^Extension.Length]);
+        }
+        result.Sort(StringComparer.Ordinal);
+        return result;
+    }
+
+    /// <summary>
+    /// Checks and normalises a store path: '/' separators, no extension, no leading or trailing '/', and no "."
+    /// or ".." segments or rooted paths, so a path can never leave the assets folder.
+    /// </summary>
+    public static string Normalize(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var p = path.Replace('\\', '/').Trim();
+        if (p.EndsWith(Extension, StringComparison.OrdinalIgnoreCase))
+            p = p[..^Extension.Length];
+        p = p.Trim('/');
+        if (p.Length == 0)
+            throw new ArgumentException("An asset path must not be empty.", nameof(path));
+        if (Path.IsPathRooted(path) || path.Contains(':'))
+            throw new ArgumentException($"'{path}' is not an asset path: paths are relative to the assets folder.", nameof(path));
+        foreach (var segment in p.Split('/'))
+            if (segment.Length == 0 || segment == "." || segment == "..")
+                throw new ArgumentException($"'{path}' is not an asset path: empty, '.' and '..' segments are refused.", nameof(path));
+        return p;
+    }
+
+    /// <summary>The file name used in messages: the path relative to the root with its extension.</summary>
+    public static string FileName(string normalizedPath) => normalizedPath + Extension;
+
+    internal string FullPath(string normalizedPath) => Path.Combine(Root, FileName(normalizedPath));
+
+    /// <summary>Loads or returns the cached asset; null when no file exists; throws <see cref="AssetLoadException"/> when broken.</summary>
+    internal EngineObject? LoadForReference(string path)
+    {
+        var p = Normalize(path);
+        lock (_gate)
+        {
+            if (TryCached(p, out var cached))
+                return cached;
+            var parsed = Read(p);
+            return parsed is null ? null : BuildAndCache(parsed);
+        }
+    }
+
+    /// <summary>Reads and parses one file; null when it does not exist.</summary>
+    internal ParsedAsset? Read(string normalizedPath)
+    {
+        var full = FullPath(normalizedPath);
+        string text;
+        try
+        {
+            text = File.ReadAllText(full);
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new AssetLoadException(FileName(normalizedPath), "", null, $"cannot be read: {ex.Message}", ex);
+        }
+        FilesRead++;
+        return ParsedAsset.Parse(normalizedPath, FileName(normalizedPath), text);
+    }
+
+    /// <summary>Builds a scene file's root objects (templates, in no scene). Throws when missing or broken.</summary>
+    internal List<SceneObject> ReadSceneRoots(string path)
+    {
+        var p = Normalize(path);
+        lock (_gate)
+        {
+            var parsed = Read(p) ?? throw new AssetLoadException(FileName(p), "", null, "the scene file does not exist");
+            if (parsed.Kind != AssetKind.Scene)
+                throw new AssetLoadException(parsed.File, "", null, $"expected a scene (\"roots\"), found a {parsed.Kind}");
+            return AssetReader.ReadScene(this, parsed);
+        }
+    }
+
+    internal EngineObject BuildAndCache(ParsedAsset parsed)
+    {
+        if (parsed.Kind is AssetKind.Scene or AssetKind.BuildList)
+            throw new AssetLoadException(parsed.File, "", null, $"a {(parsed.Kind == AssetKind.Scene ? "scene" : "build list")} is not an object asset; scenes load through the scene manager");
+        if (!_loading.Add(parsed.Path))
+            throw new AssetLoadException(parsed.File, "", null, "the asset refers back to itself through its references");
+        try
+        {
+            EngineObject result;
+            if (parsed.Kind == AssetKind.Template)
+            {
+                result = AssetReader.ReadTemplate(this, parsed);
+            }
+            else
+            {
+                var data = AssetReader.ReadData(this, parsed);
+                try
+                {
+                    data.OnLoaded();
+                }
+                catch (Exception ex)
+                {
+                    throw new AssetLoadException(parsed.File, parsed.Name, null, $"{ex.GetType().Name} after loading: {ex.Message}", ex);
+                }
+                result = data;
+            }
+            _cache[parsed.Path] = result;
+            return result;
+        }
+        finally
+        {
+            _loading.Remove(parsed.Path);
+        }
+    }
+
+    private bool TryCached(string p, out EngineObject? asset)
+    {
+        if (_cache.TryGetValue(p, out var a))
+        {
+            if (EngineObject.Exists(a))
+            {
+                asset = a;
+                return true;
+            }
+            _cache.Remove(p); // destroyed by the game: load it afresh
+        }
+        asset = null;
+        return false;
+    }
+
+    internal static T? As<T>(EngineObject? asset) where T : class => asset switch
+    {
+        T t => t,
+        SceneObject root when EngineObject.Exists(root) => root.GetComponent<T>(),
+        _ => null,
+    };
+
+    /// <summary>Advances the asynchronous loads; the host calls this once per frame, after scene operations.</summary>
+    internal void ProcessRequests()
+    {
+        if (_requests.Count == 0)
+            return;
+        lock (_gate)
+        {
+            // Requests made while processing wait for the next frame.
+            var count = _requests.Count;
+            for (var i = 0; i < count; i++)
+                Advance(_requests[i]);
+            _requests.RemoveAll(static r => r.IsDone);
+        }
+    }
+
+    private void Advance(AssetRequest r)
+    {
+        try
+        {
+            if (TryCached(r.Path, out var cached))
+            {
+                r.Finish(cached, null);
+                return;
+            }
+            if (r.Parsed is null)
+            {
+                var parsed = Read(r.Path);
+                if (parsed is null)
+                {
+                    r.Finish(null, $"{FileName(r.Path)}: missing asset");
+                    return;
+                }
+                r.Parsed = parsed;
+                r.Progress = 0.5f;
+                return;
+            }
+            r.Finish(BuildAndCache(r.Parsed), null);
+        }
+        catch (AssetLoadException ex)
+        {
+            Log.Error(ex.Message);
+            r.Finish(null, ex.Message);
+        }
+    }
+}

@@ -1,0 +1,67 @@
+using System.Text.Json;
+using Brelt.Engine.SceneManagement;
+
+namespace Brelt.Engine.Assets;
+
+/// <summary>
+/// The scene build list file, <c>Scenes/Build.json</c>: <c>{"scenes": ["Entry", "Game"]}</c>. Each name is a scene
+/// file "Scenes/" + name; its position in the list is its build index.
+/// </summary>
+public static class SceneBuildList
+{
+    public const string AssetPath = "Scenes/Build";
+
+    /// <summary>
+    /// Adds every listed scene to the build list of <paramref name="scenes"/>. Returns false (and adds nothing)
+    /// when the store has no build list; throws <see cref="AssetLoadException"/> when it is malformed or names a
+    /// scene without a file.
+    /// </summary>
+    public static bool Register(SceneManagerCore scenes, ResourceStore store)
+    {
+        if (!store.Exists(AssetPath))
+            return false;
+        var names = Read(store);
+        foreach (var name in names)
+            scenes.AddToBuild(new FileSceneSource(name, store));
+        return true;
+    }
+
+    /// <summary>The scene names in build order; throws <see cref="AssetLoadException"/> naming the problem.</summary>
+    public static List<string> Read(ResourceStore store)
+    {
+        var file = ResourceStore.FileName(AssetPath);
+        var parsed = store.Read(AssetPath) ?? throw new AssetLoadException(file, "", null, "the build list does not exist");
+        if (parsed.Kind != AssetKind.BuildList)
+            throw new AssetLoadException(file, "", null, "expected a build list: {\"scenes\": [names]}");
+        foreach (var p in parsed.Root.EnumerateObject())
+            if (p.Name != "scenes")
+                throw new AssetLoadException(file, "", p.Name, "unknown member; a build list holds only \"scenes\"");
+        var list = parsed.Root.GetProperty("scenes");
+        if (list.ValueKind != JsonValueKind.Array)
+            throw new AssetLoadException(file, "", "scenes", "expected a list of scene names");
+        var names = new List<string>();
+        var i = 0;
+        foreach (var item in list.EnumerateArray())
+        {
+            var field = $"scenes[{i++}]";
+            if (item.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(item.GetString()))
+                throw new AssetLoadException(file, "", field, "expected a scene name");
+            var name = item.GetString()!;
+            if (names.Contains(name))
+                throw new AssetLoadException(file, "", field, $"scene '{name}' is listed twice");
+            string path;
+            try
+            {
+                path = ResourceStore.Normalize(FileSceneSource.Folder + name);
+            }
+            catch (ArgumentException ex)
+            {
+                throw new AssetLoadException(file, "", field, ex.Message);
+            }
+            if (!store.Exists(path))
+                throw new AssetLoadException(file, "", field, $"scene '{name}' has no file {ResourceStore.FileName(path)}");
+            names.Add(name);
+        }
+        return names;
+    }
+}

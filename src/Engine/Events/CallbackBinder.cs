@@ -1,0 +1,121 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Brelt.Engine.Events;
+
+/// <summary>
+/// Finds the method a callback entry names and compiles one open caller per method, so a call costs a delegate
+/// invocation and no boxing or argument arrays.
+/// </summary>
+internal static class CallbackBinder
+{
+    private static readonly ConcurrentDictionary<(MethodInfo, Type), Delegate> Callers = new();
+
+    /// <summary>
+    /// The method an entry calls: with a stored argument, a public method of one parameter that accepts it;
+    /// otherwise one whose parameters accept the raised types, else one without parameters.
+    /// </summary>
+    public static MethodInfo Find(Type targetType, string name, bool hasArg, object? arg, Type[] raised, out bool usesRaised)
+    {
+        usesRaised = false;
+        if (string.IsNullOrEmpty(name))
+            throw new CallbackBindException("the callback names no method");
+        var methods = targetType.GetMethods(BindingFlags.Instance | BindingFlags.Public);
+        MethodInfo? noArgs = null;
+        MethodInfo? raisedMatch = null;
+        MethodInfo? fixedMatch = null;
+        var sawName = false;
+        foreach (var m in methods)
+        {
+            if (m.Name != name || m.IsGenericMethodDefinition)
+                continue;
+            sawName = true;
+            var ps = m.GetParameters();
+            if (ps.Length == 0)
+                noArgs ??= m;
+            else if (hasArg && ps.Length == 1 && Accepts(ps[0].ParameterType, arg))
+                fixedMatch ??= m;
+            else if (!hasArg && raised.Length > 0 && ps.Length == raised.Length && Matches(ps, raised))
+                raisedMatch ??= m;
+        }
+        if (hasArg && fixedMatch is not null)
+            return fixedMatch;
+        if (!hasArg && raisedMatch is not null)
+        {
+            usesRaised = true;
+            return raisedMatch;
+        }
+        if (!hasArg && noArgs is not null)
+            return noArgs;
+        if (!sawName)
+        {
+            var hidden = targetType.GetMethods(BindingFlags.Instance | BindingFlags.NonPublic);
+            foreach (var m in hidden)
+                if (m.Name == name)
+                    throw new CallbackBindException($"method '{name}' of {targetType.Name} is not public");
+            throw new CallbackBindException($"{targetType.Name} has no public method '{name}'");
+        }
+        var wanted = hasArg
+            ? $"one parameter that takes {(arg is null ? "null" : arg.GetType().Name)}"
+            : raised.Length == 0 ? "no parameters" : $"no parameters or ({string.Join(", ", raised.Select(static t => t.Name))})";
+        throw new CallbackBindException($"{targetType.Name}.{name} has no overload with {wanted}");
+    }
+
+    /// <summary>Parameter types of the public one-parameter overloads of <paramref name="name"/>, for reading a stored argument.</summary>
+    public static List<Type> FixedArgTypes(Type targetType, string name)
+    {
+        var result = new List<Type>();
+        foreach (var m in targetType.GetMethods(BindingFlags.Instance | BindingFlags.Public))
+            if (m.Name == name && !m.IsGenericMethodDefinition && m.GetParameters() is { Length: 1 } ps)
+                result.Add(ps[0].ParameterType);
+        return result;
+    }
+
+    private static bool Accepts(Type parameter, object? arg) =>
+        arg is null ? !parameter.IsValueType || Nullable.GetUnderlyingType(parameter) is not null : parameter.IsInstanceOfType(arg);
+
+    private static bool Matches(ParameterInfo[] ps, Type[] raised)
+    {
+        for (var i = 0; i < ps.Length; i++)
+            if (!ps[i].ParameterType.IsAssignableFrom(raised[i]))
+                return false;
+        return true;
+    }
+
+    /// <summary>
+    /// A compiled caller of <paramref name="method"/> with the shape <paramref name="shape"/>: Action&lt;object&gt;,
+    /// Action&lt;object, object?&gt; (stored argument, converted) or Action&lt;object, T1[, T2]&gt; (raised arguments).
+    /// </summary>
+    public static Delegate Caller(MethodInfo method, Type shape) => Callers.GetOrAdd((method, shape), static key =>
+    {
+        var (m, shape) = key;
+        var args = shape.GetGenericArguments();
+        var parameters = new ParameterExpression[args.Length];
+        for (var i = 0; i < args.Length; i++)
+            parameters[i] = Expression.Parameter(args[i]);
+        var ps = m.GetParameters();
+        var callArgs = new Expression[ps.Length];
+        for (var i = 0; i < ps.Length; i++)
+        {
+            Expression a = parameters[i + 1];
+            callArgs[i] = a.Type == ps[i].ParameterType ? a : Expression.Convert(a, ps[i].ParameterType);
+        }
+        var call = Expression.Call(Expression.Convert(parameters[0], m.DeclaringType!), m, callArgs);
+        return Expression.Lambda(shape, call, parameters).Compile();
+    });
+
+    /// <summary>Binds an entry that takes no argument or its stored one into a plain action.</summary>
+    public static Action BindPlain(MethodInfo method, object target, CallbackEntry entry)
+    {
+        if (method.GetParameters().Length == 0)
+        {
+            var call = (Action<object>)Caller(method, typeof(Action<object>));
+            return () => call(target);
+        }
+        var withArg = (Action<object, object?>)Caller(method, typeof(Action<object, object?>));
+        var arg = entry.Arg;
+        return () => withArg(target, arg);
+    }
+}
+

@@ -1,0 +1,45 @@
+using System.Buffers;
+using Brelt.Engine.Assets;
+
+namespace Brelt.Engine.Events;
+
+/// <summary>A notification asset with two payload values. See <see cref="Notification"/> for the rules.</summary>
+public abstract class PayloadNotification<T1, T2> : DataAsset
+{
+    [NonSerialized] private readonly List<Action<T1, T2>> _listeners = new();
+
+    public int ListenerCount => _listeners.Count;
+
+    public void Register(Action<T1, T2> listener) => _listeners.Add(listener);
+
+    /// <summary>Removes the last registration of <paramref name="listener"/>; absent ones are ignored.</summary>
+    public void Unregister(Action<T1, T2> listener) => CallbackList.RemoveLast(_listeners, listener);
+
+    public void Raise(T1 first, T2 second)
+    {
+        var n = _listeners.Count;
+        if (n == 0)
+            return;
+        var buffer = ArrayPool<Action<T1, T2>>.Shared.Rent(n);
+        _listeners.CopyTo(buffer);
+        try
+        {
+            for (var i = 0; i < n; i++)
+            {
+                try
+                {
+                    buffer[i](first, second);
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex, this);
+                }
+            }
+        }
+        finally
+        {
+            Array.Clear(buffer, 0, n);
+            ArrayPool<Action<T1, T2>>.Shared.Return(buffer);
+        }
+    }
+}

@@ -1,0 +1,427 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Brelt.Engine.Physics;
+
+public sealed partial class PhysicsSystem
+{
+    private readonly Dictionary<(ulong, ulong), SolidPair> _solidPairs = new();
+    private readonly Stack<SolidPair> _pairPool = new();
+    private readonly List<(ulong, ulong)> _pairRemovals = new();
+    private readonly Dictionary<long, TriggerPair> _triggerPairs = new();
+    private readonly List<long> _triggerRemovals = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly Dictionary<long, (Collider A, Collider B)> _carriedPairs = new();
+    private readonly List<PhysicsEvent> _events = new();
+    private readonly List<ContactPoint> _eventContacts = new();
+    private readonly List<Behaviour> _receivers = new();
+    private readonly Collision _collision = new();
+    private bool _delivering;
+
+    private enum EventKind : byte
+    {
+        ContactBegin,
+        ContactStay,
+        ContactEnd,
+        TriggerBegin,
+        TriggerStay,
+        TriggerEnd,
+    }
+
+    private readonly record struct PhysicsEvent(
+        EventKind Kind, Collider A, Collider B, int ContactStart, int ContactCount, Vector3 VelocityOfBRelativeToA);
+
+    private sealed class SolidPair
+    {
+        public Collider A = null!;
+        public Collider B = null!;
+        public Arbiter? Arbiter;
+        public bool IsNew;
+        public bool Ended;
+    }
+
+    private struct TriggerPair
+    {
+        public Collider A;
+        public Collider B;
+        public int SeenStep;
+    }
+
+    // --- engine callbacks (inside the step: record only, no game code) ---
+
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        var key = arbiter.Handle.Data.Key;
+        var k = (key.Key1, key.Key2);
+        if (_solidPairs.ContainsKey(k))
+            return; // both bodies raise the event for one arbiter
+        if (!_shapeColliders.TryGetValue(key.Key1, out var a) || !_shapeColliders.TryGetValue(key.Key2, out var b))
+            return;
+        var pair = _pairPool.Count > 0 ? _pairPool.Pop() : new SolidPair();
+        pair.A = a;
+        pair.B = b;
+        pair.Arbiter = arbiter;
+        // A contact carried over a shape rebuild goes on as it was.
+        pair.IsNew = _carriedPairs.Count == 0 || !_carriedPairs.Remove(ColliderPairKey(a, b));
+        pair.Ended = false;
+        _solidPairs.Add(k, pair);
+    }
+
+    private void OnEndCollide(Arbiter arbiter)
+    {
+        var key = arbiter.Handle.Data.Key;
+        if (_solidPairs.TryGetValue((key.Key1, key.Key2), out var pair))
+        {
+            pair.Ended = true;
+            pair.Arbiter = null;
+        }
+    }
+
+    private sealed class BroadFilter(PhysicsSystem system) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb)
+                return true;
+            if (sa.RigidBody?.Tag is not PhysicsBody a || sb.RigidBody?.Tag is not PhysicsBody b)
+                return true;
+            if (ReferenceEquals(a, b))
+                return false;
+            if (!system.CollisionMatrix.CanCollideUnchecked(a.Owner.Layer, b.Owner.Layer))
+                return false;
+            return system._ignoredBodyPairs.Count == 0 || !system._ignoredBodyPairs.Contains(BodyPairKey(a, b));
+        }
+    }
+
+    /// <summary>Pairs with a trigger get no contact and no response; our own overlap pass reports them.</summary>
+    private sealed class NarrowFilter(PhysicsSystem system) : INarrowPhaseFilter
+    {
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            var a = shapeA.RigidBody?.Tag as PhysicsBody;
+            var b = shapeB.RigidBody?.Tag as PhysicsBody;
+            if (a is { TriggerCount: > 0 } && system._shapeColliders.TryGetValue(shapeA.ShapeId, out var ca) && ca.IsTrigger)
+                return false;
+            if (b is { TriggerCount: > 0 } && system._shapeColliders.TryGetValue(shapeB.ShapeId, out var cb) && cb.IsTrigger)
+                return false;
+            return true;
+        }
+    }
+
+    // --- after the step ---
+
+    /// <summary>
+    /// Finds every overlap of a trigger collider with another collider, whatever their motion (the engine's own
+    /// contact detection never pairs kinematic or static bodies), and diffs it against the last step.
+    /// </summary>
+    private void UpdateTriggerPairs()
+    {
+        var step = _stepIndex;
+        var matrix = CollisionMatrix;
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var trigger = _colliders[i];
+            if (!trigger.IsTrigger || trigger.Shape is not { } shape)
+                continue;
+            var body = trigger.Body!;
+            var layer = body.Owner.Layer;
+            _candidates.Clear();
+            _world.DynamicTree.Query(_candidates, shape.WorldBoundingBox);
+            for (var k = 0; k < _candidates.Count; k++)
+            {
+                if (_candidates[k] is not RigidBodyShape otherShape || ReferenceEquals(otherShape, shape))
+                    continue;
+                if (!_shapeColliders.TryGetValue(otherShape.ShapeId, out var other))
+                    continue;
+                var otherBody = other.Body!;
+                if (ReferenceEquals(otherBody, body))
+                    continue;
+                // Two triggers meet once: the pair is handled from the one with the smaller id.
+                if (other.IsTrigger && other.Id < trigger.Id)
+                    continue;
+                if (body.Kind == BodyKind.Static && otherBody.Kind == BodyKind.Static)
+                    continue;
+                if (!matrix.CanCollideUnchecked(layer, otherBody.Owner.Layer))
+                    continue;
+                if (_ignoredBodyPairs.Count > 0 && _ignoredBodyPairs.Contains(BodyPairKey(body, otherBody)))
+                    continue;
+                var ja = body.Jitter;
+                var jb = otherBody.Jitter;
+                if (!NarrowPhase.Overlap(shape, otherShape, ja.Orientation, jb.Orientation, ja.Position, jb.Position))
+                    continue;
+                var (a, b) = trigger.Id < other.Id ? (trigger, other) : (other, trigger);
+                ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_triggerPairs, PairKey(a.Id, b.Id), out var exists);
+                if (exists)
+                {
+                    if (pair.SeenStep == step)
+                        continue;
+                    pair.SeenStep = step;
+                    _events.Add(new PhysicsEvent(EventKind.TriggerStay, a, b, 0, 0, default));
+                }
+                else
+                {
+                    pair.A = a;
+                    pair.B = b;
+                    pair.SeenStep = step;
+                    _events.Add(new PhysicsEvent(EventKind.TriggerBegin, a, b, 0, 0, default));
+                }
+            }
+        }
+        _candidates.Clear();
+
+        foreach (var (key, pair) in _triggerPairs)
+        {
+            if (pair.SeenStep == step)
+                continue;
+            _triggerRemovals.Add(key);
+            _events.Add(new PhysicsEvent(EventKind.TriggerEnd, pair.A, pair.B, 0, 0, default));
+        }
+        foreach (var key in _triggerRemovals)
+            _triggerPairs.Remove(key);
+        _triggerRemovals.Clear();
+    }
+
+    private void UpdateContactPairs()
+    {
+        var matrix = CollisionMatrix;
+        foreach (var (key, pair) in _solidPairs)
+        {
+            var a = pair.A;
+            var b = pair.B;
+            var valid = !pair.Ended && a.IsRegistered && b.IsRegistered && !a.IsTrigger && !b.IsTrigger &&
+                        matrix.CanCollideUnchecked(a.Body!.Owner.Layer, b.Body!.Owner.Layer);
+            if (pair.IsNew)
+            {
+                if (a.IsRegistered && b.IsRegistered)
+                    QueueContact(EventKind.ContactBegin, pair, withPoints: !pair.Ended);
+                pair.IsNew = false;
+                if (valid)
+                    continue;
+            }
+            else if (valid)
+            {
+                QueueContact(EventKind.ContactStay, pair, withPoints: true);
+                continue;
+            }
+            _events.Add(new PhysicsEvent(EventKind.ContactEnd, a, b, 0, 0, default));
+            _pairRemovals.Add(key);
+        }
+        if (_carriedPairs.Count > 0)
+        {
+            foreach (var (_, (a, b)) in _carriedPairs)
+                _events.Add(new PhysicsEvent(EventKind.ContactEnd, a, b, 0, 0, default));
+            _carriedPairs.Clear();
+        }
+        foreach (var key in _pairRemovals)
+        {
+            var pair = _solidPairs[key];
+            _solidPairs.Remove(key);
+            // A pair dropped while the engine still holds its contact (trigger switched on, layers changed) loses it now.
+            if (!pair.Ended && pair.Arbiter is { } arbiter)
+                _world.Remove(arbiter);
+            Recycle(pair);
+        }
+        _pairRemovals.Clear();
+    }
+
+    private void QueueContact(EventKind kind, SolidPair pair, bool withPoints)
+    {
+        var start = _eventContacts.Count;
+        var a = pair.A;
+        var b = pair.B;
+        var relative = Vector3.Zero;
+        if (a.Body is { } ba && b.Body is { } bb)
+            relative = (bb.Jitter.Velocity - ba.Jitter.Velocity).UnsafeAs<Vector3>();
+        if (withPoints && pair.Arbiter is { } arbiter)
+        {
+            ref var data = ref arbiter.Handle.Data;
+            // Engine normals point from body 1 to body 2; ours point toward collider A (the push on A).
+            var flip = ReferenceEquals(arbiter.Body1, a.Body?.Jitter) ? -1f : 1f;
+            var p1 = arbiter.Body1.Position.UnsafeAs<Vector3>();
+            var p2 = arbiter.Body2.Position.UnsafeAs<Vector3>();
+            var mask = data.UsageMask;
+            if ((mask & ContactData.MaskContact0) != 0)
+                AddPoint(in data.Contact0, p1, p2, flip);
+            if ((mask & ContactData.MaskContact1) != 0)
+                AddPoint(in data.Contact1, p1, p2, flip);
+            if ((mask & ContactData.MaskContact2) != 0)
+                AddPoint(in data.Contact2, p1, p2, flip);
+            if ((mask & ContactData.MaskContact3) != 0)
+                AddPoint(in data.Contact3, p1, p2, flip);
+        }
+        _events.Add(new PhysicsEvent(kind, a, b, start, _eventContacts.Count - start, relative));
+    }
+
+    private void AddPoint(in ContactData.Contact c, Vector3 p1, Vector3 p2, float flip)
+    {
+        var onA = p1 + c.RelativePosition1.UnsafeAs<Vector3>();
+        var onB = p2 + c.RelativePosition2.UnsafeAs<Vector3>();
+        _eventContacts.Add(new ContactPoint((onA + onB) * 0.5f, c.Normal.UnsafeAs<Vector3>() * flip));
+    }
+
+    private void Recycle(SolidPair pair)
+    {
+        pair.A = null!;
+        pair.B = null!;
+        pair.Arbiter = null;
+        _pairPool.Push(pair);
+    }
+
+    /// <summary>Ends every pair of a collider that leaves the world; the other side hears of it at the next delivery.</summary>
+    private void EndPairsOf(Collider collider)
+    {
+        foreach (var (key, pair) in _triggerPairs)
+        {
+            if (!ReferenceEquals(pair.A, collider) && !ReferenceEquals(pair.B, collider))
+                continue;
+            _triggerRemovals.Add(key);
+            _events.Add(new PhysicsEvent(EventKind.TriggerEnd, pair.A, pair.B, 0, 0, default));
+        }
+        foreach (var key in _triggerRemovals)
+            _triggerPairs.Remove(key);
+        _triggerRemovals.Clear();
+
+        if (_carriedPairs.Count > 0)
+        {
+            foreach (var (key, (a, b)) in _carriedPairs)
+            {
+                if (!ReferenceEquals(a, collider) && !ReferenceEquals(b, collider))
+                    continue;
+                _triggerRemovals.Add(key);
+                _events.Add(new PhysicsEvent(EventKind.ContactEnd, a, b, 0, 0, default));
+            }
+            foreach (var key in _triggerRemovals)
+                _carriedPairs.Remove(key);
+            _triggerRemovals.Clear();
+        }
+
+        foreach (var (key, pair) in _solidPairs)
+        {
+            if (!ReferenceEquals(pair.A, collider) && !ReferenceEquals(pair.B, collider))
+                continue;
+            _pairRemovals.Add(key);
+            if (!pair.IsNew)
+                _events.Add(new PhysicsEvent(EventKind.ContactEnd, pair.A, pair.B, 0, 0, default));
+        }
+        foreach (var key in _pairRemovals)
+        {
+            Recycle(_solidPairs[key]);
+            _solidPairs.Remove(key);
+        }
+        _pairRemovals.Clear();
+    }
+
+    /// <summary>
+    /// A body's shapes are about to be replaced, which gives its contacts new engine pairs. Its current pairs are
+    /// set aside so that the re-found contact continues without a second begin, and a lost one ends after the step.
+    /// </summary>
+    private void CarryPairsOf(PhysicsBody body)
+    {
+        foreach (var (key, pair) in _solidPairs)
+        {
+            if (!ReferenceEquals(pair.A.Body, body) && !ReferenceEquals(pair.B.Body, body))
+                continue;
+            _pairRemovals.Add(key);
+            if (!pair.IsNew && !pair.Ended)
+                _carriedPairs[ColliderPairKey(pair.A, pair.B)] = (pair.A, pair.B);
+        }
+        foreach (var key in _pairRemovals)
+        {
+            Recycle(_solidPairs[key]);
+            _solidPairs.Remove(key);
+        }
+        _pairRemovals.Clear();
+    }
+
+    private static long ColliderPairKey(Collider a, Collider b) => a.Id < b.Id ? PairKey(a.Id, b.Id) : PairKey(b.Id, a.Id);
+
+    // --- delivery ---
+
+    private void DeliverEvents()
+    {
+        if (_delivering)
+            return;
+        _delivering = true;
+        try
+        {
+            // Calls may disable colliders, which queues more ends; they are delivered in this same pass.
+            for (var i = 0; i < _events.Count; i++)
+            {
+                var e = _events[i];
+                DeliverTo(e, e.A, e.B, 1f);
+                DeliverTo(e, e.B, e.A, -1f);
+            }
+        }
+        finally
+        {
+            _events.Clear();
+            _eventContacts.Clear();
+            _delivering = false;
+        }
+    }
+
+    private void DeliverTo(in PhysicsEvent e, Collider self, Collider other, float normalSign)
+    {
+        // Only colliders still in the world (enabled, on an active object) hear anything.
+        if (!self.IsRegistered || self.DestroyedFlag)
+            return;
+        var owner = self.OwnerUnchecked;
+        if (owner is null || !owner.ActiveInHierarchy)
+            return;
+        var isContact = e.Kind <= EventKind.ContactEnd;
+        if (isContact)
+        {
+            _collision.Collider = other;
+            _collision.ThisCollider = self;
+            _collision.RelativeVelocity = e.VelocityOfBRelativeToA * normalSign;
+            var list = _collision.ContactList;
+            list.Clear();
+            for (var i = 0; i < e.ContactCount; i++)
+            {
+                var p = _eventContacts[e.ContactStart + i];
+                list.Add(new ContactPoint(p.Point, p.Normal * normalSign));
+            }
+        }
+        _receivers.Clear();
+        var components = owner.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour b)
+                _receivers.Add(b);
+        for (var i = 0; i < _receivers.Count; i++)
+        {
+            var b = _receivers[i];
+            if (b.DestroyedFlag || !owner.ActiveInHierarchy)
+                continue;
+            try
+            {
+                switch (e.Kind)
+                {
+                    case EventKind.ContactBegin: b.OnContactBegin(_collision); break;
+                    case EventKind.ContactStay: b.OnContactStay(_collision); break;
+                    case EventKind.ContactEnd: b.OnContactEnd(_collision); break;
+                    case EventKind.TriggerBegin: b.OnTriggerBegin(other); break;
+                    case EventKind.TriggerStay: b.OnTriggerStay(other); break;
+                    case EventKind.TriggerEnd: b.OnTriggerEnd(other); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, b);
+            }
+        }
+        _receivers.Clear();
+    }
+
+    private static long PairKey(int low, int high) => ((long)low << 32) | (uint)high;
+
+    private static long BodyPairKey(PhysicsBody a, PhysicsBody b)
+    {
+        var ia = (long)a.Jitter.RigidBodyId;
+        var ib = (long)b.Jitter.RigidBodyId;
+        return ia < ib ? (ia << 32) | (uint)ib : (ib << 32) | (uint)ia;
+    }
+}

@@ -1,0 +1,506 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Brelt.Engine.Physics;
+
+/// <summary>
+/// The physics world of a host. Each physics step of the frame loop (fixed step in scaled time, so time scale 0
+/// stops it) runs, in order: transforms of kinematic and transform-moved bodies are taken into the world; the
+/// world is stepped once, single-threaded, so the same input gives the same simulation; dynamic bodies write their
+/// pose to their transforms; trigger overlaps are found by our own pass; then every contact and trigger call of the
+/// step is delivered, after the simulation, so game code never runs inside it.
+/// Install with <see cref="Install"/>; the first enabled collider or rigid body installs it on demand.
+/// </summary>
+public sealed partial class PhysicsSystem : EngineSystem
+{
+    private static PhysicsSystem? _cached;
+
+    private readonly World _world;
+    private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<PhysicsBody> _fresh = new();
+    private readonly List<PhysicsBody> _writeOrder = new();
+    private readonly Dictionary<SceneObject, PhysicsBody> _byObject = new();
+    private readonly Dictionary<ulong, Collider> _shapeColliders = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<PhysicsJoint> _joints = new();
+    private readonly Action<Arbiter> _onBeginCollide;
+    private readonly Action<Arbiter> _onEndCollide;
+    private int _nextColliderId;
+    private int _stepIndex;
+    private bool _disposed;
+
+    public PhysicsSystem()
+    {
+        _world = new World();
+        _world.BroadPhaseFilter = new BroadFilter(this);
+        _world.NarrowPhaseFilter = new NarrowFilter(this);
+        _onBeginCollide = OnBeginCollide;
+        _onEndCollide = OnEndCollide;
+        _rayPre = RayPre;
+    }
+
+    /// <summary>The physics system of the running host, or null when none is installed.</summary>
+    public static PhysicsSystem? Current
+    {
+        get
+        {
+            var host = EngineHost.CurrentOrNull;
+            if (host is null)
+                return null;
+            if (_cached is not null && ReferenceEquals(_cached.Host, host))
+                return _cached;
+            _cached = host.GetSystem<PhysicsSystem>();
+            return _cached;
+        }
+    }
+
+    /// <summary>Returns the host's physics system, adding one if it has none. Safe to call any number of times.</summary>
+    public static PhysicsSystem Install(EngineHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        if (_cached is not null && ReferenceEquals(_cached.Host, host))
+            return _cached;
+        _cached = host.GetSystem<PhysicsSystem>() ?? host.AddSystem(new PhysicsSystem());
+        return _cached;
+    }
+
+    /// <summary>Gravity in units per second squared; default (0, -9.81, 0).</summary>
+    public Vector3 Gravity
+    {
+        get => _world.Gravity.UnsafeAs<Vector3>();
+        set => _world.Gravity = JVector.UnsafeFrom(value);
+    }
+
+    /// <summary>Sub-steps per physics step (default 1). More make joint limits and stacks stiffer at a cost.</summary>
+    public int Substeps
+    {
+        get => _world.SubstepCount;
+        set => _world.SubstepCount = value;
+    }
+
+    /// <summary>Which layers collide; read at every step.</summary>
+    public LayerCollisionMatrix CollisionMatrix { get; set; } = new();
+
+    /// <summary>Physics steps run so far.</summary>
+    public int StepCount => _stepIndex;
+
+    /// <summary>Bodies in the world (one per scene object with enabled colliders or a rigid body).</summary>
+    public int BodyCount => _bodies.Count;
+
+    internal World World => _world;
+
+    protected internal override void OnAttached()
+    {
+        foreach (var s in Host.Systems)
+            if (s is PhysicsSystem other && !ReferenceEquals(other, this))
+                throw new InvalidOperationException("The host already has a physics system; use PhysicsSystem.Install to get it.");
+    }
+
+    protected internal override void OnPhysicsStep(float fixedDelta) => Step(fixedDelta);
+
+    /// <summary>Dynamic bodies own their transforms: a pose written over them later in the frame (animation) is put back.</summary>
+    protected internal override void OnAfterLateFrame()
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.Kind == BodyKind.Dynamic && !b.Fresh && b.Transform.Version != b.SeenVersion)
+                WritePose(b);
+        }
+    }
+
+    protected internal override void OnShutdown()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        _world.Dispose();
+        if (ReferenceEquals(_cached, this))
+            _cached = null;
+    }
+
+    /// <summary>Runs one physics step of <paramref name="dt"/> seconds. The frame loop calls this; tests and tools may too.</summary>
+    public void Step(float dt)
+    {
+        if (_disposed || !(dt > 0f))
+            return;
+        _stepIndex++;
+        FlushFresh();
+        SyncFromTransforms(dt);
+        BuildPendingJoints();
+        _world.Step(dt, false);
+        WriteBack();
+        UpdateTriggerPairs();
+        UpdateContactPairs();
+        DeliverEvents();
+    }
+
+    // --- registration ---
+
+    internal void AddCollider(Collider collider)
+    {
+        if (_disposed)
+            return;
+        var body = GetOrCreateBody(collider.SceneObject);
+        collider.Body = body;
+        collider.Id = ++_nextColliderId;
+        collider.RegistryIndex = _colliders.Count;
+        _colliders.Add(collider);
+        body.Colliders.Add(collider);
+        RebuildShapes(body);
+    }
+
+    internal void RemoveCollider(Collider collider)
+    {
+        var body = collider.Body;
+        if (body is null)
+            return;
+        EndPairsOf(collider);
+        var index = collider.RegistryIndex;
+        if (index >= 0)
+        {
+            var last = _colliders.Count - 1;
+            _colliders[index] = _colliders[last];
+            _colliders[index].RegistryIndex = index;
+            _colliders.RemoveAt(last);
+        }
+        collider.RegistryIndex = -1;
+        body.Colliders.Remove(collider);
+        collider.Body = null;
+        if (body.IsEmpty)
+            DestroyBody(body);
+        else
+            RebuildShapes(body);
+        collider.Shape = null;
+    }
+
+    internal void AddRigidbody(Rigidbody rigidbody)
+    {
+        if (_disposed)
+            return;
+        var body = GetOrCreateBody(rigidbody.SceneObject);
+        body.Rigidbody = rigidbody;
+        rigidbody.Body = body;
+        RebuildShapes(body);
+        rigidbody.TakePendingVelocities(out var v, out var w);
+        if (body.Kind == BodyKind.Dynamic)
+        {
+            body.Jitter.Velocity = JVector.UnsafeFrom(v);
+            body.Jitter.AngularVelocity = JVector.UnsafeFrom(w);
+        }
+    }
+
+    internal void RemoveRigidbody(Rigidbody rigidbody)
+    {
+        var body = rigidbody.Body;
+        if (body is null)
+            return;
+        rigidbody.StorePendingVelocities(body.Jitter.Velocity.UnsafeAs<Vector3>(), body.Jitter.AngularVelocity.UnsafeAs<Vector3>());
+        body.Rigidbody = null;
+        rigidbody.Body = null;
+        if (body.IsEmpty)
+            DestroyBody(body);
+        else
+            RebuildShapes(body);
+    }
+
+    private PhysicsBody GetOrCreateBody(SceneObject owner)
+    {
+        if (_byObject.TryGetValue(owner, out var existing))
+            return existing;
+        var jitter = _world.CreateRigidBody();
+        var body = new PhysicsBody(this, owner, jitter);
+        jitter.Tag = body;
+        jitter.BeginCollide += _onBeginCollide;
+        jitter.EndCollide += _onEndCollide;
+        body.Index = _bodies.Count;
+        _bodies.Add(body);
+        _byObject.Add(owner, body);
+        _fresh.Add(body);
+        return body;
+    }
+
+    private void DestroyBody(PhysicsBody body)
+    {
+        foreach (var c in body.Colliders)
+            EndPairsOf(c);
+        RemoveJointsOf(body);
+        UnmapShapes(body);
+        body.Jitter.BeginCollide -= _onBeginCollide;
+        body.Jitter.EndCollide -= _onEndCollide;
+        // Removing a touching body raises no end of contact; EndPairsOf has already ended its pairs.
+        _world.Remove(body.Jitter);
+        var last = _bodies.Count - 1;
+        _bodies[body.Index] = _bodies[last];
+        _bodies[body.Index].Index = body.Index;
+        _bodies.RemoveAt(last);
+        body.Index = -1;
+        _byObject.Remove(body.Owner);
+        _fresh.Remove(body);
+    }
+
+    private void UnmapShapes(PhysicsBody body)
+    {
+        foreach (var shape in body.Jitter.Shapes)
+            _shapeColliders.Remove(shape.ShapeId);
+    }
+
+    /// <summary>Rebuilds the body's shapes from its colliders, places the centre of mass and reapplies the motion settings.</summary>
+    internal void RebuildShapes(PhysicsBody body)
+    {
+        if (_disposed || body.Index < 0)
+            return;
+        var jitter = body.Jitter;
+        // The object's pose is kept while the body origin moves to the new centre of mass.
+        var objectPos = body.Fresh ? body.Transform.Position : body.ObjectPosition;
+        var objectRot = body.Fresh ? body.Transform.Rotation : jitter.Orientation.UnsafeAs<Quaternion>();
+        CarryPairsOf(body);
+        UnmapShapes(body);
+        if (jitter.Shapes.Count > 0)
+            jitter.ClearShapes(MassInertiaUpdateMode.Preserve);
+
+        var scale = body.Transform.LossyScale;
+        body.BuiltScale = scale;
+        var count = 0;
+        var massSum = 0f;
+        var weighted = Vector3.Zero;
+        var plain = Vector3.Zero;
+        Span<Vector3> offsets = body.Colliders.Count <= 16 ? stackalloc Vector3[body.Colliders.Count] : new Vector3[body.Colliders.Count];
+        Span<Quaternion> rotations = body.Colliders.Count <= 16 ? stackalloc Quaternion[body.Colliders.Count] : new Quaternion[body.Colliders.Count];
+        var shapes = new RigidBodyShape?[body.Colliders.Count];
+        for (var i = 0; i < body.Colliders.Count; i++)
+        {
+            var c = body.Colliders[i];
+            c.Shape = null;
+            if (!c.HasGeometry)
+                continue;
+            var shape = c.CreateShape(scale, out var offset, out var rotation);
+            shape.CalculateMassInertia(out _, out var com, out var mass);
+            var centre = offset + Vector3.Transform(com.UnsafeAs<Vector3>(), rotation);
+            if (mass > 0f && float.IsFinite(mass))
+            {
+                massSum += mass;
+                weighted += centre * mass;
+            }
+            plain += centre;
+            shapes[i] = shape;
+            offsets[i] = offset;
+            rotations[i] = rotation;
+            count++;
+        }
+        var comOffset = count == 0 ? Vector3.Zero : massSum > 0f ? weighted / massSum : plain / count;
+        body.ComOffset = comOffset;
+        for (var i = 0; i < shapes.Length; i++)
+        {
+            var shape = shapes[i];
+            if (shape is null)
+                continue;
+            var translation = offsets[i] - comOffset;
+            RigidBodyShape placed = translation.LengthSquared() < 1e-12f && rotations[i].IsIdentity
+                ? shape
+                : new TransformedShape(shape, JVector.UnsafeFrom(translation), JMatrix.CreateFromQuaternion(JQuaternion.UnsafeFrom(rotations[i])));
+            jitter.AddShape(placed, MassInertiaUpdateMode.Preserve);
+            body.Colliders[i].Shape = placed;
+            _shapeColliders[placed.ShapeId] = body.Colliders[i];
+        }
+        body.ShapeCount = count;
+        body.RecountTriggers();
+        jitter.Position = JVector.UnsafeFrom(objectPos + Vector3.Transform(comOffset, objectRot));
+        jitter.Orientation = JQuaternion.UnsafeFrom(objectRot);
+        ApplyMotion(body);
+    }
+
+    /// <summary>Applies the rigid body's settings (or static/transform-following motion) to the engine body.</summary>
+    internal void ApplyMotion(PhysicsBody body)
+    {
+        if (_disposed || body.Index < 0)
+            return;
+        var jitter = body.Jitter;
+        var rb = body.Rigidbody;
+        var previous = body.Kind;
+        var kind = rb is not null
+            ? rb.IsKinematic ? BodyKind.Kinematic : BodyKind.Dynamic
+            : body.MovedByTransform ? BodyKind.Kinematic : BodyKind.Static;
+        body.Kind = kind;
+
+        if (kind == BodyKind.Static)
+        {
+            if (jitter.MotionType != MotionType.Static)
+            {
+                jitter.Velocity = JVector.Zero;
+                jitter.AngularVelocity = JVector.Zero;
+                jitter.MotionType = MotionType.Static;
+            }
+            return;
+        }
+
+        if (kind == BodyKind.Dynamic)
+        {
+            var mass = rb!.Mass;
+            if (body.ShapeCount > 0 && HasVolume(jitter))
+                jitter.SetMassInertia(mass);
+            else
+                jitter.SetMassInertia(JSymmetricMatrix.Identity * (0.1f * mass), mass);
+            jitter.MotionType = MotionType.Dynamic;
+            jitter.AffectedByGravity = rb.UseGravity;
+            if (previous == BodyKind.Kinematic && !body.Fresh)
+                Teleport(body, keepVelocity: true);
+        }
+        else
+        {
+            jitter.MotionType = MotionType.Kinematic;
+            jitter.AffectedByGravity = false;
+        }
+        if (rb is not null)
+        {
+            jitter.Friction = rb.Friction;
+            jitter.Restitution = rb.Restitution;
+        }
+        jitter.SetActivationState(true);
+    }
+
+    private static bool HasVolume(RigidBody jitter)
+    {
+        var total = 0f;
+        foreach (var s in jitter.Shapes)
+        {
+            s.CalculateMassInertia(out _, out _, out var m);
+            if (float.IsFinite(m))
+                total += m;
+        }
+        return total > 1e-9f;
+    }
+
+    /// <summary>Puts the body at its transform's pose at once (no motion in between).</summary>
+    internal void Teleport(PhysicsBody body, bool keepVelocity = false)
+    {
+        if (body.Index < 0)
+            return;
+        if (body.Transform.LossyScale != body.BuiltScale)
+        {
+            body.Fresh = true; // rebuild from the transform's pose
+            RebuildShapes(body);
+            body.Fresh = false;
+        }
+        body.TargetPose(out var pos, out var ori);
+        var jitter = body.Jitter;
+        jitter.Position = pos;
+        jitter.Orientation = ori;
+        if (!keepVelocity && jitter.MotionType != MotionType.Static)
+        {
+            jitter.Velocity = JVector.Zero;
+            jitter.AngularVelocity = JVector.Zero;
+        }
+        if (jitter.MotionType != MotionType.Static)
+            jitter.SetActivationState(true);
+        body.SeenVersion = body.Transform.Version;
+    }
+
+    /// <summary>Places bodies created since the last step where their transforms are now.</summary>
+    private void FlushFresh()
+    {
+        for (var i = 0; i < _fresh.Count; i++)
+        {
+            var b = _fresh[i];
+            if (b.Index < 0)
+                continue;
+            b.Fresh = false;
+            Teleport(b);
+        }
+        _fresh.Clear();
+    }
+
+    private void SyncFromTransforms(float dt)
+    {
+        var inv = 1f / dt;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            var version = b.Transform.Version;
+            var changed = version != b.SeenVersion;
+            if (changed && b.Transform.LossyScale != b.BuiltScale)
+                RebuildShapes(b);
+            switch (b.Kind)
+            {
+                case BodyKind.Static:
+                    if (!changed)
+                        continue;
+                    b.MovedByTransform = true;
+                    ApplyMotion(b);
+                    DriveKinematic(b, inv);
+                    break;
+                case BodyKind.Kinematic:
+                    DriveKinematic(b, inv);
+                    break;
+                case BodyKind.Dynamic:
+                    // Transform writes to a dynamic body are not taken: it drives its transform (see OnAfterLateFrame).
+                    break;
+            }
+            b.SeenVersion = version;
+        }
+    }
+
+    /// <summary>Sets the velocities that carry a kinematic body onto its transform's pose within one step.</summary>
+    private static void DriveKinematic(PhysicsBody b, float invDt)
+    {
+        var jitter = b.Jitter;
+        b.TargetPose(out var target, out var targetOri);
+        var delta = (target - jitter.Position).UnsafeAs<Vector3>();
+        var q = targetOri.UnsafeAs<Quaternion>() * Quaternion.Conjugate(jitter.Orientation.UnsafeAs<Quaternion>());
+        if (q.W < 0f)
+            q = -q;
+        var sinHalf = MathF.Sqrt(q.X * q.X + q.Y * q.Y + q.Z * q.Z);
+        var angular = Vector3.Zero;
+        if (sinHalf > 1e-7f)
+        {
+            var angle = 2f * MathF.Atan2(sinHalf, q.W);
+            angular = new Vector3(q.X, q.Y, q.Z) / sinHalf * (angle * invDt);
+        }
+        var velocity = delta.LengthSquared() > 1e-14f ? delta * invDt : Vector3.Zero;
+        jitter.Velocity = JVector.UnsafeFrom(velocity);
+        jitter.AngularVelocity = JVector.UnsafeFrom(angular);
+        if ((velocity != Vector3.Zero || angular != Vector3.Zero) && !jitter.IsActive)
+            jitter.SetActivationState(true);
+    }
+
+    private void WriteBack()
+    {
+        // Parents before children, so a child's world pose is not shifted by its parent's later write.
+        _writeOrder.Clear();
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.Kind != BodyKind.Dynamic)
+                continue;
+            if (!b.Jitter.IsActive && b.Transform.Version == b.SeenVersion)
+                continue;
+            b.Depth = b.ComputeDepth();
+            var j = _writeOrder.Count;
+            _writeOrder.Add(b);
+            while (j > 0 && _writeOrder[j - 1].Depth > b.Depth)
+            {
+                _writeOrder[j] = _writeOrder[j - 1];
+                j--;
+            }
+            _writeOrder[j] = b;
+        }
+        for (var i = 0; i < _writeOrder.Count; i++)
+            WritePose(_writeOrder[i]);
+        _writeOrder.Clear();
+    }
+
+    private static void WritePose(PhysicsBody b)
+    {
+        var rot = b.Jitter.Orientation.UnsafeAs<Quaternion>();
+        var pos = b.Jitter.Position.UnsafeAs<Vector3>() - Vector3.Transform(b.ComOffset, rot);
+        b.Transform.SetPositionAndRotation(pos, rot);
+        b.SeenVersion = b.Transform.Version;
+    }
+
+    internal PhysicsBody? BodyOf(SceneObject owner) => _byObject.GetValueOrDefault(owner);
+
+    internal Collider? ColliderOf(RigidBodyShape shape) => _shapeColliders.GetValueOrDefault(shape.ShapeId);
+}

@@ -1,0 +1,41 @@
+using Brelt.Engine;
+using Brelt.Engine.Assets;
+
+namespace Quillmoor.Core.Runtime.Configs;
+
+/// <summary>
+/// An asset factory for assets of class <typeparamref name="T"/>: loads each class's asset once, under one lock
+/// shared by every class of the factory, and caches it by class.
+/// </summary>
+public abstract class AssetFactory<T> : AssetFactory where T : EngineObject
+{
+    private static Dictionary<Type, T>? _cache;
+
+    /// <summary>Guards loading; held for the whole of <see cref="CreateAndLoad(Type, string)"/>.</summary>
+    protected static readonly object InstanceLock = new();
+
+    /// <summary>
+    /// The asset of <paramref name="type"/>: the cached one while it is alive, else the object at
+    /// <paramref name="path"/>, which must be a <typeparamref name="T"/> ("Name ... is taken!" otherwise).
+    /// </summary>
+    public static T CreateAndLoad(Type type, string path)
+    {
+        lock (InstanceLock)
+        {
+            _cache ??= new Dictionary<Type, T>();
+            if (_cache.TryGetValue(type, out var cached))
+            {
+                if (EngineObject.Exists(cached))
+                    return cached;
+                _cache.Remove(type);
+            }
+            if (GetInstance(path) is not T asset)
+                throw new InvalidOperationException("Name " + type.FullName + " is taken!");
+            _cache[type] = asset;
+            return asset;
+        }
+    }
+
+    /// <summary>The first object of class <typeparamref name="T"/> among the loaded assets, or null.</summary>
+    public static T? GetInstance() => Content.FindLoaded<T>();
+}

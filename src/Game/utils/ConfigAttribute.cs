@@ -1,0 +1,31 @@
+namespace Quillmoor.Core.Runtime.Configs;
+
+/// <summary>Lists a configuration class in the editor's configuration window; loading ignores it.</summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+public class ConfigAttribute : Attribute, IComparable
+{
+    public const int UndefinedOrderId = -1;
+
+    public ConfigAttribute(string name, int orderId = UndefinedOrderId)
+    {
+        Name = name;
+        OrderId = orderId;
+    }
+
+    public string Name { get; }
+
+    public int OrderId { get; }
+
+    /// <summary>
+    /// Ascending by <see cref="OrderId"/>, then ordinal by <see cref="Name"/>. An unordered other entry
+    /// (none, not a configuration attribute, or order -1) gives -1.
+    /// </summary>
+    public int CompareTo(object? obj)
+    {
+        if (obj is not ConfigAttribute other || other.OrderId == UndefinedOrderId)
+            return -1;
+        if (other.OrderId == OrderId)
+            return string.CompareOrdinal(Name, other.Name);
+        return other.OrderId < OrderId ? 1 : -1;
+    }
+}

@@ -1,0 +1,49 @@
+using Brelt.Engine;
+using Brelt.Engine.Assets;
+
+namespace Quillmoor.Core.Runtime.Configs;
+
+/// <summary>
+/// Base of every configuration asset. A configuration asset lives in the resource store at "Configs/" + its
+/// simple class name and is loaded once per class; every reader shares the one instance.
+/// </summary>
+public abstract class ObjectConfig : DataAsset
+{
+    private static Dictionary<Type, ObjectConfig>? _cache;
+
+    /// <summary>The configuration asset of class <typeparamref name="T"/>; see <see cref="GetConfig(Type)"/>.</summary>
+    public static T GetConfig<T>() where T : ObjectConfig => (T)GetConfig(typeof(T));
+
+    /// <summary>
+    /// The configuration asset of <paramref name="type"/>, loaded from "Configs/" + the simple class name on first
+    /// use and cached. A missing asset, or one of another kind at that path, raises an error and caches nothing,
+    /// so a later call tries again.
+    /// </summary>
+    public static ObjectConfig GetConfig(Type type)
+    {
+        _cache ??= new Dictionary<Type, ObjectConfig>();
+        if (_cache.TryGetValue(type, out var cached))
+        {
+            if (EngineObject.Exists(cached))
+                return cached;
+            // A destroyed asset would otherwise be handed out forever; load it again.
+            _cache.Remove(type);
+        }
+        var config = AssetFactory.GetInstance(ObjectConfigFactory.Directory + type.Name) as ObjectConfig;
+        if (config is null)
+            throw new InvalidOperationException("Имя конфига " + type.FullName + " занято не конфигом!");
+        _cache[type] = config;
+        return config;
+    }
+
+    /// <summary>One loaded asset for every concrete configuration class of the loaded assemblies, in the runtime's order.</summary>
+    public static List<ObjectConfig> GetAllConfigs()
+    {
+        var result = new List<ObjectConfig>();
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+            foreach (var type in ObjectConfigLocator.TypesOf(assembly))
+                if (ObjectConfigLocator.IsConcreteConfig(type))
+                    result.Add(GetConfig(type));
+        return result;
+    }
+}

@@ -1,0 +1,172 @@
+using System.Numerics;
+using Brelt.Engine.Physics;
+
+namespace Brelt.Engine.Tests.Physics;
+
+public sealed class RigidbodyTests
+{
+    [Fact]
+    public void A_falling_body_lands_and_reports_one_collision_enter_with_contact_points()
+    {
+        using var world = new PhysicsWorldFixture();
+        var floor = world.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
+        var floorCalls = floor.AddComponent<ContactRecorder>();
+        var crate = world.Box("Crate", new Vector3(0f, 3f, 0f), Vector3.One);
+        crate.AddComponent<Rigidbody>();
+        var crateCalls = crate.AddComponent<ContactRecorder>();
+
+        world.Host.RunFrames(150);
+
+        Assert.Equal(1, crateCalls.ContactBegins);
+        Assert.Equal(0, crateCalls.ContactEnds);
+        Assert.True(crateCalls.ContactStays > 50);
+        Assert.Same(floor.GetComponent<BoxCollider>(), crateCalls.LastOther);
+        Assert.NotEmpty(crateCalls.FirstContacts);
+        foreach (var c in crateCalls.FirstContacts)
+        {
+            Assert.InRange(c.Point.Y, -0.15f, 0.15f);
+            Assert.InRange(c.Point.X, -0.55f, 0.55f);
+            Assert.True(c.Normal.Y > 0.99f, $"the normal {c.Normal} should push the crate up");
+        }
+        Assert.Equal(1, floorCalls.ContactBegins);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.52f);
+    }
+
+    [Fact]
+    public void A_kinematic_trigger_turned_dynamic_and_solid_takes_an_impulse_and_falls()
+    {
+        using var world = new PhysicsWorldFixture();
+        var enemy = new SceneObject("Enemy");
+        enemy.Transform.Position = new Vector3(0f, 5f, 0f);
+        var body = enemy.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        body.Mass = 5f;
+        var capsule = enemy.AddComponent<CapsuleCollider>();
+        capsule.IsTrigger = true;
+        world.Host.RunFrames(20);
+        Assert.Equal(new Vector3(0f, 5f, 0f), enemy.Transform.Position);
+
+        body.UseGravity = true;
+        body.IsKinematic = false;
+        capsule.IsTrigger = false;
+        body.AddImpulse(new Vector3(10f, 0f, 0f));
+
+        Assert.Equal(2f, body.Velocity.X, 3);
+        world.Host.RunFrames(25);
+        Assert.InRange(enemy.Transform.Position.X, 0.9f, 1.1f);
+        Assert.True(enemy.Transform.Position.Y < 4f);
+    }
+
+    [Fact]
+    public void Time_scale_zero_stops_physics_and_one_resumes_it()
+    {
+        using var world = new PhysicsWorldFixture();
+        var ball = new SceneObject("Ball");
+        ball.Transform.Position = new Vector3(0f, 10f, 0f);
+        ball.AddComponent<SphereCollider>();
+        ball.AddComponent<Rigidbody>();
+        world.Host.RunFrames(10);
+        var frozenAt = ball.Transform.Position;
+        var steps = world.System.StepCount;
+
+        world.Host.Engine.Time.TimeScale = 0f;
+        world.Host.RunFrames(60);
+
+        Assert.Equal(frozenAt, ball.Transform.Position);
+        Assert.Equal(steps, world.System.StepCount);
+
+        world.Host.Engine.Time.TimeScale = 1f;
+        world.Host.RunFrames(5);
+        Assert.True(ball.Transform.Position.Y < frozenAt.Y);
+    }
+
+    [Fact]
+    public void The_same_scene_simulates_the_same_way_every_run()
+    {
+        Assert.Equal(RunPile(), RunPile());
+    }
+
+    private static ulong RunPile()
+    {
+        using var world = new PhysicsWorldFixture();
+        world.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(30f, 1f, 30f));
+        var objects = new List<SceneObject>();
+        for (var i = 0; i < 30; i++)
+        {
+            var crate = world.Box($"Crate{i}", new Vector3(i % 3 * 0.4f, 1f + i * 1.1f, i % 5 * 0.3f), Vector3.One);
+            crate.AddComponent<Rigidbody>();
+            objects.Add(crate);
+        }
+        var pusher = world.Box("Pusher", new Vector3(-6f, 0.5f, 0f), new Vector3(1f, 1f, 4f));
+        pusher.AddComponent<Rigidbody>().IsKinematic = true;
+        objects.Add(pusher);
+        for (var frame = 0; frame < 200; frame++)
+        {
+            pusher.Transform.Position = new Vector3(-6f + frame * 0.04f, 0.5f, 0f);
+            world.Host.Step();
+        }
+        var hash = 14695981039346656037UL;
+        foreach (var obj in objects)
+        {
+            var p = obj.Transform.Position;
+            var r = obj.Transform.Rotation;
+            foreach (var f in (ReadOnlySpan<float>)[p.X, p.Y, p.Z, r.X, r.Y, r.Z, r.W])
+                hash = (hash ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211UL;
+        }
+        return hash;
+    }
+
+    [Fact]
+    public void A_body_hung_from_a_ball_socket_keeps_its_anchor()
+    {
+        using var world = new PhysicsWorldFixture();
+        var arm = world.Box("Arm", new Vector3(1f, 5f, 0f), new Vector3(2f, 0.2f, 0.2f));
+        arm.AddComponent<Rigidbody>();
+        var joint = arm.AddComponent<BallSocketJoint>();
+        joint.Anchor = new Vector3(-1f, 0f, 0f); // world (0, 5, 0)
+        joint.LimitSwing = false;
+        joint.LimitTwist = false;
+
+        var lowest = float.MaxValue;
+        var worstDrift = 0f;
+        for (var i = 0; i < 200; i++)
+        {
+            world.Host.Step();
+            lowest = MathF.Min(lowest, arm.Transform.Position.Y);
+            var anchor = arm.Transform.TransformPoint(new Vector3(-1f, 0f, 0f));
+            worstDrift = MathF.Max(worstDrift, Vector3.Distance(anchor, new Vector3(0f, 5f, 0f)));
+        }
+
+        Assert.True(joint.IsActive);
+        Assert.True(worstDrift < 0.05f, $"the anchor drifted by {worstDrift}");
+        Assert.InRange(lowest, 3.9f, 4.1f); // swung down to hang below the anchor
+    }
+
+    [Fact]
+    public void Steady_steps_allocate_nothing()
+    {
+        using var world = new PhysicsWorldFixture();
+        world.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(30f, 1f, 30f));
+        world.Box("Zone", Vector3.Zero, new Vector3(30f, 6f, 30f), trigger: true).AddComponent<ContactRecorder>();
+        for (var i = 0; i < 20; i++)
+        {
+            var crate = world.Box($"Crate{i}", new Vector3(i * 1.2f - 12f, 0.5f, 0f), Vector3.One);
+            crate.AddComponent<Rigidbody>();
+            crate.AddComponent<ContactRecorder>();
+        }
+        var pusher = world.Box("Pusher", new Vector3(0f, 0.5f, 3f), Vector3.One);
+        pusher.AddComponent<Rigidbody>().IsKinematic = true;
+        world.Host.RunFrames(100);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            pusher.Transform.Position = new Vector3(MathF.Sin(i * 0.1f) * 5f, 0.5f, 3f);
+            world.System.Step(1f / 50f);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Brelt.Engine.Physics;
+
+namespace Brelt.Engine.Tests.Physics;
+
+public sealed class TriggerTests
+{
+    public enum Mover
+    {
+        KinematicBody,
+        PlainColliderMovedByTransform,
+        KinematicTrigger,
+    }
+
+    [Theory]
+    [InlineData(Mover.KinematicBody)]
+    [InlineData(Mover.PlainColliderMovedByTransform)]
+    [InlineData(Mover.KinematicTrigger)]
+    public void A_box_moved_through_a_static_zone_reports_one_enter_and_one_exit_on_both_sides(Mover mover)
+    {
+        using var world = new PhysicsWorldFixture();
+        var zone = world.Box("Zone", Vector3.Zero, new Vector3(2f), trigger: true);
+        var zoneCalls = zone.AddComponent<ContactRecorder>();
+        zoneCalls.Enabled = false; // contact calls reach disabled behaviours of active objects
+        var hand = world.Box("Hand", new Vector3(-5f, 0f, 0f), new Vector3(0.5f), trigger: mover == Mover.KinematicTrigger);
+        if (mover != Mover.PlainColliderMovedByTransform)
+            hand.AddComponent<Rigidbody>().IsKinematic = true;
+        var handCalls = hand.AddComponent<ContactRecorder>();
+
+        MoveAlongX(world, hand, -5f, 0f, 25);
+        Assert.Equal(1, zoneCalls.TriggerBegins);
+        Assert.Equal(0, zoneCalls.TriggerEnds);
+        Assert.Same(hand.GetComponent<BoxCollider>(), zoneCalls.LastOther);
+        Assert.Equal(1, handCalls.TriggerBegins);
+        Assert.Same(zone.GetComponent<BoxCollider>(), handCalls.LastOther);
+
+        world.Host.RunFrames(10); // resting inside
+        Assert.Equal(1, zoneCalls.TriggerBegins);
+        Assert.True(zoneCalls.TriggerStays >= 10);
+
+        MoveAlongX(world, hand, 0f, 5f, 25);
+        world.Host.RunFrames(5);
+        Assert.Equal(1, zoneCalls.TriggerBegins);
+        Assert.Equal(1, zoneCalls.TriggerEnds);
+        Assert.Equal(1, handCalls.TriggerEnds);
+        Assert.Equal(0, zoneCalls.ContactBegins);
+        Assert.Equal(new Vector3(5f, 0f, 0f), hand.Transform.Position);
+    }
+
+    [Fact]
+    public void Layers_that_do_not_collide_report_nothing()
+    {
+        using var world = new PhysicsWorldFixture();
+        world.System.CollisionMatrix.SetCollision(2, 3, false);
+        var zoneCalls = world.Box("Zone", Vector3.Zero, new Vector3(2f), trigger: true, layer: 2).AddComponent<ContactRecorder>();
+        var hand = world.Box("Hand", new Vector3(-5f, 0f, 0f), new Vector3(0.5f), layer: 3);
+        hand.AddComponent<Rigidbody>().IsKinematic = true;
+
+        MoveAlongX(world, hand, -5f, 0f, 25);
+
+        Assert.Equal(0, zoneCalls.TriggerBegins);
+        hand.Layer = 0;
+        world.Host.RunFrames(2);
+        Assert.Equal(1, zoneCalls.TriggerBegins);
+    }
+
+    [Fact]
+    public void A_collider_enabled_while_inside_a_zone_reports_an_enter_and_disabling_it_an_exit_to_the_zone_only()
+    {
+        using var world = new PhysicsWorldFixture();
+        var zoneCalls = world.Box("Zone", Vector3.Zero, new Vector3(4f), trigger: true).AddComponent<ContactRecorder>();
+        var mouth = new SceneObject("Mouth");
+        mouth.AddComponent<Rigidbody>().IsKinematic = true;
+        var sphere = mouth.AddComponent<SphereCollider>();
+        sphere.IsTrigger = true;
+        sphere.Enabled = false;
+        var mouthCalls = mouth.AddComponent<ContactRecorder>();
+
+        world.Host.RunFrames(10);
+        Assert.Equal(0, zoneCalls.TriggerBegins);
+
+        sphere.Enabled = true;
+        world.Host.RunFrames(1);
+        Assert.Equal(1, zoneCalls.TriggerBegins);
+        Assert.Equal(1, mouthCalls.TriggerBegins);
+
+        sphere.Enabled = false;
+        world.Host.RunFrames(3);
+        Assert.Equal(1, zoneCalls.TriggerEnds);
+        Assert.Equal(0, mouthCalls.TriggerEnds); // a disabled collider hears nothing
+        Assert.Equal(1, zoneCalls.TriggerBegins);
+    }
+
+    [Fact]
+    public void An_inactive_object_receives_no_calls()
+    {
+        using var world = new PhysicsWorldFixture();
+        var zone = world.Box("Zone", Vector3.Zero, new Vector3(4f), trigger: true);
+        var zoneCalls = zone.AddComponent<ContactRecorder>();
+        var hand = world.Box("Hand", Vector3.Zero, new Vector3(0.5f));
+        hand.AddComponent<Rigidbody>().IsKinematic = true;
+        world.Host.RunFrames(2);
+        Assert.Equal(1, zoneCalls.TriggerBegins);
+
+        zone.SetActive(false);
+        world.Host.RunFrames(5);
+        var stays = zoneCalls.TriggerStays;
+        world.Host.RunFrames(5);
+
+        Assert.Equal(stays, zoneCalls.TriggerStays);
+        Assert.Equal(0, zoneCalls.TriggerEnds);
+    }
+
+    private static void MoveAlongX(PhysicsWorldFixture world, SceneObject obj, float from, float to, int frames)
+    {
+        for (var i = 1; i <= frames; i++)
+        {
+            obj.Transform.Position = new Vector3(from + (to - from) * i / frames, 0f, 0f);
+            world.Host.Step();
+        }
+    }
+}
