@@ -1,5 +1,6 @@
 using Brelt.Engine;
 using Brelt.Engine.Assets;
+using Brelt.Engine.Desktop;
 using Brelt.Engine.Input;
 using Brelt.Engine.SceneManagement;
 
@@ -25,6 +26,8 @@ public sealed class GameRunner
     /// <summary>Runs headless to the end and returns the exit code.</summary>
     public int RunHeadless()
     {
+        if (_options.Screenshot is not null)
+            Log.Warning("--screenshot needs the window; it is ignored with --headless.");
         var frameTime = _options.FixedDt ?? 1f / 60f;
         using var host = new HeadlessHost(frameTime, EngineOptionsFor(_options));
         var engine = host.Engine;
@@ -34,6 +37,35 @@ public sealed class GameRunner
         var frames = _options.Frames ?? 600;
         host.RunFrames(frames);
         return Finish(engine);
+    }
+
+    /// <summary>
+    /// Runs in a window until it is closed, the game quits or --frames is reached, and returns the exit code.
+    /// Throws <see cref="DesktopUnavailableException"/> when no window can be opened here.
+    /// </summary>
+    public int RunDesktop()
+    {
+        var desktop = new DesktopHost(new DesktopOptions
+        {
+            MaxFrames = _options.Frames,
+            ScreenshotPath = _options.Screenshot,
+            ScreenshotFrame = _options.ScreenshotAt ?? 60,
+        });
+        EngineHost? ran = null;
+        desktop.Run(EngineOptionsFor(_options), engine =>
+        {
+            ran = engine;
+            RegisterBuild(engine);
+            AttachInputScript(engine);
+            engine.Start(_options.Scene ?? EntrySceneName);
+        });
+        var code = Finish(ran!);
+        if (_options.Screenshot is not null && !File.Exists(Path.GetFullPath(_options.Screenshot)))
+        {
+            Console.Error.WriteLine($"No screenshot was saved: the run ended before frame {_options.ScreenshotAt ?? 60}.");
+            return 1;
+        }
+        return code;
     }
 
     internal static EngineOptions EngineOptionsFor(CommandLine options) => new()

@@ -1,6 +1,7 @@
 using Brelt.App;
 using Brelt.Engine;
 using Brelt.Engine.Assets;
+using Brelt.Engine.Desktop;
 using Brelt.Engine.Input;
 
 CommandLine options;
@@ -25,7 +26,14 @@ using var capture = Log.Capture();
 try
 {
     var runner = new GameRunner(options, capture);
-    return options.ValidateAssets ? runner.ValidateAssets(Console.Out) : runner.RunHeadless();
+    if (options.ValidateAssets)
+        return runner.ValidateAssets(Console.Out);
+    return options.Headless ? runner.RunHeadless() : runner.RunDesktop();
+}
+catch (DesktopUnavailableException ex)
+{
+    Console.Error.WriteLine(ex.Message);
+    return 1;
 }
 catch (Exception ex) when (ex is InputScriptException or IOException or AssetLoadException)
 {

@@ -104,7 +104,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         var bottom = RaylibColor.From(sky.SecondaryColor);
         Raylib.ClearBackground(bottom);
-        Raylib.DrawRectangleGradientV(0, 0, width, height, RaylibColor.From(sky.Color), bottom);
+        // The gradient ends at the horizon, where the fogged ground meets the sky's lower colour.
+        var horizon = camera is null ? height : HorizonY(camera, height);
+        if (horizon > 0)
+            Raylib.DrawRectangleGradientV(0, 0, width, horizon, RaylibColor.From(sky.Color), bottom);
+    }
+
+    private static int HorizonY(Camera camera, int height)
+    {
+        var forward = camera.Transform.Forward;
+        var flat = new Vector3(forward.X, 0f, forward.Z);
+        if (flat.LengthSquared() < 1e-6f)
+            return height; // looking straight up or down
+        var far = camera.Transform.Position + Vector3.Normalize(flat) * camera.FarClip * 0.5f;
+        var screen = camera.WorldToScreenPoint(far);
+        return screen.Z <= 0f ? height : (int)Math.Clamp(screen.Y, 0f, height);
     }
 
     private void SetFrameUniforms(Vector3 eye)
