@@ -32,14 +32,15 @@ public sealed class DesktopHost
     public void Run(EngineOptions engineOptions, Action<EngineHost> start, Action<EngineHost>? afterFrame = null)
     {
         DisplayCheck.Ensure();
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (_options.Multisampling)
-            flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
-        if (!Raylib.IsWindowReady())
-            throw new DesktopUnavailableException("The window could not be opened (no OpenGL 3.3 driver?).");
+        OpenWindow(_options.Multisampling ?? true);
+        if (_options.Multisampling is null && GlInfo.Renderer() is { } renderer && GlInfo.IsSoftware(renderer))
+        {
+            // Chosen before the window exists, so the window is opened again without it.
+            Raylib.CloseWindow();
+            Log.Info($"OpenGL renders in software ({renderer}): multisampling is off to keep the frame rate.");
+            OpenWindow(multisampling: false);
+        }
         try
         {
             Raylib.SetWindowMinSize(_options.MinWidth, _options.MinHeight);
@@ -50,6 +51,17 @@ public sealed class DesktopHost
         {
             Raylib.CloseWindow();
         }
+    }
+
+    private void OpenWindow(bool multisampling)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (multisampling)
+            flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Raylib.IsWindowReady())
+            throw new DesktopUnavailableException("The window could not be opened (no OpenGL 3.3 driver?).");
     }
 
     private void RunWindow(EngineOptions engineOptions, Action<EngineHost> start, Action<EngineHost>? afterFrame)

@@ -15,8 +15,11 @@ public sealed record DesktopOptions
 
     public int MinHeight { get; init; } = 480;
 
-    /// <summary>Ask for 4× multisampling (ignored by drivers that lack it).</summary>
-    public bool Multisampling { get; init; } = true;
+    /// <summary>
+    /// 4× multisampling: true asks for it, false never; null (the default) asks for it unless GL turns out to be a
+    /// software rasteriser (a virtual screen), where it would halve the frame rate.
+    /// </summary>
+    public bool? Multisampling { get; init; }
 
     /// <summary>A TrueType font file for the UI; null searches the system's usual sans faces.</summary>
     public string? FontPath { get; init; }

@@ -22,6 +22,8 @@ public sealed class DesktopRenderSystem : EngineSystem, IDisposable
 
     public SceneRenderer Scene => _scene;
 
+    public UiFont Font => _ui.Font;
+
     /// <summary>Whether the screenshot was written.</summary>
     public bool ScreenshotSaved { get; private set; }
 

@@ -23,6 +23,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<Mesh, Uploaded> _meshes = new();
     private readonly List<Mesh> _dead = new();
     private readonly List<MeshRenderer> _renderers = new(256);
+    private DrawOrder[] _order = new DrawOrder[256];
     private int _frame;
 
     private struct Uploaded
@@ -74,9 +75,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
 
         CollectRenderers(host);
+        SortFrontToBack(eye);
         var mask = camera.CullingMask;
         for (var i = 0; i < _renderers.Count; i++)
-            DrawRenderer(_renderers[i], mask);
+            DrawRenderer(_renderers[_order[i].Index], mask);
 
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
@@ -150,6 +152,38 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (location >= 0)
             Raylib.SetShaderValue(_shader, location, &value, ShaderUniformDataType.Vec3);
     }
+
+    /// <summary>
+    /// Near objects first, so the depth test rejects hidden surfaces before they are shaded: on a software
+    /// rasteriser most of the frame time is shading. Large flat objects (a ground) go last, since their centre is far
+    /// from most of the pixels they cover.
+    /// </summary>
+    private void SortFrontToBack(Vector3 eye)
+    {
+        if (_order.Length < _renderers.Count)
+            _order = new DrawOrder[Math.Max(_renderers.Count, _order.Length * 2)];
+        for (var i = 0; i < _renderers.Count; i++)
+        {
+            var t = _renderers[i].Transform;
+            var s = t.LossyScale;
+            var size = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            _order[i] = new DrawOrder(Vector3.DistanceSquared(t.Position, eye) + size * size * 4f, i);
+        }
+        // Insertion sort: allocation-free, and the order barely changes from frame to frame.
+        for (var i = 1; i < _renderers.Count; i++)
+        {
+            var item = _order[i];
+            var j = i - 1;
+            while (j >= 0 && _order[j].Key > item.Key)
+            {
+                _order[j + 1] = _order[j];
+                j--;
+            }
+            _order[j + 1] = item;
+        }
+    }
+
+    private readonly record struct DrawOrder(float Key, int Index);
 
     private void CollectRenderers(EngineHost host)
     {
