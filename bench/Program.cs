@@ -4,6 +4,10 @@ using BenchmarkDotNet.Running;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
 
 // Run by hand: dotnet run -c Release --project bench -- --filter '*'
+// The window figures: xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench -- window
+if (args.Length > 0 && args[0] == "window")
+    return Brelt.Bench.WindowBench.Run(args[1..]);
+
 // Benchmarks run in-process: the project's assembly name differs from its file name, and in-process runs
 // keep the numbers comparable between side-by-side benchmarks of one class.
 var config = DefaultConfig.Instance.AddJob(Job.Default
@@ -12,3 +16,4 @@ var config = DefaultConfig.Instance.AddJob(Job.Default
     .WithIterationCount(10)
     .AsDefault());
 BenchmarkSwitcher.FromAssembly(typeof(Brelt.Bench.FrameBenchmarks).Assembly).Run(args, config);
+return 0;

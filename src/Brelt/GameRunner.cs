@@ -1,6 +1,7 @@
 using Brelt.Engine;
 using Brelt.Engine.Assets;
 using Brelt.Engine.Audio;
+using Brelt.Engine.Desktop;
 using Brelt.Engine.Input;
 using Brelt.Engine.Physics;
 using Brelt.Engine.Tweening;
@@ -32,6 +33,8 @@ public sealed class GameRunner
     /// <summary>Runs headless to the end and returns the exit code.</summary>
     public int RunHeadless()
     {
+        if (_options.Screenshot is not null)
+            Log.Warning("--screenshot needs the window; it is ignored with --headless.");
         var frameTime = _options.FixedDt ?? 1f / 60f;
         using var host = new HeadlessHost(frameTime, EngineOptionsFor(_options));
         var engine = host.Engine;
@@ -78,6 +81,35 @@ public sealed class GameRunner
         PhysicsSystem.Install(engine);
         TweenSystem.For(engine);
         AudioSystem.For(engine);
+    }
+
+    /// <summary>
+    /// Runs in a window until it is closed, the game quits or --frames is reached, and returns the exit code.
+    /// Throws <see cref="DesktopUnavailableException"/> when no window can be opened here.
+    /// </summary>
+    public int RunDesktop()
+    {
+        var desktop = new DesktopHost(new DesktopOptions
+        {
+            MaxFrames = _options.Frames,
+            ScreenshotPath = _options.Screenshot,
+            ScreenshotFrame = _options.ScreenshotAt ?? 60,
+        });
+        EngineHost? ran = null;
+        LevelSession? session = null;
+        desktop.Run(EngineOptionsFor(_options), engine =>
+        {
+            ran = engine;
+            session = SetUp(engine);
+        });
+        var code = Finish(ran!);
+        session?.Dispose();
+        if (_options.Screenshot is not null && !File.Exists(Path.GetFullPath(_options.Screenshot)))
+        {
+            Console.Error.WriteLine($"No screenshot was saved: the run ended before frame {_options.ScreenshotAt ?? 60}.");
+            return 1;
+        }
+        return code;
     }
 
     internal static EngineOptions EngineOptionsFor(CommandLine options) => new()

@@ -29,7 +29,16 @@ public sealed class ResourceStore
     public int FilesRead { get; private set; }
 
     /// <summary>True when a file exists for <paramref name="path"/>.</summary>
-    public bool Exists(string path) => File.Exists(FullPath(Normalize(path)));
+    public bool Exists(string path)
+    {
+        var p = Normalize(path);
+        if (File.Exists(FullPath(p)))
+            return true;
+        foreach (var extension in SoundExtensions)
+            if (File.Exists(Path.Combine(Root, p + extension)))
+                return true;
+        return false;
+    }
 
     /// <summary>The asset at <paramref name="path"/>, or null when there is none or it cannot be loaded (the reason is logged as an error).</summary>
     public EngineObject? Load(string path)
@@ -136,9 +145,34 @@ public sealed class ResourceStore
             if (TryCached(p, out var cached))
                 return cached;
             using var parsed = Read(p);
-            return parsed is null ? null : BuildAndCache(parsed);
+            return parsed is null ? LoadSound(p) : BuildAndCache(parsed);
         }
     }
+
+    /// <summary>Sound files are not JSON: "Sounds/Click" may name Sounds/Click.wav or Sounds/Click.ogg.</summary>
+    private EngineObject? LoadSound(string normalizedPath)
+    {
+        foreach (var extension in SoundExtensions)
+        {
+            var full = Path.Combine(Root, normalizedPath + extension);
+            if (!File.Exists(full))
+                continue;
+            try
+            {
+                var clip = Audio.AudioClip.Load(full);
+                FilesRead++;
+                _cache[normalizedPath] = clip;
+                return clip;
+            }
+            catch (InvalidDataException ex)
+            {
+                throw new AssetLoadException(normalizedPath + extension, "", null, ex.Message, ex);
+            }
+        }
+        return null;
+    }
+
+    private static readonly string[] SoundExtensions = [".wav", ".ogg"];
 
     /// <summary>Reads and parses one file; null when it does not exist.</summary>
     internal ParsedAsset? Read(string normalizedPath)

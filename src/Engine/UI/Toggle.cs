@@ -1,3 +1,5 @@
+using Brelt.Engine.Events;
+
 namespace Brelt.Engine.UI;
 
 /// <summary>
@@ -9,7 +11,7 @@ public sealed class Toggle : UiControl
 {
     private bool _isOn;
     private UiGraphic? _checkmark;
-    private UiValueCallbackList<bool> _onValueChanged = new();
+    private CallbackList<bool> _onValueChanged = new();
 
     public bool IsOn
     {
@@ -36,7 +38,7 @@ public sealed class Toggle : UiControl
     }
 
     /// <summary>The change handlers; they receive the new state.</summary>
-    public UiValueCallbackList<bool> OnValueChanged => _onValueChanged;
+    public CallbackList<bool> OnValueChanged => _onValueChanged;
 
     /// <summary>Sets the state without notifying (restoring a saved setting).</summary>
     public void SetIsOnWithoutNotify(bool value)

@@ -64,6 +64,16 @@ public sealed class AudioClipTests
         Assert.InRange(clip.Length, minLength, maxLength);
     }
 
+    [Fact]
+    public void TheResourceStoreGivesSoundFilesAsSharedClips()
+    {
+        var store = new Brelt.Engine.Assets.ResourceStore(RepoAssets());
+        var clip = store.Load<AudioClip>("Sounds/Win");
+        Assert.NotNull(clip);
+        Assert.Same(clip, store.Load<AudioClip>("Sounds/Win"));
+        Assert.True(store.Exists("Sounds/Win"));
+    }
+
     private static string RepoAssets()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)

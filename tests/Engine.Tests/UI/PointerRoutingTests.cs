@@ -86,8 +86,8 @@ public sealed class PointerRoutingTests : IDisposable
         var back = _ui.Panel("Back", _ui.Canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(400, 400)).SceneObject.AddComponent<Button>();
         var front = _ui.Panel("Front", _ui.Canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(200, 200)).SceneObject.AddComponent<Button>();
         var clicks = new List<string>();
-        back.OnClick.Add(() => clicks.Add("back"));
-        front.OnClick.Add(() => clicks.Add("front"));
+        back.OnClick.AddListener(() => clicks.Add("back"));
+        front.OnClick.AddListener(() => clicks.Add("front"));
 
         _ui.Tap(Centre);
         _ui.Press(Centre);
@@ -101,7 +101,7 @@ public sealed class PointerRoutingTests : IDisposable
     {
         var button = _ui.Panel("Button", _ui.Canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(200, 200)).SceneObject.AddComponent<Button>();
         var clicks = 0;
-        button.OnClick.Add(() => clicks++);
+        button.OnClick.AddListener(() => clicks++);
 
         _ui.Scene.Engine.Input.PostPointerDown(Centre);
         _ui.Scene.Engine.Input.PostPointerUp(Centre);
@@ -118,7 +118,7 @@ public sealed class PointerRoutingTests : IDisposable
         image.SceneObject.AddComponent<CanvasGroup>().Interactable = false;
         var button = image.SceneObject.AddComponent<Button>();
         var clicks = 0;
-        button.OnClick.Add(() => clicks++);
+        button.OnClick.AddListener(() => clicks++);
 
         _ui.Tap(Centre);
         _ui.Scene.Step();
@@ -135,8 +135,8 @@ public sealed class PointerRoutingTests : IDisposable
         var loading = _ui.NewCanvas("Loading", 100);
         var high = _ui.Panel("High", loading.Transform, new Vector2(0.5f, 0.5f), new Vector2(300, 300)).SceneObject.AddComponent<Button>();
         var clicks = new List<string>();
-        low.OnClick.Add(() => clicks.Add("low"));
-        high.OnClick.Add(() => clicks.Add("high"));
+        low.OnClick.AddListener(() => clicks.Add("low"));
+        high.OnClick.AddListener(() => clicks.Add("high"));
 
         _ui.Tap(Centre);
         loading.SceneObject.SetActive(false);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brelt.Engine.Events;
 using Brelt.Engine.UI;
 
 namespace Brelt.Engine.Tests.UI;
@@ -16,7 +17,7 @@ public sealed class ToggleTests : IDisposable
         _check = _ui.Panel("Check", image.Transform, new Vector2(0.5f, 0.5f), new Vector2(100, 100));
         _toggle = image.SceneObject.AddComponent<Toggle>();
         _toggle.Checkmark = _check;
-        _toggle.OnValueChanged.Add(_changes.Add);
+        _toggle.OnValueChanged.AddListener(_changes.Add);
     }
 
     public void Dispose() => _ui.Dispose();
@@ -55,13 +56,13 @@ public sealed class ToggleTests : IDisposable
     public void DataEntriesRunBeforeCodeHandlers_AndReceiveTheValueWhenTheyTakeOne()
     {
         var receiver = new SceneObject("Receiver").AddComponent<Receiver>();
-        _toggle.OnValueChanged.Entries.Add(new UiCallbackEntry { Target = receiver, Method = "Changed" });
-        _toggle.OnValueChanged.Entries.Add(new UiCallbackEntry { Target = receiver, Method = "Beep" });
-        _toggle.OnValueChanged.Add(_ => receiver.Calls.Add("code"));
+        _toggle.OnValueChanged.AddPersistent(new CallbackEntry(receiver, "Changed"));
+        _toggle.OnValueChanged.AddPersistent(new CallbackEntry(receiver, "Beep"));
+        _toggle.OnValueChanged.AddListener(_ => receiver.Calls.Add("code"));
 
         _toggle.IsOn = true;
 
         Assert.Equal(new[] { "changed True", "beep", "code" }, receiver.Calls);
-        Assert.NotNull(new UiCallbackEntry { Target = receiver, Method = "Missing" }.Validate(typeof(bool)));
+        Assert.Throws<CallbackBindException>(() => _toggle.OnValueChanged.AddPersistent(new CallbackEntry(receiver, "Missing")));
     }
 }

@@ -1,0 +1,129 @@
+using Brelt.Engine.Audio;
+using Brelt.Engine.Input;
+using Brelt.Engine.Rendering;
+using Brelt.Engine.UI;
+using Raylib_cs;
+
+namespace Brelt.Engine.Desktop;
+
+/// <summary>
+/// Runs the engine in a native window: opens it (after checking for a display), plugs in drawing, input and sound,
+/// and drives the frame loop at the engine's frame-rate cap (0 = as fast as possible). F11 toggles fullscreen;
+/// Escape reaches the game as a key and never closes the window. Closing the window or <see cref="App.Quit"/> ends
+/// the loop through the engine's shutdown, which raises the quit notification first.
+/// </summary>
+public sealed class DesktopHost
+{
+    private readonly DesktopOptions _options;
+
+    public DesktopHost(DesktopOptions? options = null)
+    {
+        _options = options ?? new DesktopOptions();
+    }
+
+    /// <summary>Frames run by the last <see cref="Run"/>.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>
+    /// Opens the window, builds the engine, calls <paramref name="start"/> (register scenes and load the first one),
+    /// then runs frames until the window closes, the game quits or the frame limit is reached.
+    /// <paramref name="afterFrame"/> runs after each drawn frame (measurements).
+    /// </summary>
+    public void Run(EngineOptions engineOptions, Action<EngineHost> start, Action<EngineHost>? afterFrame = null)
+    {
+        DisplayCheck.Ensure();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        OpenWindow(_options.Multisampling ?? true);
+        if (_options.Multisampling is null && GlInfo.Renderer() is { } renderer && GlInfo.IsSoftware(renderer))
+        {
+            // Chosen before the window exists, so the window is opened again without it.
+            Raylib.CloseWindow();
+            Log.Info($"OpenGL renders in software ({renderer}): multisampling is off to keep the frame rate.");
+            OpenWindow(multisampling: false);
+        }
+        try
+        {
+            Raylib.SetWindowMinSize(_options.MinWidth, _options.MinHeight);
+            Raylib.SetExitKey(KeyboardKey.Null);
+            RunWindow(engineOptions, start, afterFrame);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private void OpenWindow(bool multisampling)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (multisampling)
+            flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Raylib.IsWindowReady())
+            throw new DesktopUnavailableException("The window could not be opened (no OpenGL 3.3 driver?).");
+    }
+
+    private void RunWindow(EngineOptions engineOptions, Action<EngineHost> start, Action<EngineHost>? afterFrame)
+    {
+        var platform = new DesktopPlatform();
+        UpdateScreen();
+        using var font = UiFont.Load(_options.FontPath);
+        var engine = new EngineHost(platform, engineOptions);
+        try
+        {
+            UiSystem.For(engine);
+            engine.AddSystem(new AudioSystem(new RaylibAudioDevice(() => platform.RealTimeSeconds)));
+            engine.AddSystem(new DesktopRenderSystem(font, engine.App.DataPath, _options.ScreenshotPath, _options.ScreenshotFrame));
+            engine.Input.AddBackend(new RaylibInput());
+            start(engine);
+
+            var appliedCap = int.MinValue;
+            var last = platform.RealTimeSeconds;
+            var focused = true;
+            FramesRun = 0;
+            while (!Raylib.WindowShouldClose() && !engine.App.IsQuitRequested)
+            {
+                if (_options.MaxFrames is { } max && FramesRun >= max)
+                    break;
+                var cap = Math.Max(0, engine.Time.TargetFrameRate);
+                if (cap != appliedCap)
+                {
+                    Raylib.SetTargetFPS(cap);
+                    appliedCap = cap;
+                }
+                if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                    Raylib.ToggleBorderlessWindowed();
+                if (Raylib.IsWindowFocused() != focused)
+                {
+                    focused = !focused;
+                    engine.App.NotifyFocus(focused);
+                }
+                engine.App.NotifyPause(Raylib.IsWindowMinimized());
+                UpdateScreen();
+
+                var now = platform.RealTimeSeconds;
+                engine.RunFrame((float)(now - last));
+                last = now;
+                engine.Draw();
+                FramesRun++;
+                afterFrame?.Invoke(engine);
+            }
+        }
+        finally
+        {
+            engine.Shutdown();
+        }
+    }
+
+    private static void UpdateScreen()
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        if (w <= 0 || h <= 0)
+            return; // minimised
+        var dpi = Raylib.GetWindowScaleDPI().X;
+        if (w != Screen.Width || h != Screen.Height || dpi != Screen.DpiScale)
+            Screen.SetSize(w, h, dpi);
+    }
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Brelt.Engine.UI;
+using Raylib_cs;
+using Image = Brelt.Engine.UI.Image;
+
+namespace Brelt.Engine.Desktop;
+
+/// <summary>
+/// Draws the canvas over the 3D view: rounded rectangles, progress fills, pictures and wrapped, aligned texts,
+/// in the order the UI system lists them. Pictures are loaded once from the data folder and kept.
+/// </summary>
+public sealed class UiRenderer : IDisposable
+{
+    private readonly UiFont _font;
+    private readonly string _dataPath;
+    private readonly Dictionary<string, Texture2D?> _pictures = new(StringComparer.Ordinal);
+
+    public UiRenderer(UiFont font, string dataPath)
+    {
+        _font = font;
+        _dataPath = dataPath;
+    }
+
+    public UiFont Font => _font;
+
+    public void Draw(IReadOnlyList<UiDrawItem> items)
+    {
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.Color.A <= 0.002f || item.Rect.Width <= 0f || item.Rect.Height <= 0f)
+                continue;
+            switch (item.Graphic)
+            {
+                case Image image:
+                    DrawImage(image, item);
+                    break;
+                case Text text:
+                    DrawText(text, item);
+                    break;
+            }
+        }
+    }
+
+    private void DrawImage(Image image, in UiDrawItem item)
+    {
+        var r = item.Rect;
+        var width = r.Width * image.FillAmount;
+        if (width <= 0.01f)
+            return;
+        var color = RaylibColor.From(item.Color);
+        if (image.Picture is { } picture && Picture(picture) is { } texture)
+        {
+            // The picture is cropped with the fill, not squeezed.
+            var source = new Rectangle(0, 0, texture.Width * image.FillAmount, texture.Height);
+            Raylib.DrawTexturePro(texture, source, new Rectangle(r.X, r.Y, width, r.Height), Vector2.Zero, 0f, color);
+            return;
+        }
+        var shorter = MathF.Min(width, r.Height);
+        var radius = MathF.Min(image.CornerRadius * item.PixelScale, MathF.Min(r.Width, r.Height) * 0.5f);
+        var rect = new Rectangle(r.X, r.Y, width, r.Height);
+        if (radius < 0.5f || shorter < 1f)
+            Raylib.DrawRectangleRec(rect, color);
+        else
+            Raylib.DrawRectangleRounded(rect, MathF.Min(1f, 2f * radius / shorter), 0, color);
+    }
+
+    private void DrawText(Text text, in UiDrawItem item)
+    {
+        var content = text.Content;
+        if (content.Length == 0)
+            return;
+        var r = item.Rect;
+        var size = text.FontSize * item.PixelScale;
+        if (size < 1f)
+            return;
+        var lines = text.GetLines(_font, size, r.Width);
+        var step = size * text.LineSpacing;
+        var total = size + step * (lines.Count - 1);
+        var row = (int)text.Alignment / 3;
+        var column = (int)text.Alignment % 3;
+        var y = row switch
+        {
+            0 => r.Y,
+            1 => r.Y + (r.Height - total) * 0.5f,
+            _ => r.Y + r.Height - total,
+        };
+        var color = RaylibColor.From(item.Color);
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            var x = column switch
+            {
+                0 => r.X,
+                1 => r.X + (r.Width - line.Width) * 0.5f,
+                _ => r.X + r.Width - line.Width,
+            };
+            // Whole pixels keep the glyphs sharp.
+            _font.Draw(content, line.Start, line.Length, MathF.Round(x), MathF.Round(y + i * step), size, color);
+        }
+    }
+
+    private Texture2D? Picture(string path)
+    {
+        if (_pictures.TryGetValue(path, out var cached))
+            return cached;
+        Texture2D? texture = null;
+        var full = Path.IsPathRooted(path) ? path : Path.Combine(_dataPath, path);
+        if (!File.Exists(full))
+        {
+            Log.Error($"UI picture '{path}' was not found (looked for '{full}'); drawing its colour instead.");
+        }
+        else
+        {
+            var t = Raylib.LoadTexture(full);
+            if (Raylib.IsTextureValid(t))
+            {
+                Raylib.GenTextureMipmaps(ref t);
+                Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+                texture = t;
+            }
+            else
+            {
+                Log.Error($"UI picture '{full}' is not an image this engine can load; drawing its colour instead.");
+            }
+        }
+        _pictures[path] = texture;
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _pictures.Values)
+            if (t is { } texture)
+                Raylib.UnloadTexture(texture);
+        _pictures.Clear();
+    }
+}
