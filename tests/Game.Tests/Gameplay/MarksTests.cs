@@ -81,6 +81,20 @@ public sealed class MarksTests
     }
 
     [Fact]
+    public void MarksOfFollowingChildren_AreOnTheirJointsInTheFrameTheyMoved()
+    {
+        using var rig = new DragRig();
+        var view = Gui.Instance!.MarksView;
+
+        for (var frame = 0; frame < 10; frame++)
+        {
+            rig.Frame();
+            for (var i = 0; i < DragRig.JointCount; i++)
+                AssertPixels(rig.World.ScreenOf(rig.Joints[i].Transform.Position), view.Marks[i].GetComponent<UiRect>()!.ScreenPosition);
+        }
+    }
+
+    [Fact]
     public void SelectedMark_ScalesInRealTime_WhileItsColourChangesInScaledTime()
     {
         using var w = new MarksWorld();
