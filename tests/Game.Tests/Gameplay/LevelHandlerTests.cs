@@ -98,7 +98,7 @@ public sealed class LevelHandlerTests
 
         w.Host.Step();
 
-        Assert.NotEmpty(w.Log.Errors);
+        Assert.Contains(w.Log.Errors, static e => e.Message.Contains("interface root"));
         Assert.False(w.DragInput.Enabled);
         Assert.False(w.TimeDilation.Enabled);
     }
@@ -113,6 +113,34 @@ public sealed class LevelHandlerTests
 
         Assert.False(w.DragInput.Enabled);
         Assert.Empty(Gui.Instance!.MarksView.Marks);
+    }
+
+    [Fact]
+    public void InTheSandbox_APressSelectsTheHandsMark_TheDragMovesTheHand_TheReleaseSendsItHome()
+    {
+        using var w = new SandboxWorld();
+        var marks = Settings.Instance.Marks;
+        w.Host.Step();
+        var home = w.Hand.Transform.Position;
+        var handMark = Gui.Instance!.MarksView.Marks[1];
+        var forearmMark = Gui.Instance.MarksView.Marks[0];
+
+        w.Host.Engine.Input.PostPointerDown(w.ScreenOf(home));
+        w.Host.Step();
+        for (var i = 1; i <= 20; i++)
+        {
+            w.Host.Engine.Input.PostPointerMove(w.ScreenOf(home + new Vector3(0.02f * i, 0.03f * i, 0f)));
+            w.Host.Step();
+        }
+
+        Assert.Equal(new Vector3(marks.SelectScale), handMark.Transform.LocalScale);
+        Assert.Equal(Vector3.One, forearmMark.Transform.LocalScale);
+        Assert.True(Vector3.Distance(home, w.Hand.Transform.Position) > 0.5f);
+        w.Host.Engine.Input.PostPointerUp(w.ScreenOf(w.Hand.Transform.Position));
+        w.Host.RunUntil(() => w.Hand.Transform.Position == home, 300);
+        w.Host.RunFrames(30);
+        Assert.Equal(Vector3.One, handMark.Transform.LocalScale);
+        Assert.Equal(home, w.Hand.Transform.Position);
     }
 
     [Fact]
