@@ -93,6 +93,30 @@ public sealed class DragInputTests
     }
 
     [Fact]
+    public void PressAndReleaseInOneFrame_StartsAndEndsTheDrag()
+    {
+        using var world = new JointWorld();
+        world.AddDragInput();
+        var seen = new Recorder(world);
+        var order = new List<string>();
+        world.StartDrag.Register(_ => order.Add("start"));
+        world.StopDrag.Register(() => order.Add("stop"));
+
+        world.Press(Vector3.Zero);
+        world.Release(Vector3.Zero);
+        world.Host.RunFrames(3);
+        world.Press(Vector3.Zero);
+        world.Host.Step();
+        world.Release(Vector3.Zero);
+        world.Press(Vector3.One);
+        world.Host.RunFrames(3);
+
+        // The tap; then a touch whose release and the next press share a frame: its stop comes first.
+        Assert.Equal(["start", "stop", "start", "stop", "start"], order);
+        Assert.Equal(2, seen.Offsets.Count);
+    }
+
+    [Fact]
     public void Disabled_DoesNothing()
     {
         using var world = new JointWorld();

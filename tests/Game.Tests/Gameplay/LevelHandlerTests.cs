@@ -144,6 +144,21 @@ public sealed class LevelHandlerTests
     }
 
     [Fact]
+    public void InTheSandbox_ATapWithinOneFrame_LeavesNoMarkHighlighted()
+    {
+        using var w = new SandboxWorld();
+        w.Host.Step();
+        var hand = w.ScreenOf(w.Hand.Transform.Position);
+
+        w.Host.Engine.Input.PostPointerDown(hand);
+        w.Host.Engine.Input.PostPointerUp(hand);
+        w.Host.RunFrames(120);
+
+        Assert.All(Gui.Instance!.MarksView.Marks, m => Assert.Equal(Vector3.One, m.Transform.LocalScale));
+        Assert.Equal(Settings.Instance.TimeDilation.TimeScaleMin, Clock.TimeScale);
+    }
+
+    [Fact]
     public void TheSandboxTemplate_IsALevelWithItsJointChain()
     {
         using var w = new SandboxWorld();
