@@ -253,6 +253,34 @@ public sealed class JointsHandlerTests
         Assert.Equal(new Vector3(1.5f, 0.5f, 0f), hand.Transform.Position);
     }
 
+    [Fact]
+    public void GrabbingAgainDuringTheGlideHome_TheDragTakesOverFromWhereTheJointsAre()
+    {
+        using var world = new JointWorld();
+        var forearm = world.AddJoint("Forearm", Vector3.Zero, null, Vector3.Zero);
+        var hand = world.AddJoint("Hand", new Vector3(1f, 0f, 0f), forearm, new Vector3(1f, 0f, 0f));
+        var handler = world.AddHandler(forearm, hand);
+        handler.StartMoving(Vector3.Zero);
+        handler.SetOffset(new Vector3(1f, 1f, 0f));
+        world.Host.Step();
+        handler.StopMoving();
+        world.Host.RunFrames(10);
+        var forearmAt = forearm.Transform.Position;
+        var handAt = hand.Transform.Position;
+        Assert.NotEqual(Vector3.Zero, forearmAt);
+
+        handler.StartMoving(forearmAt);
+        var step = new Vector3(0.1f, 0f, 0f);
+        for (var i = 0; i < 5; i++)
+        {
+            handler.SetOffset(step);
+            world.Host.Step();
+        }
+
+        AssertNear(forearmAt + 5f * step, forearm.Transform.Position);
+        AssertNear(handAt + 5f * step, hand.Transform.Position);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-5f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"Expected {expected}, got {actual}.");
 }
