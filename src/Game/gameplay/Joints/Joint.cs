@@ -46,6 +46,9 @@ public class Joint : Behaviour
     /// <summary>Glides back to the first anchor (z 0) over the reset duration of scaled time.</summary>
     public void AlignToTarget() => this.RestartRoutine(ref _alignToTargetRoutine, AlignRoutine());
 
+    /// <summary>Stops the glide home, if one is running; the joint stays where it is.</summary>
+    public void StopAlignToTarget() => this.TryStopRoutine(ref _alignToTargetRoutine);
+
     public void SetFollowParent(bool isFollow)
     {
         if (isFollow)

@@ -38,6 +38,12 @@ public class JointsHandler : Behaviour
             if (ReferenceEquals(joint.Parent, _currentJoint))
                 joint.SetFollowParent(true);
         this.TryStopRoutine(ref _alignJointToTargetRoutine);
+        // A joint grabbed again while it glides home would be pulled back to its anchor every frame, ignoring
+        // the finger, until the glide ends: the new drag takes over from wherever the joints are.
+        _currentJoint.StopAlignToTarget();
+        foreach (var joint in Joints)
+            if (ReferenceEquals(joint.Parent, _currentJoint))
+                joint.StopAlignToTarget();
     }
 
     /// <summary>Applies one frame's drag offset to the picked joint, within the stretch limit.</summary>

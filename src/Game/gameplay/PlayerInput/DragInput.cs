@@ -28,10 +28,19 @@ public class DragInput : Behaviour
     {
         if (Controls.GetPointerDown())
         {
+            // Both edges in one frame: a release then a new press ends the earlier touch first; a press then a
+            // release (a quick tap) ends the drag it starts at once. Otherwise the pick, its followers and its
+            // highlighted mark would outlive the touch.
+            var up = Controls.GetPointerUp();
+            var held = Controls.GetPointer();
+            if (up && held)
+                _onStopDrag?.Raise();
             if (!TryGetWorldPosition(out var p))
                 return;
             _prevPosition = p;
             _onStartDrag?.Raise(p);
+            if (up && !held)
+                _onStopDrag?.Raise();
         }
         else if (Controls.GetPointerUp())
         {

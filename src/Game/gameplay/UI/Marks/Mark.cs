@@ -38,12 +38,26 @@ public class Mark : Behaviour
     {
         while (true)
         {
-            if (EngineObject.Exists(Target) && _cameraTools?.Value is { } tools && _rectTransform is not null)
-            {
-                var p = tools.WorldToScreenPoint(Target!.Position);
-                _rectTransform.ScreenPosition = new Vector2(p.X, p.Y);
-            }
+            Place();
             yield return null;
+        }
+    }
+
+    // Routines run in the order they were started, so the follow routines of a dragged joint's children (started
+    // at each drag) run after this one: placing the mark again once the frame's routines are done keeps it on
+    // its joint in the very frame the joint moved.
+    protected override void OnLateFrame()
+    {
+        if (Target is not null)
+            Place();
+    }
+
+    private void Place()
+    {
+        if (EngineObject.Exists(Target) && _cameraTools?.Value is { } tools && _rectTransform is not null)
+        {
+            var p = tools.WorldToScreenPoint(Target!.Position);
+            _rectTransform.ScreenPosition = new Vector2(p.X, p.Y);
         }
     }
 

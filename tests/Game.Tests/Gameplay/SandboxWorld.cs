@@ -1,0 +1,62 @@
+using System.Numerics;
+using _Brelt.Scripts.Joints;
+using _Brelt.Scripts.Level;
+using _Brelt.Scripts.PlayerInput;
+using Brelt.App;
+using Brelt.Engine;
+using Brelt.Engine.Rendering;
+
+namespace Brelt.Game.Tests.Gameplay;
+
+/// <summary>
+/// The shipped sandbox level in the game scene, set up as the command line does for
+/// "--level-template Sandbox --start-now" (and "--autoplay" when asked), with the shipped settings.
+/// </summary>
+internal sealed class SandboxWorld : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+
+    public SandboxWorld(string? autoplay = null)
+    {
+        Log = Brelt.Engine.Log.Capture();
+        var options = new CommandLine { Headless = true, LevelTemplate = "Sandbox", StartNow = true, Autoplay = autoplay };
+        Runner = new GameRunner(options, Log);
+        Host = new HeadlessHost(FrameTime, GameRunner.EngineOptionsFor(options));
+        Session = Runner.SetUp(Host.Engine)!;
+        Level = (LevelHandler)Session.Level!;
+        Joints = (JointsHandler)Level.Get("_jointsHandler")!;
+        DragInput = (DragInput)Level.Get("_dragInput")!;
+        TimeDilation = (TimeDilation)Level.Get("_timeDilation")!;
+    }
+
+    public LogCapture Log { get; }
+
+    public GameRunner Runner { get; }
+
+    public HeadlessHost Host { get; }
+
+    public LevelSession Session { get; }
+
+    public LevelHandler Level { get; }
+
+    public JointsHandler Joints { get; }
+
+    public DragInput DragInput { get; }
+
+    public TimeDilation TimeDilation { get; }
+
+    public Joint Hand => Joints.Joints[^1];
+
+    public Vector2 ScreenOf(Vector3 world)
+    {
+        var p = Camera.Main!.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    public void Dispose()
+    {
+        Session.Dispose();
+        Host.Dispose();
+        Log.Dispose();
+    }
+}
