@@ -294,23 +294,26 @@ internal sealed class TweenCore
                 t!.LocalScale = new Vector3(From.X, From.Y, From.Z) + Punch * PunchWave(k, Vibrato, Elasticity);
                 break;
             case TweenKind.Alpha:
-                AlphaTarget!.Alpha = MathX.Clamp01(From.X + (To.X - From.X) * k);
+                AlphaTarget!.Alpha = MathX.Clamp01(Mix(k).X);
                 break;
             case TweenKind.Color:
-                var v = Vector4.Clamp(From + (To - From) * k, Vector4.Zero, Vector4.One);
+                var v = Vector4.Clamp(Mix(k), Vector4.Zero, Vector4.One);
                 ColorTarget!.Color = new Color(v.X, v.Y, v.Z, v.W);
                 break;
             case TweenKind.Value:
-                Setter!(From.X + (To.X - From.X) * k);
+                Setter!(Mix(k).X);
                 break;
         }
     }
 
     private Vector3 Lerp3(float k)
     {
-        var v = From + (To - From) * k;
+        var v = Mix(k);
         return new Vector3(v.X, v.Y, v.Z);
     }
+
+    // Exact at the ends, so a finished tween leaves its target on the end value to the last bit.
+    private Vector4 Mix(float k) => k == 1f ? To : k == 0f ? From : From + (To - From) * k;
 
     /// <summary>
     /// The punch offset, as a fraction of the punch, at progress <paramref name="u"/>: <c>vibrato + 1</c> full
