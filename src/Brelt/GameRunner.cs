@@ -1,7 +1,11 @@
 using Brelt.Engine;
 using Brelt.Engine.Assets;
+using Brelt.Engine.Audio;
 using Brelt.Engine.Desktop;
 using Brelt.Engine.Input;
+using Brelt.Engine.Physics;
+using Brelt.Engine.Tweening;
+using Brelt.Engine.UI;
 using Brelt.Engine.SceneManagement;
 
 namespace Brelt.App;
@@ -10,6 +14,9 @@ namespace Brelt.App;
 public sealed class GameRunner
 {
     public const string EntrySceneName = "Entry";
+
+    /// <summary>The scene levels are played in.</summary>
+    public const string GameSceneName = "Game";
 
     private readonly CommandLine _options;
     private readonly LogCapture _log;
@@ -31,12 +38,49 @@ public sealed class GameRunner
         var frameTime = _options.FixedDt ?? 1f / 60f;
         using var host = new HeadlessHost(frameTime, EngineOptionsFor(_options));
         var engine = host.Engine;
-        RegisterBuild(engine);
-        AttachInputScript(engine);
-        engine.Start(_options.Scene ?? EntrySceneName);
-        var frames = _options.Frames ?? 600;
-        host.RunFrames(frames);
+        using var session = SetUp(engine);
+        if (session is { } s && _options.Frames is null && (_options.Autoplay is not null || _options.StartNow))
+        {
+            // Play the level to its end (and a little beyond, so its end shows), within a minute of game.
+            var limit = (int)(60f / frameTime);
+            for (var i = 0; i < limit && !engine.App.IsQuitRequested && !(s.Ended && s.AutoplayFinished); i++)
+                host.Step();
+            host.RunFrames((int)(1f / frameTime));
+        }
+        else
+        {
+            host.RunFrames(_options.Frames ?? 600);
+        }
         return Finish(engine);
+    }
+
+    /// <summary>Installs the engine systems, loads the first scene and, for a level run, its level.</summary>
+    internal LevelSession? SetUp(EngineHost engine)
+    {
+        InstallSystems(engine);
+        RegisterBuild(engine);
+        // A scene file outside the build list can still be opened by name.
+        if (_options.Scene is { } scene && engine.Scenes.BuildIndexOf(scene) < 0)
+            engine.Scenes.AddToBuild(new FileSceneSource(scene, engine.Assets));
+        AttachInputScript(engine);
+        if (_options.LevelTemplate is null)
+        {
+            engine.Start(_options.Scene ?? EntrySceneName);
+            return null;
+        }
+        var session = new LevelSession(engine, _report, _options.LevelTemplate, _options.StartNow, _options.Autoplay);
+        engine.Start(_options.Scene ?? GameSceneName);
+        session.Begin();
+        return session;
+    }
+
+    /// <summary>The engine systems every run has, in the order their phases run.</summary>
+    internal static void InstallSystems(EngineHost engine)
+    {
+        UiSystem.For(engine);
+        PhysicsSystem.Install(engine);
+        TweenSystem.For(engine);
+        AudioSystem.For(engine);
     }
 
     /// <summary>
@@ -52,14 +96,14 @@ public sealed class GameRunner
             ScreenshotFrame = _options.ScreenshotAt ?? 60,
         });
         EngineHost? ran = null;
+        LevelSession? session = null;
         desktop.Run(EngineOptionsFor(_options), engine =>
         {
             ran = engine;
-            RegisterBuild(engine);
-            AttachInputScript(engine);
-            engine.Start(_options.Scene ?? EntrySceneName);
+            session = SetUp(engine);
         });
         var code = Finish(ran!);
+        session?.Dispose();
         if (_options.Screenshot is not null && !File.Exists(Path.GetFullPath(_options.Screenshot)))
         {
             Console.Error.WriteLine($"No screenshot was saved: the run ended before frame {_options.ScreenshotAt ?? 60}.");

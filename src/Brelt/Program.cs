@@ -25,6 +25,9 @@ Log.AddSink(new ConsoleLogSink());
 using var capture = Log.Capture();
 try
 {
+    // Until the start-up flow and its popups exist, a plain start plays the sandbox level at once.
+    if (!options.Headless && !options.ValidateAssets && options.Scene is null && options.LevelTemplate is null)
+        options = options with { LevelTemplate = "Sandbox", StartNow = true };
     var runner = new GameRunner(options, capture);
     if (options.ValidateAssets)
         return runner.ValidateAssets(Console.Out);

@@ -63,6 +63,8 @@ internal sealed partial class AssetReader
             return ReadCurve(e, objPath, field);
         if (type == typeof(CurveKey))
             return ReadKey(e, objPath, field);
+        if (type == typeof(Physics.LayerMask))
+            return ReadLayerMask(e, objPath, field);
         if (typeof(CallbackListBase).IsAssignableFrom(type))
             return ReadCallbacks(e, type, objPath, field);
         if (type.IsArray)
@@ -127,7 +129,13 @@ internal sealed partial class AssetReader
             TypeCode.UInt16 => e.TryGetUInt16(out var us) ? us : null,
             _ => throw Fail(objPath, field, $"{type.Name} values cannot be read from data"),
         };
-        return v ?? throw Fail(objPath, field, $"{e.GetRawText()} is not a {type.Name}");
+        if (v is not null)
+            return v;
+        var whole = type != typeof(float) && type != typeof(double) && type != typeof(decimal);
+        var raw = e.GetRawText();
+        throw Fail(objPath, field, whole && (raw.Contains('.') || raw.Contains('e') || raw.Contains('E'))
+            ? $"expected a whole number, got {raw}"
+            : $"{raw} is out of range for {type.Name}");
     }
 
     private float[] ReadFloats(JsonElement e, int min, int max, string names, string objPath, string field)
@@ -433,4 +441,21 @@ internal sealed partial class AssetReader
 
     private string ReadString(JsonElement e, string objPath, string field) =>
         e.ValueKind == JsonValueKind.String ? e.GetString()! : throw Expected("a text", e, objPath, field);
+
+    /// <summary>A layer mask: the list of its layer numbers, e.g. [8], or the mask bits as one number.</summary>
+    private Physics.LayerMask ReadLayerMask(JsonElement e, string objPath, string field)
+    {
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var bits))
+            return new Physics.LayerMask(bits);
+        if (e.ValueKind != JsonValueKind.Array)
+            throw Fail(objPath, field, $"expected a list of layer numbers (0 to 31) or the mask bits, got {Kind(e)}");
+        var mask = 0;
+        foreach (var item in e.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Number || !item.TryGetInt32(out var layer) || (uint)layer > 31)
+                throw Fail(objPath, field, "a layer is a number from 0 to 31");
+            mask |= 1 << layer;
+        }
+        return new Physics.LayerMask(mask);
+    }
 }

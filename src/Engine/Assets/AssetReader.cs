@@ -54,9 +54,9 @@ internal sealed partial class AssetReader
         foreach (var p in parsed.Root.EnumerateObject())
             if (p.Name != "template")
                 throw reader.Fail("", p.Name, "unknown member; a template file holds only \"template\"");
-        var root = reader.BuildObject(parsed.Root.GetProperty("template"), null, "");
+        // A template root without a name is called after its file.
+        var root = reader.BuildObject(parsed.Root.GetProperty("template"), null, "", parsed.Name);
         reader.FillPending();
-        root.Name = root.Name.Length == 0 ? parsed.Name : root.Name;
         return root;
     }
 
@@ -80,11 +80,11 @@ internal sealed partial class AssetReader
     private static readonly string[] ComponentMembers = ["$type", "$id", "$enabled"];
     private static readonly string[] RecordMembers = ["$type"];
 
-    private SceneObject BuildObject(JsonElement e, SceneObject? parent, string parentPath)
+    private SceneObject BuildObject(JsonElement e, SceneObject? parent, string parentPath, string defaultName = "Object")
     {
         if (e.ValueKind != JsonValueKind.Object)
             throw Fail(parentPath, null, $"expected an object, got {Kind(e)}");
-        var name = e.TryGetProperty("name", out var n) ? ReadString(n, parentPath, "name") : "Object";
+        var name = e.TryGetProperty("name", out var n) ? ReadString(n, parentPath, "name") : defaultName;
         var path = parentPath.Length == 0 ? name : $"{parentPath}/{name}";
         var obj = SceneObject.CreateTemplate(name);
         parent?.Transform.AdoptSilently(obj.Transform);
@@ -222,8 +222,13 @@ internal sealed partial class AssetReader
         var map = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
         foreach (var f in FieldCopier.PlanFor(t))
             map.TryAdd(f.Name, f);
+        // An auto-property with a private setter stores its value in a backing field: data names it by the property.
+        foreach (var f in FieldCopier.PlanFor(t))
+            if (f.Name.StartsWith('<') && f.Name.EndsWith(">k__BackingField", StringComparison.Ordinal))
+                map.TryAdd(f.Name[1..f.Name.IndexOf('>')], f);
         if (typeof(DataAsset).IsAssignableFrom(t))
             map.Remove("<AssetPath>k__BackingField");
+            map.Remove("AssetPath");
         return map;
     });
 

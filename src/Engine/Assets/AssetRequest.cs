@@ -37,6 +37,7 @@ public sealed class AssetRequest : IAwaitable
         Asset = asset;
         Error = error;
         Progress = 1f;
+        Parsed?.Dispose();
         Parsed = null;
         IsDone = true;
         try

@@ -42,14 +42,16 @@ public static class AssetValidator
             SceneBuildList.Read(store);
             return;
         }
-        var parsed = store.Read(path) ?? throw new AssetLoadException(ResourceStore.FileName(path), "", null, "the file vanished while checking");
-        switch (parsed.Kind)
+        AssetKind kind;
+        using (var parsed = store.Read(path) ?? throw new AssetLoadException(ResourceStore.FileName(path), "", null, "the file vanished while checking"))
+            kind = parsed.Kind;
+        switch (kind)
         {
             case AssetKind.Scene:
                 store.ReadSceneRoots(path);
                 break;
             case AssetKind.BuildList:
-                throw new AssetLoadException(parsed.File, "", null, $"a build list belongs at {ResourceStore.FileName(SceneBuildList.AssetPath)}");
+                throw new AssetLoadException(ResourceStore.FileName(path), "", null, $"a build list belongs at {ResourceStore.FileName(SceneBuildList.AssetPath)}");
             default:
                 store.LoadOrThrow(path);
                 break;

@@ -2,8 +2,8 @@ using System.Text.Json;
 
 namespace Brelt.Engine.Assets;
 
-/// <summary>A parsed asset file, not yet turned into objects.</summary>
-internal sealed class ParsedAsset
+/// <summary>A parsed asset file, not yet turned into objects. Disposing returns the parser's buffers.</summary>
+internal sealed class ParsedAsset : IDisposable
 {
     private static readonly JsonDocumentOptions Options = new()
     {
@@ -35,6 +35,8 @@ internal sealed class ParsedAsset
     /// <summary>The asset's name: the file name without extension.</summary>
     public string Name => Path[(Path.LastIndexOf('/') + 1)..];
 
+    public void Dispose() => Document.Dispose();
+
     public static ParsedAsset Parse(string path, string file, string text)
     {
         JsonDocument doc;
@@ -46,7 +48,19 @@ internal sealed class ParsedAsset
         {
             throw new AssetLoadException(file, "", null, $"bad JSON: {ex.Message}", ex);
         }
-        var root = doc.RootElement;
+        try
+        {
+            return new ParsedAsset(path, file, doc, KindOf(doc.RootElement, file));
+        }
+        catch
+        {
+            doc.Dispose();
+            throw;
+        }
+    }
+
+    private static AssetKind KindOf(JsonElement root, string file)
+    {
         if (root.ValueKind != JsonValueKind.Object)
             throw new AssetLoadException(file, "", null, "the file must hold one JSON object");
         // A data asset is told by its type alone, so its own fields may use any name.
@@ -64,7 +78,7 @@ internal sealed class ParsedAsset
         }
         if (kind is null)
             throw new AssetLoadException(file, "", null, "not an asset: expected \"$type\" (data asset), \"template\", \"roots\" (scene) or \"scenes\" (build list)");
-        return new ParsedAsset(path, file, doc, kind.Value);
+        return kind.Value;
     }
 
     private static readonly (string, AssetKind)[] KindMembers =

@@ -144,7 +144,7 @@ public sealed class ResourceStore
         {
             if (TryCached(p, out var cached))
                 return cached;
-            var parsed = Read(p);
+            using var parsed = Read(p);
             return parsed is null ? LoadSound(p) : BuildAndCache(parsed);
         }
     }
@@ -177,6 +177,12 @@ public sealed class ResourceStore
     /// <summary>Reads and parses one file; null when it does not exist.</summary>
     internal ParsedAsset? Read(string normalizedPath)
     {
+        lock (_gate)
+            return ReadUnlocked(normalizedPath);
+    }
+
+    private ParsedAsset? ReadUnlocked(string normalizedPath)
+    {
         var full = FullPath(normalizedPath);
         string text;
         try
@@ -201,7 +207,7 @@ public sealed class ResourceStore
         var p = Normalize(path);
         lock (_gate)
         {
-            var parsed = Read(p) ?? throw new AssetLoadException(FileName(p), "", null, "the scene file does not exist");
+            using var parsed = Read(p) ?? throw new AssetLoadException(FileName(p), "", null, "the scene file does not exist");
             if (parsed.Kind != AssetKind.Scene)
                 throw new AssetLoadException(parsed.File, "", null, $"expected a scene (\"roots\"), found a {parsed.Kind}");
             return AssetReader.ReadScene(this, parsed);
@@ -301,7 +307,7 @@ public sealed class ResourceStore
                 r.Progress = 0.5f;
                 return;
             }
-            r.Finish(BuildAndCache(r.Parsed), null);
+            r.Finish(BuildAndCache(r.Parsed), null); // finishing returns the parsed file's buffers
         }
         catch (AssetLoadException ex)
         {

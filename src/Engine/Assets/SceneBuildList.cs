@@ -30,7 +30,7 @@ public static class SceneBuildList
     public static List<string> Read(ResourceStore store)
     {
         var file = ResourceStore.FileName(AssetPath);
-        var parsed = store.Read(AssetPath) ?? throw new AssetLoadException(file, "", null, "the build list does not exist");
+        using var parsed = store.Read(AssetPath) ?? throw new AssetLoadException(file, "", null, "the build list does not exist");
         if (parsed.Kind != AssetKind.BuildList)
             throw new AssetLoadException(file, "", null, "expected a build list: {\"scenes\": [names]}");
         foreach (var p in parsed.Root.EnumerateObject())

@@ -20,8 +20,16 @@ public sealed class ScriptedInput : IInputBackend
         _posted = new bool[script.Events.Count];
     }
 
-    /// <summary>Turns a world point into window pixels; set once a camera exists.</summary>
-    public static Func<Vector3, Vector2?>? WorldToScreen { get; set; }
+    /// <summary>Turns a world point into window pixels; by default through the main camera.</summary>
+    public static Func<Vector3, Vector2?> WorldToScreen { get; set; } = MainCameraPoint;
+
+    private static Vector2? MainCameraPoint(Vector3 world)
+    {
+        if (Rendering.Camera.Main is not { } camera)
+            return null;
+        var p = camera.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
 
     public bool Finished => _firstPending >= _script.Events.Count;
 
@@ -51,7 +59,7 @@ public sealed class ScriptedInput : IInputBackend
             return _last;
         if (p.IsWorld)
         {
-            var screen = WorldToScreen?.Invoke(p.Value);
+            var screen = WorldToScreen(p.Value);
             if (screen is null)
             {
                 Log.Error($"The input script names a world point {p.Value} but no camera can place it on screen.");

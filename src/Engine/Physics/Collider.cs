@@ -4,9 +4,10 @@ using Jitter2.Collision.Shapes;
 namespace Brelt.Engine.Physics;
 
 /// <summary>
-/// A collision shape on a scene object. Colliders of an object with a <see cref="Rigidbody"/> move with it; those
-/// without one are static, and become kinematic once their transform is written (joints, tweens and routines
-/// move plain colliders that way). A trigger collider has no physical response and reports overlaps through the
+/// A collision shape on a scene object. The enabled colliders of one object make one body with the object's
+/// <see cref="Rigidbody"/>, if it has one, and move with it. Colliders of an object without one are static, and
+/// become kinematic once their transform is written (joints, tweens and routines move plain colliders that way;
+/// so do children of a moving body). A rigid body on a parent object does not take its children's colliders. A trigger collider has no physical response and reports overlaps through the
 /// trigger calls instead; the flag can change at run time and takes effect from the next physics step.
 /// A disabled collider (or one on an inactive object) takes no part in physics, queries or calls.
 /// The object's layer and tag are those of its scene object.

@@ -33,6 +33,13 @@ public sealed class MeshCollider : Collider
         }
     }
 
+    /// <summary>Takes the vertices of <paramref name="mesh"/> (copied), so a mesh changed at run time can be given again.</summary>
+    public void SetMesh(Rendering.Mesh mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        Vertices = mesh.GetVertices();
+    }
+
     internal override bool HasGeometry => _vertices.Length > 0;
 
     internal override RigidBodyShape CreateShape(Vector3 scale, out Vector3 offset, out Quaternion rotation)

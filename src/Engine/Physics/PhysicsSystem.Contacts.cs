@@ -369,6 +369,9 @@ public sealed partial class PhysicsSystem
         // Only colliders still in the world (enabled, on an active object) hear anything.
         if (!self.IsRegistered || self.DestroyedFlag)
             return;
+        // A destroyed other side ends its contacts without calls: game code could not even read its tag.
+        if (other.DestroyedFlag)
+            return;
         var owner = self.OwnerUnchecked;
         if (owner is null || !owner.ActiveInHierarchy)
             return;

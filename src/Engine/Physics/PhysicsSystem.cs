@@ -81,6 +81,13 @@ public sealed partial class PhysicsSystem : EngineSystem
         set => _world.SubstepCount = value;
     }
 
+    /// <summary>Whether bodies at rest fall asleep and cost almost nothing until touched (default true).</summary>
+    public bool AllowSleeping
+    {
+        get => _world.AllowDeactivation;
+        set => _world.AllowDeactivation = value;
+    }
+
     /// <summary>Which layers collide; read at every step.</summary>
     public LayerCollisionMatrix CollisionMatrix { get; set; } = new();
 
@@ -104,12 +111,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     /// <summary>Dynamic bodies own their transforms: a pose written over them later in the frame (animation) is put back.</summary>
     protected internal override void OnAfterLateFrame()
     {
-        for (var i = 0; i < _bodies.Count; i++)
-        {
-            var b = _bodies[i];
-            if (b.Kind == BodyKind.Dynamic && !b.Fresh && b.Transform.Version != b.SeenVersion)
-                WritePose(b);
-        }
+        WriteBack(onlyOverwritten: true);
     }
 
     protected internal override void OnShutdown()
@@ -132,7 +134,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         SyncFromTransforms(dt);
         BuildPendingJoints();
         _world.Step(dt, false);
-        WriteBack();
+        WriteBack(onlyOverwritten: false);
         UpdateTriggerPairs();
         UpdateContactPairs();
         DeliverEvents();
@@ -201,6 +203,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         rigidbody.StorePendingVelocities(body.Jitter.Velocity.UnsafeAs<Vector3>(), body.Jitter.AngularVelocity.UnsafeAs<Vector3>());
         body.Rigidbody = null;
         rigidbody.Body = null;
+        RemoveJointsOf(body);
         if (body.IsEmpty)
             DestroyBody(body);
         else
@@ -254,9 +257,13 @@ public sealed partial class PhysicsSystem : EngineSystem
         if (_disposed || body.Index < 0)
             return;
         var jitter = body.Jitter;
-        // The object's pose is kept while the body origin moves to the new centre of mass.
-        var objectPos = body.Fresh ? body.Transform.Position : body.ObjectPosition;
-        var objectRot = body.Fresh ? body.Transform.Rotation : jitter.Orientation.UnsafeAs<Quaternion>();
+        // The object's pose is kept while the body origin moves to the new centre of mass. A simulated body's
+        // pose is the engine's; any other body is where its transform is.
+        var simulated = body.Kind == BodyKind.Dynamic && !body.Fresh;
+        var objectPos = simulated ? body.ObjectPosition : body.Transform.Position;
+        var objectRot = simulated ? jitter.Orientation.UnsafeAs<Quaternion>() : body.Transform.Rotation;
+        if (body.Kind == BodyKind.Static)
+            body.SeenVersion = body.Transform.Version;
         CarryPairsOf(body);
         UnmapShapes(body);
         if (jitter.Shapes.Count > 0)
@@ -292,6 +299,9 @@ public sealed partial class PhysicsSystem : EngineSystem
             count++;
         }
         var comOffset = count == 0 ? Vector3.Zero : massSum > 0f ? weighted / massSum : plain / count;
+        // Joint anchors are held relative to the body origin; a moved centre of mass needs them made again.
+        if (comOffset != body.ComOffset)
+            RemoveJointsOf(body);
         body.ComOffset = comOffset;
         for (var i = 0; i < shapes.Length; i++)
         {
@@ -466,16 +476,18 @@ public sealed partial class PhysicsSystem : EngineSystem
             jitter.SetActivationState(true);
     }
 
-    private void WriteBack()
+    /// <summary>Writes dynamic poses to their transforms: those the step moved, or only those written over since.</summary>
+    private void WriteBack(bool onlyOverwritten)
     {
         // Parents before children, so a child's world pose is not shifted by its parent's later write.
         _writeOrder.Clear();
         for (var i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
-            if (b.Kind != BodyKind.Dynamic)
+            if (b.Kind != BodyKind.Dynamic || b.Fresh)
                 continue;
-            if (!b.Jitter.IsActive && b.Transform.Version == b.SeenVersion)
+            var overwritten = b.Transform.Version != b.SeenVersion;
+            if (!overwritten && (onlyOverwritten || !b.Jitter.IsActive))
                 continue;
             b.Depth = b.ComputeDepth();
             var j = _writeOrder.Count;

@@ -4,7 +4,7 @@ namespace Brelt.Engine.Rendering;
 /// Surface look: a colour lit by the scene's light. A sky material uses <see cref="Color"/> at the top and
 /// <see cref="SecondaryColor"/> at the horizon. Shared materials are assets; renderers make private copies.
 /// </summary>
-public sealed class Material : EngineObject
+public sealed class Material : Brelt.Engine.Assets.DataAsset
 {
     public Color Color = Color.White;
 

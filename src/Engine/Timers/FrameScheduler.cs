@@ -10,7 +10,7 @@ namespace Brelt.Engine.Timers;
 /// subscriptions in a <c>CompositeDisposable</c> to cancel them together. Work goes to the running host; work
 /// still pending when that host shuts down never runs.
 /// </summary>
-public sealed class FrameScheduler : IScheduler
+public sealed class FrameScheduler : IScheduler, IServiceProvider, IStopwatchProvider
 {
     private static readonly DateTimeOffset Epoch = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
     private readonly bool _real;
@@ -48,7 +48,18 @@ public sealed class FrameScheduler : IScheduler
         return Queue(host).Add((dueTime - Epoch).TotalSeconds, () => action(this, state) ?? Disposable.Empty);
     }
 
+    /// <summary>A stopwatch on this scheduler's clock; periodic operators use it to keep their period.</summary>
+    public IStopwatch StartStopwatch() => new FrameStopwatch(this, Seconds(EngineHost.Current));
+
+    /// <summary>Hands the reactive operators our stopwatch, so periodic work follows the frame clock, not the wall clock.</summary>
+    public object? GetService(Type serviceType) => serviceType == typeof(IStopwatchProvider) ? this : null;
+
     private double Seconds(EngineHost host) => _real ? host.Time.RealTimeSinceStart : host.Time.ScaledTimeExact;
+
+    private sealed class FrameStopwatch(FrameScheduler scheduler, double start) : IStopwatch
+    {
+        public TimeSpan Elapsed => TimeSpan.FromSeconds(Math.Max(0d, scheduler.Seconds(EngineHost.Current) - start));
+    }
 
     private TimerQueue Queue(EngineHost host)
     {

@@ -113,16 +113,17 @@ internal sealed class TweenCore
                 Finish();
                 return false;
             }
-            while (Elapsed >= Duration)
+            // Whole loops passed in this step, counted at once: a tiny duration must not spin the frame.
+            var passed = Math.Floor((double)Elapsed / Duration);
+            if (Loops >= 0 && LoopsDone + passed >= Loops)
             {
-                LoopsDone++;
-                if (Loops >= 0 && LoopsDone >= Loops)
-                {
-                    Finish();
-                    return false;
-                }
-                Elapsed -= Duration;
+                Finish();
+                return false;
             }
+            LoopsDone = unchecked(LoopsDone + (int)Math.Min(passed, int.MaxValue - 1));
+            Elapsed = (float)(Elapsed - passed * Duration);
+            if (!(Elapsed >= 0f) || Elapsed >= Duration)
+                Elapsed = 0f;
         }
         Apply(Elapsed / Duration, LoopsDone);
         return Alive;
@@ -143,6 +144,31 @@ internal sealed class TweenCore
         {
             EndQuietly();
         }
+    }
+
+    /// <summary>Jumps to <paramref name="seconds"/> of play (loops included, delay skipped); at or past the end it completes.</summary>
+    internal void Seek(float seconds)
+    {
+        if (!Alive)
+            return;
+        if (TargetGone)
+        {
+            EndQuietly();
+            return;
+        }
+        DelayLeft = 0f;
+        if (!Started)
+            Begin();
+        var at = float.IsNaN(seconds) || seconds < 0f ? 0d : seconds;
+        var loop = Duration <= 0f ? double.PositiveInfinity : Math.Floor(at / Duration);
+        if (Duration <= 0f || (Loops >= 0 && loop >= Loops))
+        {
+            Finish();
+            return;
+        }
+        LoopsDone = (int)Math.Min(loop, int.MaxValue - 1);
+        Elapsed = (float)(at - loop * Duration);
+        Apply(Elapsed / Duration, LoopsDone);
     }
 
     /// <summary>Reads the start values: the moment the tween starts is the moment its delay ends.</summary>

@@ -116,6 +116,12 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
     /// </summary>
     public void Kill(bool complete = false) => Live?.Kill(complete);
 
+    /// <summary>
+    /// Jumps to <paramref name="seconds"/> of play (loops included, any remaining delay skipped) and writes the value
+    /// there now; at or past the end of the last loop the tween completes. Play goes on from there.
+    /// </summary>
+    public void Seek(float seconds) => Live?.Seek(seconds);
+
     /// <summary>Same as <c>Kill(true)</c>.</summary>
     public void Complete() => Kill(true);
 

@@ -5,7 +5,7 @@ namespace Brelt.Engine.UI;
 /// with <see cref="Interactable"/> off the controls below ignore the pointer; with <see cref="BlocksInput"/> off
 /// nothing below catches the pointer, so presses pass through to what lies underneath (other UI or the game).
 /// </summary>
-public sealed class CanvasGroup : Component
+public sealed class CanvasGroup : Component, Brelt.Engine.Tweening.IAlphaTarget
 {
     private float _alpha = 1f;
     private bool _interactable = true;

@@ -5,7 +5,7 @@ namespace Brelt.Engine.UI;
 /// object; later siblings (and children) draw over earlier ones. A graphic that <see cref="BlocksPointer"/> catches
 /// presses inside its rectangle, so they do not reach the game.
 /// </summary>
-public abstract class UiGraphic : Behaviour
+public abstract class UiGraphic : Behaviour, Brelt.Engine.Tweening.IColorTarget
 {
     private Color _color = Color.White;
     private bool _blocksPointer = true;

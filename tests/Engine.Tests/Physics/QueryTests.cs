@@ -61,6 +61,32 @@ public sealed class QueryTests
     }
 
     [Fact]
+    public void Queries_allocate_nothing()
+    {
+        using var world = new PhysicsWorldFixture();
+        for (var i = 0; i < 10; i++)
+            world.Box($"Box{i}", new Vector3(i * 2f, 0f, 5f), Vector3.One, layer: i % 3);
+        var results = new List<Collider>(16);
+        world.Host.RunFrames(2);
+        PhysicsWorld.RayCast(Vector3.Zero, Vector3.UnitZ, out _, 1 << 0);
+        PhysicsWorld.OverlapBox(new Vector3(5f, 0f, 5f), new Vector3(4f), results, LayerMask.Everything);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var hits = 0;
+        for (var i = 0; i < 1000; i++)
+        {
+            if (PhysicsWorld.RayCast(new Vector3(i % 10 * 2f, 0f, 0f), Vector3.UnitZ, out _, 1 << (i % 3)))
+                hits++;
+            results.Clear();
+            PhysicsWorld.OverlapBox(new Vector3(5f, 0f, 5f), new Vector3(4f), results, LayerMask.Everything);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(hits > 0);
+        Assert.Equal(4, results.Count); // the boxes at x = 2, 4, 6 and 8
+    }
+
+    [Fact]
     public void World_bounds_follow_offset_rotation_and_scale_and_a_point_inside_is_its_own_closest_point()
     {
         using var world = new PhysicsWorldFixture();

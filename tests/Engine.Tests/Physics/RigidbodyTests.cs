@@ -36,6 +36,7 @@ public sealed class RigidbodyTests
     public void A_kinematic_trigger_turned_dynamic_and_solid_takes_an_impulse_and_falls()
     {
         using var world = new PhysicsWorldFixture();
+        var floorCalls = world.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f)).AddComponent<ContactRecorder>();
         var enemy = new SceneObject("Enemy");
         enemy.Transform.Position = new Vector3(0f, 5f, 0f);
         var body = enemy.AddComponent<Rigidbody>();
@@ -56,6 +57,70 @@ public sealed class RigidbodyTests
         world.Host.RunFrames(25);
         Assert.InRange(enemy.Transform.Position.X, 0.9f, 1.1f);
         Assert.True(enemy.Transform.Position.Y < 4f);
+        Assert.Equal(0, floorCalls.ContactBegins + floorCalls.TriggerBegins);
+
+        world.Host.RunFrames(100);
+        Assert.Equal(1, floorCalls.ContactBegins); // solid now: it lands instead of passing through
+        Assert.True(enemy.Transform.Position.Y > 0f);
+    }
+
+    [Fact]
+    public void Contact_calls_may_destroy_and_disable_what_they_touch()
+    {
+        using var log = Log.Capture();
+        using var world = new PhysicsWorldFixture();
+        var floor = world.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
+        var floorCalls = floor.AddComponent<ContactRecorder>();
+        var crate = world.Box("Crate", new Vector3(0f, 2f, 0f), Vector3.One);
+        crate.AddComponent<Rigidbody>();
+        var breaker = crate.AddComponent<FloorBreaker>();
+
+        world.Host.RunFrames(100);
+
+        Assert.Equal(1, breaker.Hits);
+        Assert.False(EngineObject.Exists(floor));
+        Assert.Equal(0, floorCalls.ContactStays + floorCalls.ContactEnds); // nothing reaches a destroyed object
+        Assert.True(crate.Transform.Position.Y < -2f, "with the floor gone the crate falls on");
+        Assert.Empty(log.Errors);
+    }
+
+    private sealed class FloorBreaker : Behaviour
+    {
+        public int Hits;
+
+        protected internal override void OnContactBegin(Collision collision)
+        {
+            Hits++;
+            GetComponent<BoxCollider>()!.IsTrigger = true;
+            DestroyImmediate(collision.SceneObject);
+        }
+    }
+
+    [Fact]
+    public void A_pose_written_over_a_dynamic_body_later_in_the_frame_is_replaced_by_the_simulated_one()
+    {
+        using var world = new PhysicsWorldFixture();
+        var bone = new SceneObject("Bone");
+        bone.Transform.Position = new Vector3(0f, 10f, 0f);
+        bone.AddComponent<SphereCollider>();
+        bone.AddComponent<Rigidbody>();
+        var animator = bone.AddComponent<PoseWriter>();
+        world.Host.RunFrames(20);
+
+        Assert.True(animator.Writes > 0);
+        Assert.True(bone.Transform.Position.Y < 9.5f);
+        Assert.Equal(0f, bone.Transform.Position.X);
+    }
+
+    private sealed class PoseWriter : Behaviour
+    {
+        public int Writes;
+
+        protected override void OnLateFrame()
+        {
+            Transform.Position = new Vector3(3f, 10f, 0f);
+            Writes++;
+        }
     }
 
     [Fact]
@@ -115,6 +180,55 @@ public sealed class RigidbodyTests
                 hash = (hash ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211UL;
         }
         return hash;
+    }
+
+    [Fact]
+    public void A_body_whose_collider_is_offset_lands_without_tumbling()
+    {
+        using var world = new PhysicsWorldFixture();
+        world.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
+        var crate = new SceneObject("Crate");
+        crate.Transform.Position = new Vector3(-2f, 2f, 0f);
+        var left = crate.AddComponent<BoxCollider>();
+        left.Center = new Vector3(2f, 0f, 0f);
+        var right = crate.AddComponent<BoxCollider>();
+        right.Center = new Vector3(3f, 0f, 0f);
+        crate.AddComponent<Rigidbody>();
+
+        world.Host.RunFrames(150);
+
+        // The origin stays 2.5 m from the shapes' centre, and the pair lands flat.
+        Assert.InRange(crate.Transform.Position.X, -2.05f, -1.95f);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.52f);
+        Assert.True(MathF.Abs(crate.Transform.Rotation.W) > 0.999f, $"it turned to {crate.Transform.EulerAngles}");
+        Assert.InRange(left.Bounds.Center.X, -0.05f, 0.05f);
+    }
+
+    [Fact]
+    public void A_hinge_keeps_its_bar_within_the_limits()
+    {
+        using var world = new PhysicsWorldFixture();
+        var bar = world.Box("Bar", new Vector3(1f, 5f, 0f), new Vector3(2f, 0.2f, 0.2f));
+        bar.AddComponent<Rigidbody>();
+        var hinge = bar.AddComponent<HingeJoint>();
+        hinge.Anchor = new Vector3(-1f, 0f, 0f);
+        hinge.Axis = Vector3.UnitZ;
+        hinge.UseLimits = true;
+        hinge.MinAngle = -20f;
+        hinge.MaxAngle = 20f;
+
+        var widest = 0f;
+        for (var i = 0; i < 150; i++)
+        {
+            world.Host.Step();
+            widest = MathF.Max(widest, MathF.Abs(hinge.Angle));
+        }
+
+        Assert.True(hinge.IsActive);
+        Assert.InRange(widest, 15f, 28f); // soft limit: reaches it, may overshoot a little
+        var dir = bar.Transform.TransformDirection(Vector3.UnitX);
+        Assert.InRange(MathF.Atan2(dir.Y, dir.X) * 180f / MathF.PI, -28f, 0f); // hanging at the lower limit
+        Assert.InRange(bar.Transform.Position.Z, -0.01f, 0.01f);
     }
 
     [Fact]

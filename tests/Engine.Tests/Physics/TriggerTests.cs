@@ -13,13 +13,16 @@ public sealed class TriggerTests
     }
 
     [Theory]
-    [InlineData(Mover.KinematicBody)]
-    [InlineData(Mover.PlainColliderMovedByTransform)]
-    [InlineData(Mover.KinematicTrigger)]
-    public void A_box_moved_through_a_static_zone_reports_one_enter_and_one_exit_on_both_sides(Mover mover)
+    [InlineData(Mover.KinematicBody, false)]
+    [InlineData(Mover.PlainColliderMovedByTransform, false)]
+    [InlineData(Mover.KinematicTrigger, false)]
+    [InlineData(Mover.KinematicBody, true)]
+    public void A_box_moved_through_a_zone_reports_one_enter_and_one_exit_on_both_sides(Mover mover, bool kinematicZone)
     {
         using var world = new PhysicsWorldFixture();
         var zone = world.Box("Zone", Vector3.Zero, new Vector3(2f), trigger: true);
+        if (kinematicZone)
+            zone.AddComponent<Rigidbody>().IsKinematic = true;
         var zoneCalls = zone.AddComponent<ContactRecorder>();
         zoneCalls.Enabled = false; // contact calls reach disabled behaviours of active objects
         var hand = world.Box("Hand", new Vector3(-5f, 0f, 0f), new Vector3(0.5f), trigger: mover == Mover.KinematicTrigger);
@@ -45,6 +48,23 @@ public sealed class TriggerTests
         Assert.Equal(1, handCalls.TriggerEnds);
         Assert.Equal(0, zoneCalls.ContactBegins);
         Assert.Equal(new Vector3(5f, 0f, 0f), hand.Transform.Position);
+    }
+
+    [Fact]
+    public void A_collider_enabled_under_a_host_without_physics_installs_it_once()
+    {
+        using var host = new HeadlessHost();
+        host.Engine.Scenes.AddToBuild(new Brelt.Engine.SceneManagement.CodeSceneSource("Empty", static _ => { }));
+        host.Engine.Start("Empty");
+        Assert.Null(host.Engine.GetSystem<PhysicsSystem>());
+
+        new SceneObject("Wall").AddComponent<BoxCollider>();
+        new SceneObject("Ball").AddComponent<SphereCollider>();
+
+        var system = host.Engine.GetSystem<PhysicsSystem>();
+        Assert.NotNull(system);
+        Assert.Same(system, PhysicsSystem.Install(host.Engine));
+        Assert.Equal(2, system.BodyCount);
     }
 
     [Fact]

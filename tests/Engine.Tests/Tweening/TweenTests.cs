@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brelt.Engine.Animation;
 using Brelt.Engine.Timers;
 using Brelt.Engine.Tweening;
 
@@ -63,6 +64,23 @@ public class TweenTests
         Assert.Equal(1, completions);
         host.RunSeconds(1f);
         Assert.Equal(1, completions);
+    }
+
+    [Fact]
+    public void A_frame_longer_than_many_loops_counts_them_all_at_once()
+    {
+        using var host = TestHosts.WithEmptyScene();
+        var value = 0f;
+        var tween = Tweens.TweenValue(() => value, v => value = v, 1f, 1e-6f).SetEase(Ease.Linear).SetLoops(-1, LoopKind.BackAndForth);
+        var done = false;
+        Tweens.TweenValue(() => 0f, _ => { }, 1f, 1e-6f).SetLoops(1000).OnComplete(() => done = true);
+
+        host.Step();
+        host.Step();
+
+        Assert.True(tween.IsActive);
+        Assert.True(tween.CompletedLoops > 1000);
+        Assert.True(done);
     }
 
     [Fact]
@@ -233,6 +251,52 @@ public class TweenTests
         host.RunSeconds(0.75f);
 
         Assert.Equal(0.5f, t.Position.Y, 5);
+    }
+
+    [Theory]
+    [InlineData(0.25f, 0.25f, true)]
+    [InlineData(1.5f, 0.5f, true)] // second loop, played backward
+    [InlineData(2f, 0f, false)] // the end of the last loop completes
+    public void Seeking_jumps_to_a_moment_of_play(float seconds, float expected, bool stillActive)
+    {
+        using var host = TestHosts.WithEmptyScene();
+        var value = 0f;
+        var done = 0;
+        var tween = Tweens.TweenValue(() => value, v => value = v, 1f, 1f).SetEase(Ease.Linear).SetDelay(5f)
+            .SetLoops(2, LoopKind.BackAndForth).OnComplete(() => done++);
+
+        tween.Seek(seconds);
+
+        Assert.Equal(expected, value, 5);
+        Assert.Equal(stillActive, tween.IsActive);
+        Assert.Equal(stillActive ? 0 : 1, done);
+    }
+
+    [Fact]
+    public void A_curve_eases_from_time_0_to_its_last_keys_time()
+    {
+        using var host = TestHosts.WithEmptyScene();
+        var value = 0f;
+        // A straight line reaching 1 at time 2: eases linearly over the whole tween.
+        var curve = new Curve(new CurveKey(0f, 0f, 0.5f, 0.5f), new CurveKey(2f, 1f, 0.5f, 0.5f));
+        Tweens.TweenValue(() => value, v => value = v, 10f, 1f).SetEase(curve);
+
+        host.RunSeconds(0.25f);
+
+        Assert.Equal(2.5f, value, 4);
+    }
+
+    [Fact]
+    public void The_first_tween_may_start_inside_another_systems_phase()
+    {
+        using var host = TestHosts.WithEmptyScene();
+        var t = new SceneObject("Hand").Transform;
+        // The timer callback runs while the host walks its systems; the tween system joins during that walk.
+        FrameTimers.AfterRealSeconds(0.25, () => t.TweenPosition(new Vector3(1, 0, 0), 0.5f).SetEase(Ease.Linear));
+
+        host.RunSeconds(0.5f);
+
+        Assert.Equal(0.5f, t.Position.X, 5);
     }
 
     [Fact]

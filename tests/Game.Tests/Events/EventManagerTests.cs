@@ -132,8 +132,9 @@ public sealed class EventManagerTests
         EventManager.Invoke((LateKey)77);
         EventManager.Invoke((LateKey)(-3));
         EventManager.Invoke(LateKey.Huge);
+        EventManager.Invoke(OtherLateKey.LateBound); // another enumeration's member of the same name shares the key
 
-        Assert.Equal(["late", "77", "-3", "huge"], calls);
+        Assert.Equal(["late", "77", "-3", "huge", "late"], calls);
     }
 
     [Fact]
@@ -209,7 +210,8 @@ public sealed class EventManagerTests
         }).AddTo(disposal);
         TestChannels.Add(channel, key, () => calls.Add("after")).AddTo(disposal);
 
-        Assert.Throws<InvalidOperationException>(() => TestChannels.Raise(channel, key));
+        var error = Assert.Throws<InvalidOperationException>(() => TestChannels.Raise(channel, key));
+        Assert.Contains($"'{key}'", error.Message);
         Assert.Equal(["self"], calls);
 
         // The removal itself took effect.
@@ -362,6 +364,12 @@ public sealed class EventManagerTests
     private sealed class DerivedReward : Reward;
 
     private sealed class Unused;
+
+    private enum OtherLateKey : byte
+    {
+        Padding = 0,
+        LateBound = 5,
+    }
 
     private enum LateKey
     {

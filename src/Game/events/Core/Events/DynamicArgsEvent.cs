@@ -3,11 +3,26 @@ namespace EventSystem.Runtime.Core.Events;
 /// <summary>The dynamic value-array channel, separate from the event manager's own value-array channel.</summary>
 internal sealed class DynamicArgsEvent : EventRegistry<Action<object?[]>>
 {
-    public static void Raise(List<Action<object?[]>>? list, object?[] values)
+    public DynamicArgsEvent()
+        : base("dynamic value-array")
+    {
+    }
+
+    public static void Raise(HandlerList<Action<object?[]>>? list, object?[] values)
     {
         if (list is null)
             return;
-        foreach (var handler in list)
+        // While the version stands, the array and count read here are the list's own; a handler that changes
+        // the list ends the walk at the next step.
+        var version = list.Version;
+        var items = list.Items;
+        var count = list.Count;
+        for (var i = 0; i < count && i < items.Length; i++)
+        {
+            var handler = items[i];
             handler(values);
+            if (list.Version != version)
+                list.ThrowModified();
+        }
     }
 }

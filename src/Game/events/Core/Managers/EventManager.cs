@@ -43,9 +43,17 @@ public static class EventManager
     }
 
     public static void Invoke<TEnum>(TEnum key)
-        where TEnum : struct, Enum => SingleEvent.Raise(SingleEventHandler.Registry?.Find(key));
+        where TEnum : struct, Enum
+    {
+        var cache = EnumListCache<TEnum>.Plain;
+        var raw = EnumKey<TEnum>.Raw(key);
+        var list = raw < (ulong)cache.Length ? cache[raw] : null;
+        SingleEvent.Raise(list ?? EnumListCache<TEnum>.FindPlain(key));
+    }
 
     // --- typed channel: the payload type named at the call selects the registry ---
+    // With an enumeration key both types are type arguments; when they are inferred, T is the static type of the
+    // payload expression, so name them (Invoke<PopupsEnum, CurrencyReward>) to raise a base type's channel.
 
     public static DisposeContainer Add<T>(string key, Action<T> handler)
     {
@@ -73,7 +81,13 @@ public static class EventManager
     }
 
     public static void Invoke<TEnum, T>(TEnum key, T value)
-        where TEnum : struct, Enum => GenericEvent<T>.Raise(GenericEventHandler.Registry<T>()?.Find(key), value);
+        where TEnum : struct, Enum
+    {
+        var cache = EnumTypedListCache<TEnum, T>.Lists;
+        var raw = EnumKey<TEnum>.Raw(key);
+        var list = raw < (ulong)cache.Length ? cache[raw] : null;
+        GenericEvent<T>.Raise(list ?? EnumTypedListCache<TEnum, T>.Find(key), value);
+    }
 
     // --- value-array channel: every handler gets the same array object ---
 
@@ -100,7 +114,13 @@ public static class EventManager
     }
 
     public static void Invoke<TEnum>(TEnum key, object?[] values)
-        where TEnum : struct, Enum => ObjectArgsEvent.Raise(ObjectArgsHandler.Registry?.Find(key), values);
+        where TEnum : struct, Enum
+    {
+        var cache = EnumListCache<TEnum>.ValueArray;
+        var raw = EnumKey<TEnum>.Raw(key);
+        var list = raw < (ulong)cache.Length ? cache[raw] : null;
+        ObjectArgsEvent.Raise(list ?? EnumListCache<TEnum>.FindValueArray(key), values);
+    }
 
     // --- value-returning channel: results are dropped ---
 

@@ -7,16 +7,14 @@ namespace _Brelt.Scripts.Extensions.Data;
 /// <summary>
 /// One scripted move or turn, filled by its owner before each use and often reused. A running routine reads
 /// some fields when it starts and others at every step, so changes made while it runs can reach it.
-/// Runtime state only; never stored with a level.
+/// Runtime state only: never stored with a level, and a template copy of its owner makes its own.
 /// </summary>
-[Serializable]
 public sealed class MoveInfo
 {
     /// <summary>World position that <see cref="TransformExtensions.MoveToPoint"/> moves to; read at the start.</summary>
     public Vector3 EndPoint;
 
     /// <summary>Transform whose current world position <see cref="TransformExtensions.MoveToTransform"/> follows; read every step.</summary>
-    [NonSerialized]
     public Transform? Target;
 
     /// <summary>World point that <see cref="TransformExtensions.RotateToPoint"/> turns to face; read at the start.</summary>
@@ -40,6 +38,5 @@ public sealed class MoveInfo
     public Curve? Ease;
 
     /// <summary>Called once when a move or a turn to a point completes; never when it is stopped or fails.</summary>
-    [NonSerialized]
     public Action? OnEndAction;
 }

@@ -1,0 +1,99 @@
+using Brelt.App.Autoplay;
+using Brelt.Engine;
+using EventSystem.Runtime.Core.Disposal;
+using EventSystem.Runtime.Core.Managers;
+using Quillmoor.Core.Runtime.Levels;
+
+namespace Brelt.App;
+
+/// <summary>
+/// Plays one level template in the game scene (the --level-template run): copies it, calls its
+/// <see cref="LevelBase.Init"/>, optionally raises the start-game event at once and lets the autoplay player
+/// play its solution, and records the outcome in the report.
+/// </summary>
+public sealed class LevelSession : IDisposable
+{
+    private readonly EngineHost _engine;
+    private readonly RunReport _report;
+    private readonly string _template;
+    private readonly EventDisposal _subscriptions = new();
+    private readonly AutoplayPlayer? _autoplay;
+    private RunReport.LevelEntry? _entry;
+
+    public LevelSession(EngineHost engine, RunReport report, string template, bool startNow, string? autoplayOutcome)
+    {
+        _engine = engine;
+        _report = report;
+        _template = template;
+        StartNow = startNow;
+        if (autoplayOutcome is not null)
+        {
+            var path = Path.Combine(engine.App.DataPath, "Levels", template + ".solution.json");
+            var solution = LevelSolution.Load(path);
+            var steps = solution.For(autoplayOutcome) ?? throw new SolutionException($"{path}: the level has no \"{autoplayOutcome}\" moves.");
+            var time = engine.Time;
+            _autoplay = new AutoplayPlayer(steps, () => time.RealTimeSinceStart);
+            engine.Input.AddBackend(_autoplay);
+        }
+        EventManager.Add(GameStatesEM.StartGame, OnStartGame).AddTo(_subscriptions);
+        EventManager.Add(GameStatesEM.OnWin, () => End("won")).AddTo(_subscriptions);
+        EventManager.Add(GameStatesEM.OnFail, () => End("lost")).AddTo(_subscriptions);
+    }
+
+    public bool StartNow { get; }
+
+    public LevelBase? Level { get; private set; }
+
+    /// <summary>True once the level was won or lost.</summary>
+    public bool Ended => _entry is { Outcome: not "" };
+
+    public bool AutoplayFinished => _autoplay is null || _autoplay.Finished;
+
+    /// <summary>Creates the level from its template in the active scene and initialises it.</summary>
+    public void Begin()
+    {
+        var path = "Levels/" + _template;
+        var template = _engine.Assets.Load<LevelBase>(path) ?? throw new InvalidOperationException($"{path}: no level template with a level component at its root.");
+        Level = SceneObject.Instantiate(template);
+        Level.Init();
+        _entry = new RunReport.LevelEntry { Index = _report.Levels.List.Count, Template = _template };
+        _report.Levels.List.Add(_entry);
+        _report.Levels.Started++;
+        Log.Info($"Level started: {_template}");
+        if (StartNow)
+            StartGameOnFirstFrame.Install();
+    }
+
+    private void OnStartGame()
+    {
+        _report.Events.Add(nameof(GameStatesEM.StartGame));
+        _autoplay?.Begin();
+    }
+
+    private void End(string outcome)
+    {
+        _report.Events.Add(outcome == "won" ? nameof(GameStatesEM.OnWin) : nameof(GameStatesEM.OnFail));
+        Log.Info($"Level {outcome}: {_template} ({(outcome == "won" ? nameof(GameStatesEM.OnWin) : nameof(GameStatesEM.OnFail))})");
+        if (_entry is null || _entry.Outcome != "")
+            return;
+        _entry.Outcome = outcome;
+        if (outcome == "won")
+            _report.Levels.Won++;
+        else
+            _report.Levels.Lost++;
+    }
+
+    public void Dispose() => _subscriptions.Dispose();
+
+    /// <summary>Raises the start-game event in its first frame, standing in for the start popup.</summary>
+    private sealed class StartGameOnFirstFrame : Behaviour
+    {
+        public static void Install() => new SceneObject("Start Now").AddComponent<StartGameOnFirstFrame>();
+
+        protected override void OnFirstFrame()
+        {
+            EventManager.Invoke(GameStatesEM.StartGame);
+            Destroy(SceneObject);
+        }
+    }
+}

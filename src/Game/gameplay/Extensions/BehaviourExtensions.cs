@@ -1,0 +1,45 @@
+using System.Collections;
+using Brelt.Engine;
+using Brelt.Engine.Routines;
+
+namespace _Brelt.Scripts.Extensions;
+
+/// <summary>Routine control through routine slots: a slot holds the handle of a running routine, or nothing.</summary>
+public static class BehaviourExtensions
+{
+    /// <summary>Stops the routine in <paramref name="slot"/>, if any, and empties the slot.</summary>
+    public static void TryStopRoutine(this Behaviour component, ref RoutineHandle slot)
+    {
+        if (slot.IsEmpty)
+            return;
+        component.StopRoutine(slot);
+        slot = default;
+    }
+
+    /// <summary>Stops the routine in the slot and starts <paramref name="routine"/> there.</summary>
+    public static void RestartRoutine(this Behaviour component, ref RoutineHandle slot, IEnumerator routine)
+    {
+        TryStopRoutine(component, ref slot);
+        slot = component.StartRoutine(routine);
+    }
+
+    /// <summary>
+    /// Calls <paramref name="action"/> after <paramref name="delay"/> seconds (real time when
+    /// <paramref name="ignoreTimeScale"/>, else scaled game time); at once when the delay is exactly 0.
+    /// </summary>
+    public static void DoDelayAction(this Behaviour component, float delay, Action? action, bool ignoreTimeScale)
+    {
+        if (delay == 0f)
+        {
+            action?.Invoke();
+            return;
+        }
+        component.StartRoutine(Delay(delay, action, ignoreTimeScale));
+    }
+
+    private static IEnumerator Delay(float delay, Action? action, bool ignoreTimeScale)
+    {
+        yield return ignoreTimeScale ? new WaitRealSeconds(delay) : new WaitSeconds(delay);
+        action?.Invoke();
+    }
+}

@@ -1,0 +1,18 @@
+namespace _Brelt.Scripts.GameplaySettings;
+
+/// <summary>Hand animation tuning for the dog levels.</summary>
+[Serializable]
+public sealed class HandAnimationSettings : SettingsBase
+{
+    /// <summary>Seconds of the hand's move to the slipper.</summary>
+    public float PickUpTapokStartDuration { get; private set; }
+
+    /// <summary>Seconds of the slipper settling into the hand.</summary>
+    public float PickUpTapokActionDuration { get; private set; }
+
+    /// <summary>Seconds of the hand's move to its winning pose.</summary>
+    public float PickUpTapokEndDuration { get; private set; }
+
+    /// <summary>Seconds of the hand's move to the dog's mouth on a bite.</summary>
+    public float MoveToDogMouthDuration { get; private set; }
+}

@@ -1,0 +1,12 @@
+namespace _Brelt.Scripts.GameplaySettings;
+
+/// <summary>Joint mark tuning.</summary>
+[Serializable]
+public sealed class Marks : SettingsBase
+{
+    /// <summary>Uniform scale of the selected joint's mark; an unselected mark has scale 1.</summary>
+    public float SelectScale { get; private set; }
+
+    /// <summary>Seconds of a mark's scale tween and colour tween.</summary>
+    public float ScaleDuration { get; private set; }
+}

@@ -1,0 +1,24 @@
+using Brelt.Engine;
+using Brelt.Engine.Events;
+using Brelt.Engine.Physics;
+
+namespace _Brelt.Scripts.Level;
+
+/// <summary>A trigger zone that raises its callbacks when a collider with the wanted tag enters it (once, unless told otherwise).</summary>
+public sealed class TargetZone : Behaviour
+{
+    private string _tag = "Hand";
+    private bool _once = true;
+    private CallbackList _onEnter = new();
+    [NonSerialized] private bool _entered;
+
+    public CallbackList OnEnter => _onEnter;
+
+    protected override void OnTriggerBegin(Collider other)
+    {
+        if (!IsActiveAndEnabled || (_once && _entered) || other.SceneObject.Tag != _tag)
+            return;
+        _entered = true;
+        _onEnter.Invoke();
+    }
+}

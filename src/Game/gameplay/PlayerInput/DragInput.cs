@@ -1,0 +1,72 @@
+using System.Numerics;
+using _Brelt.Scripts.CameraTools;
+using _Brelt.Scripts.GameplaySettings;
+using Brelt.Engine;
+using Brelt.Engine.Events;
+using Brelt.Engine.Physics;
+
+namespace _Brelt.Scripts.PlayerInput;
+
+/// <summary>Turns the finger's travel over the invisible game plane into per-frame drag offsets.</summary>
+public class DragInput : Behaviour
+{
+    public const string MissedPlaneMessage = "Can't get world position from game plane";
+
+    private LayerMask _layer = LayerMask.Everything;
+    private CameraToolsVariable? _cameraTools;
+    private Vector3Notification? _onStartDrag;
+    private Notification? _onStopDrag;
+    private Vector3Notification? _onDragOffsetChanged;
+    [NonSerialized] private Vector3 _prevPosition;
+    [NonSerialized] private GameplaySettings.PlayerInput _settings = null!;
+
+    protected override void OnCreate() => _settings = Settings.Instance.PlayerInput;
+
+    public void SetEnable(bool isEnable) => Enabled = isEnable;
+
+    protected override void OnFrame()
+    {
+        if (Controls.GetPointerDown())
+        {
+            if (!TryGetWorldPosition(out var p))
+                return;
+            _prevPosition = p;
+            _onStartDrag?.Raise(p);
+        }
+        else if (Controls.GetPointerUp())
+        {
+            _onStopDrag?.Raise();
+        }
+        else if (Controls.GetPointer())
+        {
+            if (!TryGetWorldPosition(out var p))
+                return;
+            var offset = (p - _prevPosition) * (_settings._sensitivity * Clock.DeltaTime);
+            _prevPosition = p;
+            offset = new Vector3(ZeroIfTiny(offset.X), ZeroIfTiny(offset.Y), ZeroIfTiny(offset.Z));
+            _onDragOffsetChanged?.Raise(offset);
+        }
+    }
+
+    private static float ZeroIfTiny(float v) => MathX.Approximately(v, 0f) ? 0f : v;
+
+    private bool TryGetWorldPosition(out Vector3 position)
+    {
+        position = default;
+        var tools = _cameraTools?.Value;
+        if (tools is null)
+        {
+            Log.Error("DragInput has no camera tools: the level needs a CameraToolsInit with the same variable.", this);
+            return false;
+        }
+        var pointer = Controls.PointerPosition;
+        var ray = tools.ScreenPointToRay(new Vector3(pointer, 0f));
+        if (!PhysicsWorld.RayCast(ray.Origin, ray.Direction, out var hit, _layer))
+        {
+            Log.Error(MissedPlaneMessage, this);
+            return false;
+        }
+        position = hit.Point;
+        return true;
+    }
+}

@@ -1,0 +1,31 @@
+using Brelt.Engine.Assets;
+
+namespace Brelt.Engine.Tests.Assets;
+
+public sealed class AssetValidatorTests : IDisposable
+{
+    private readonly AssetFixture _assets = new();
+
+    public void Dispose() => _assets.Dispose();
+
+    [Fact]
+    public void Run_ChecksEveryFile_AndReportsOneLinePerProblem()
+    {
+        _assets.Write("Data/Good", """{ "$type": "ProbeAsset", "Next": { "$asset": "Data/Broken" } }""");
+        _assets.Write("Data/Broken", """{ "$type": "ProbeAsset", "Count": "x" }""");
+        _assets.Write("Scenes/Build", """{ "scenes": ["Main"] }""");
+        _assets.Write("Scenes/Main", """{ "roots": [ { "name": "A", "components": [ { "$type": "ProbeBehaviour", "_onFire": [ { "target": { "$ref": "nope" }, "method": "Hit" } ] } ] } ] }""");
+        _assets.Write("Levels/One.solution", """{ "not": "an asset" }""");
+
+        var result = AssetValidator.Run(_assets.Store);
+
+        Assert.Equal(
+            [
+                "Data/Broken.json: Broken: field 'Count': expected a number, got a text",
+                "Data/Good.json: Good: field 'Next': asset 'Data/Broken' cannot be loaded: Data/Broken.json: Broken: field 'Count': expected a number, got a text",
+                "Scenes/Main.json: A [ProbeBehaviour]: field '_onFire[0].target': no object or component in this file has $id 'nope'",
+            ],
+            result.Problems);
+        Assert.Equal("4 assets, 3 problems", result.Summary);
+    }
+}

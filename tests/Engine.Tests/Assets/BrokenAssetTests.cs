@@ -1,0 +1,97 @@
+using Brelt.Engine.Assets;
+
+namespace Brelt.Engine.Tests.Assets;
+
+public sealed class BrokenAssetTests : IDisposable
+{
+    private readonly AssetFixture _assets = new();
+
+    public void Dispose() => _assets.Dispose();
+
+    private const string Probe = "Brelt.Engine.Tests.Assets.ProbeBehaviour";
+
+    private static string Template(string components) =>
+        $$"""{ "template": { "name": "Root", "children": [ { "name": "Child", "$id": "child" } ], "components": [ {{components}} ] } }""";
+
+    public static TheoryData<string, string, string> Cases => new()
+    {
+        { "bad JSON", """{ "template": { "name": "Root", } """, "Templates/Bad.json: bad JSON: " },
+        { "not an asset", """{ "name": "Root" }""", "Templates/Bad.json: not an asset: expected \"$type\" (data asset), \"template\", \"roots\" (scene) or \"scenes\" (build list)" },
+        { "unknown type", Template("""{ "$type": "Brelt.Engine.Tests.Assets.NoSuchThing" }"""), "Templates/Bad.json: Root: field '$type': unknown type 'Brelt.Engine.Tests.Assets.NoSuchThing'" },
+        { "forbidden foreign type", Template("""{ "$type": "System.IO.FileInfo" }"""), "Templates/Bad.json: Root: field '$type': type 'System.IO.FileInfo' is not allowed: only assets, components and records of the game and engine can be named" },
+        { "forbidden own type", Template("""{ "$type": "Brelt.Engine.EngineHost" }"""), "Templates/Bad.json: Root: field '$type': type 'Brelt.Engine.EngineHost' is not allowed: it is not an asset, a component or a [Serializable] record" },
+        { "record where a component belongs", Template("""{ "$type": "Brelt.Engine.Tests.Assets.Square" }"""), "Templates/Bad.json: Root: field '$type': type 'Brelt.Engine.Tests.Assets.Square' is not a Component" },
+        { "unknown field", Template($$"""{ "$type": "{{Probe}}", "_nope": 1 }"""), "Templates/Bad.json: Root [ProbeBehaviour]: field '_nope': unknown field: ProbeBehaviour has no field '_nope'" },
+        { "missing $ref", Template($$"""{ "$type": "{{Probe}}", "_other": { "$ref": "ghost" } }"""), "Templates/Bad.json: Root [ProbeBehaviour]: field '_other': no object or component in this file has $id 'ghost'" },
+        { "$ref of the wrong kind", Template($$"""{ "$type": "{{Probe}}", "_other": { "$ref": "child" } }"""), "Templates/Bad.json: Root [ProbeBehaviour]: field '_other': 'child' has no ProbeBehaviour on its root object" },
+        { "missing asset", Template($$"""{ "$type": "{{Probe}}", "_asset": { "$asset": "Data/Nowhere" } }"""), "Templates/Bad.json: Root [ProbeBehaviour]: field '_asset': missing asset 'Data/Nowhere'" },
+        { "asset path leaving the folder", Template($$"""{ "$type": "{{Probe}}", "_asset": { "$asset": "../secret" } }"""), "Templates/Bad.json: Root [ProbeBehaviour]: field '_asset': '../secret' is not an asset path: empty, '.' and '..' segments are refused. (Parameter 'path')" },
+        { "callback to a missing method", Template($$"""{ "$type": "{{Probe}}", "$id": "p", "_onFire": [ { "target": { "$ref": "p" }, "method": "Nope" } ] }"""), "Templates/Bad.json: Root [ProbeBehaviour]: field '_onFire[0]': ProbeBehaviour has no public method 'Nope'" },
+        { "callback to a private method", Template($$"""{ "$type": "{{Probe}}", "$id": "p", "_onFire": [ { "target": { "$ref": "p" }, "method": "Hidden" } ] }"""), "Templates/Bad.json: Root [ProbeBehaviour]: field '_onFire[0]': method 'Hidden' of ProbeBehaviour is not public" },
+        { "callback argument of the wrong kind", Template($$"""{ "$type": "{{Probe}}", "$id": "p", "_onFire": [ { "target": { "$ref": "p" }, "method": "SetFixed", "arg": "five" } ] }"""), "Templates/Bad.json: Root [ProbeBehaviour]: field '_onFire[0].arg': expected a number, got a text" },
+        { "wrong value kind", Template($$"""{ "$type": "{{Probe}}", "_count": "three" }"""), "Templates/Bad.json: Root [ProbeBehaviour]: field '_count': expected a number, got a text" },
+        { "fraction for a whole number", Template($$"""{ "$type": "{{Probe}}", "_count": 2.5 }"""), "Templates/Bad.json: Root [ProbeBehaviour]: field '_count': expected a whole number, got 2.5" },
+        { "duplicate id", """{ "template": { "name": "Root", "$id": "a", "children": [ { "name": "Child", "$id": "a" } ] } }""", "Templates/Bad.json: Root/Child: field '$id': duplicate $id 'a'" },
+        { "unknown object member", """{ "template": { "name": "Root", "colour": 1 } }""", "Templates/Bad.json: Root: field 'colour': unknown member; an object has name, $id, active, tag, layer, position, rotation, scale, components and children" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void BrokenTemplate_FailsWithMessageNamingFileObjectAndField(string _, string json, string expected)
+    {
+        _assets.Write("Templates/Bad", json);
+
+        var ex = Assert.Throws<AssetLoadException>(() => _assets.Store.LoadOrThrow("Templates/Bad"));
+
+        if (expected.EndsWith(": ", StringComparison.Ordinal))
+            Assert.StartsWith(expected, ex.Message);
+        else
+            Assert.Equal(expected, ex.Message);
+        Assert.False(_assets.Store.IsLoaded("Templates/Bad"));
+    }
+
+    public static TheoryData<string, string> DataCases => new()
+    {
+        { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Mood": "Sleepy" }""", "Data/Bad.json: Bad: field 'Mood': expected a name of Mood (Calm, Angry), got 'Sleepy'" },
+        { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Mood": 1 }""", "Data/Bad.json: Bad: field 'Mood': expected a name of Mood (Calm, Angry), got a number" },
+        { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Hex": "#GG0000" }""", "Data/Bad.json: Bad: field 'Hex': '#GG0000' is not a colour; write \"#RRGGBB\" or \"#RRGGBBAA\"" },
+        { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Position": [1, 2] }""", "Data/Bad.json: Bad: field 'Position': expected 3 numbers, got 2" },
+        { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Shape": { "Side": 2 } }""", "Data/Bad.json: Bad: field 'Shape': IShape needs \"$type\" to choose its class" },
+        { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Shape": { "$type": "Brelt.Engine.Tests.Assets.Move" } }""", "Data/Bad.json: Bad: field 'Shape.$type': type 'Brelt.Engine.Tests.Assets.Move' is not a IShape" },
+        { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Move": { "Steps": [ { "Min": 0, "Mid": 1 } ] } }""", "Data/Bad.json: Bad: field 'Move.Steps[0].Mid': unknown field: Range has no field 'Mid'" },
+        { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Next": { "$asset": "Data/Bad" } }""", "Data/Bad.json: Bad: field 'Next': asset 'Data/Bad' cannot be loaded: Data/Bad.json: the asset refers back to itself through its references" },
+        { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeBehaviour" }""", "Data/Bad.json: Bad: field '$type': type 'Brelt.Engine.Tests.Assets.ProbeBehaviour' is not a DataAsset" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DataCases))]
+    public void BrokenDataAsset_FailsWithMessage(string json, string expected)
+    {
+        _assets.Write("Data/Bad", json);
+
+        var ex = Assert.Throws<AssetLoadException>(() => _assets.Store.LoadOrThrow("Data/Bad"));
+
+        Assert.Equal(expected, ex.Message);
+    }
+
+    [Fact]
+    public void Load_OfBrokenAsset_GivesNothingAndLogsTheReason()
+    {
+        _assets.Write("Data/Bad", """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Count": true }""");
+        using var log = Log.Capture();
+
+        Assert.Null(_assets.Store.Load("Data/Bad"));
+
+        Assert.Equal("Data/Bad.json: Bad: field 'Count': expected a number, got true/false", Assert.Single(log.Errors).Message);
+    }
+
+    [Fact]
+    public void Load_OfMissingAsset_GivesNothingWithoutError()
+    {
+        using var log = Log.Capture();
+
+        Assert.Null(_assets.Store.Load("Data/Nowhere"));
+
+        Assert.Empty(log.Errors);
+    }
+}

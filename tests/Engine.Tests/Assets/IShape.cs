@@ -1,0 +1,11 @@
+using System.Numerics;
+using Brelt.Engine.Animation;
+using Brelt.Engine.Assets;
+using Brelt.Engine.Events;
+
+namespace Brelt.Engine.Tests.Assets;
+
+public interface IShape
+{
+    float Area { get; }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Brelt.Engine.Events;
+using Brelt.Engine.SceneManagement;
+using Brelt.Engine.Tests.Assets;
+
+namespace Brelt.Engine.Tests.Events;
+
+public sealed class NotificationTests : IDisposable
+{
+    private readonly AssetFixture _assets = new();
+
+    public NotificationTests()
+    {
+        _assets.Write("Events/Moved", """{ "$type": "Vector3Notification" }""");
+        _assets.Write("Events/Done", """{ "$type": "Notification" }""");
+        _assets.Write("Values/Speed", """{ "$type": "FloatValue", "_value": 2.5 }""");
+        _assets.Write("Scenes/Level", """
+            { "roots": [ {
+                "name": "Level",
+                "components": [
+                  { "$type": "ProbeBehaviour", "$id": "probe" },
+                  { "$type": "Vector3NotificationListener", "$id": "moved",
+                    "_notification": { "$asset": "Events/Moved" },
+                    "_response": [ { "target": { "$ref": "probe" }, "method": "MovedTo" } ] },
+                  { "$type": "NotificationListener",
+                    "_notification": { "$asset": "Events/Done" },
+                    "_response": [ { "target": { "$ref": "probe" }, "method": "Hit" } ] }
+                ] } ] }
+            """);
+        _assets.Engine.Scenes.AddToBuild(new FileSceneSource("Level", _assets.Store));
+        _assets.Engine.Scenes.AddToBuild(new CodeSceneSource("Empty", static _ => { }));
+    }
+
+    public void Dispose() => _assets.Dispose();
+
+    [Fact]
+    public void Listener_RunsItsCallbacksWhileEnabled_AndUnregistersWhenDisabledOrDestroyed()
+    {
+        var scene = _assets.Engine.Start("Level");
+        var moved = _assets.Store.Load<Vector3Notification>("Events/Moved")!;
+        var done = _assets.Store.Load<Notification>("Events/Done")!;
+        var level = scene.RootObjects[0];
+        var probe = level.GetComponent<ProbeBehaviour>()!;
+
+        moved.Raise(new Vector3(1, 0, 0));
+        done.Raise();
+        Assert.Equal((new Vector3(1, 0, 0), 1), (probe.LastPoint, probe.Hits));
+
+        level.GetComponent<Vector3NotificationListener>()!.Enabled = false;
+        moved.Raise(new Vector3(2, 0, 0));
+        Assert.Equal(new Vector3(1, 0, 0), probe.LastPoint);
+        Assert.Equal(0, moved.ListenerCount);
+
+        Scenes.LoadScene("Empty");
+        Assert.Equal(0, done.ListenerCount);
+        done.Raise();
+        Assert.Equal(1, probe.Hits);
+    }
+
+    [Fact]
+    public void SharedValue_IsOneSlotForEveryHolder()
+    {
+        var a = _assets.Store.Load<FloatValue>("Values/Speed")!;
+        Assert.Equal(2.5f, a.Value);
+
+        a.Value = 4f;
+
+        Assert.Equal(4f, _assets.Store.Load<FloatValue>("Values/Speed")!.Value);
+    }
+}
