@@ -50,6 +50,8 @@ public sealed class DesktopHost
         finally
         {
             Raylib.CloseWindow();
+            // Later hosts in this process (tests, benches) start from the headless size again.
+            Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
         }
     }
 

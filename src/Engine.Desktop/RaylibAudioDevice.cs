@@ -166,6 +166,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
                 Raylib.UnloadSound(sound);
         _sounds.Clear();
         _timing.Dispose();
-        Raylib.CloseAudioDevice();
+        if (_silent is null)
+            Raylib.CloseAudioDevice();
     }
 }
