@@ -26,6 +26,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     public RaylibAudioDevice(Func<double> clock)
     {
         _timing = new HeadlessAudioDevice(clock);
+        AlsaMessages.Silence();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
