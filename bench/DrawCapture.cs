@@ -15,7 +15,8 @@ public sealed class DrawCapture
     public Matrix4x4 Projection;
     public Vector3 Eye;
 
-    public static DrawCapture Take(EngineHost host, ITextMeasurer measurer)
+    /// <summary>The frame as drawn: with <paramref name="chooseMesh"/>, the mesh the renderer picked for each object (its level of detail).</summary>
+    public static DrawCapture Take(EngineHost host, ITextMeasurer measurer, Func<MeshRenderer, Mesh, Mesh>? chooseMesh = null)
     {
         var c = new DrawCapture();
         var camera = Camera.Main!;
@@ -26,7 +27,7 @@ public sealed class DrawCapture
         host.Scenes.FindAll(renderers);
         foreach (var r in renderers)
             if (r.Filter?.SharedMesh is { } mesh)
-                c.Meshes.Add((mesh, r.Transform.LocalToWorld, r.SharedMaterial?.Color ?? Color.White, r.SharedMaterial?.Glossiness ?? 0.2f));
+                c.Meshes.Add((chooseMesh?.Invoke(r, mesh) ?? mesh, r.Transform.LocalToWorld, r.SharedMaterial?.Color ?? Color.White, r.SharedMaterial?.Glossiness ?? 0.2f));
         foreach (var item in UiSystem.For(host).Collect())
         {
             switch (item.Graphic)

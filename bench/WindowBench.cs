@@ -25,7 +25,7 @@ public static class WindowBench
         var warmup = 60;
         var measured = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 300;
         var rounds = args.Length > 1 && int.TryParse(args[1], out var r) ? r : 2;
-        var msaa = args.Contains("--msaa");
+        var msaa = !args.Contains("--no-msaa");
         var problem = DisplayCheck.Problem();
         if (problem is not null)
         {
@@ -33,29 +33,32 @@ public static class WindowBench
             return 1;
         }
         Log.AddSink(new ConsoleLogSink());
-        DrawCapture? capture = null;
         for (var round = 1; round <= rounds; round++)
         {
-            var (ours, bytes, counts, taken) = RunEngine(warmup, measured, msaa);
-            capture ??= taken;
+            var (ours, bytes, counts, capture, fullDetail) = RunEngine(warmup, measured, msaa);
             var plain = PlainRaylibLoop.Run(capture, warmup, measured, msaa);
+            var plainFull = PlainRaylibLoop.Run(fullDetail, warmup, measured, msaa);
             Console.WriteLine($"round {round}: {counts}, multisampling {(msaa ? "on" : "off")}");
-            Console.WriteLine($"  engine      {ours}");
-            Console.WriteLine($"  plain loop  {plain}");
-            Console.WriteLine($"  ratio       {ours.Median / plain.Median:0.000} (median engine / median plain)");
+            Console.WriteLine($"  engine                   {ours}");
+            Console.WriteLine($"  plain loop, same meshes  {plain}");
+            Console.WriteLine($"  plain loop, full detail  {plainFull}");
+            Console.WriteLine($"  ratio       {ours.Median / plain.Median:0.000} (median engine / median plain, same meshes)");
             Console.WriteLine($"  allocated   {bytes:0.0} B per drawn frame (engine, steady state)");
         }
         return 0;
     }
 
-    private static (FrameStats Stats, double BytesPerFrame, string Counts, DrawCapture Capture) RunEngine(int warmup, int measured, bool msaa)
+    private static (FrameStats Stats, double BytesPerFrame, string Counts, DrawCapture Capture, DrawCapture FullDetail) RunEngine(int warmup, int measured, bool msaa)
     {
         var stats = new FrameStats(measured);
         var clock = Stopwatch.StartNew();
         var last = 0.0;
         long allocatedAtStart = 0;
+        long allocatedBefore = 0;
+        var allocatingFrames = 0;
         double bytesPerFrame = 0;
         DrawCapture? capture = null;
+        DrawCapture? fullDetail = null;
         var counts = "";
         var host = new DesktopHost(new DesktopOptions { MaxFrames = warmup + measured, Multisampling = msaa });
         host.Run(new EngineOptions { DataPath = AssetsFolder() }, engine =>
@@ -68,21 +71,27 @@ public static class WindowBench
         {
             var now = clock.Elapsed.TotalMilliseconds;
             var frame = host.FramesRun;
+            var allocatedNow = GC.GetAllocatedBytesForCurrentThread();
             if (frame == warmup)
-                allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+                allocatedAtStart = allocatedNow;
+            if (frame > warmup && allocatedNow != allocatedBefore)
+                allocatingFrames++;
+            allocatedBefore = allocatedNow;
             if (frame > warmup)
                 stats.Add(now - last);
             if (frame == warmup + measured)
             {
-                bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart) / (double)measured;
-                var font = engine.GetSystem<DesktopRenderSystem>()!.Font;
-                capture = DrawCapture.Take(engine, font);
+                bytesPerFrame = (allocatedNow - allocatedAtStart) / (double)measured;
+                var render = engine.GetSystem<DesktopRenderSystem>()!;
+                capture = DrawCapture.Take(engine, render.Font, (r, mesh) => render.Scene.LevelOfDetail(r.Filter!, mesh, r.Transform));
+                fullDetail = DrawCapture.Take(engine, render.Font);
                 var drawn = engine.GetSystem<DesktopRenderSystem>()!.Scene.DrawnMeshes;
+                Console.WriteLine($"  {allocatingFrames} of {measured} measured frames allocated, {allocatedNow - allocatedAtStart} B in all");
                 counts = $"{drawn} meshes, {capture.Rects.Count} rectangles, {capture.Texts.Count} text lines, {Screen.Width}x{Screen.Height}";
             }
             last = clock.Elapsed.TotalMilliseconds;
         });
-        return (stats, bytesPerFrame, counts, capture!);
+        return (stats, bytesPerFrame, counts, capture!, fullDetail!);
     }
 
     /// <summary>Adds shapes, rectangles and texts to the showcase until it holds the measured amounts.</summary>

@@ -33,14 +33,7 @@ public sealed class DesktopHost
     {
         DisplayCheck.Ensure();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        OpenWindow(_options.Multisampling ?? true);
-        if (_options.Multisampling is null && GlInfo.Renderer() is { } renderer && GlInfo.IsSoftware(renderer))
-        {
-            // Chosen before the window exists, so the window is opened again without it.
-            Raylib.CloseWindow();
-            Log.Info($"OpenGL renders in software ({renderer}): multisampling is off to keep the frame rate.");
-            OpenWindow(multisampling: false);
-        }
+        OpenWindow(_options.Multisampling);
         try
         {
             Raylib.SetWindowMinSize(_options.MinWidth, _options.MinHeight);
@@ -50,6 +43,8 @@ public sealed class DesktopHost
         finally
         {
             Raylib.CloseWindow();
+            // Later hosts in this process (tests, benches) start from the headless size again.
+            Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
         }
     }
 

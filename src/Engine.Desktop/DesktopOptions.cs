@@ -15,11 +15,8 @@ public sealed record DesktopOptions
 
     public int MinHeight { get; init; } = 480;
 
-    /// <summary>
-    /// 4× multisampling: true asks for it, false never; null (the default) asks for it unless GL turns out to be a
-    /// software rasteriser (a virtual screen), where it would halve the frame rate.
-    /// </summary>
-    public bool? Multisampling { get; init; }
+    /// <summary>Ask for 4× multisampling (drivers without it give a single-sampled window).</summary>
+    public bool Multisampling { get; init; } = true;
 
     /// <summary>A TrueType font file for the UI; null searches the system's usual sans faces.</summary>
     public string? FontPath { get; init; }

@@ -26,6 +26,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     public RaylibAudioDevice(Func<double> clock)
     {
         _timing = new HeadlessAudioDevice(clock);
+        AlsaMessages.Silence();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
@@ -166,6 +167,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
                 Raylib.UnloadSound(sound);
         _sounds.Clear();
         _timing.Dispose();
-        Raylib.CloseAudioDevice();
+        if (_silent is null)
+            Raylib.CloseAudioDevice();
     }
 }

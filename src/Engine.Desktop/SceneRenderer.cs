@@ -23,6 +23,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<Mesh, Uploaded> _meshes = new();
     private readonly List<Mesh> _dead = new();
     private readonly List<MeshRenderer> _renderers = new(256);
+    private readonly Mesh?[] _primitives = new Mesh?[16];
+    private readonly Mesh?[,] _coarse = new Mesh?[16, 3];
+    private float _focalPixels;
+    private Vector3 _eye;
+    private Vector3 _viewForward;
     private DrawOrder[] _order = new DrawOrder[256];
     private int _frame;
 
@@ -67,6 +72,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         var projection = ToGlClip(camera.GetProjectionMatrix(width / (float)height));
         var eye = camera.Transform.Position;
         SetFrameUniforms(eye);
+        _eye = eye;
+        _viewForward = camera.Transform.Forward;
+        _focalPixels = 0.5f * height / MathF.Tan(camera.FieldOfView * MathX.Deg2Rad * 0.5f);
 
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         // Replace the library's camera with ours; the library wants column-major, System.Numerics is row-major.
@@ -218,9 +226,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         var obj = renderer.SceneObject;
         if ((mask & (1 << obj.Layer)) == 0)
             return;
-        var mesh = renderer.Filter?.SharedMesh;
+        var filter = renderer.Filter;
+        var mesh = filter?.SharedMesh;
         if (mesh is null || !mesh.IsAlive || mesh.VertexCount == 0)
             return;
+        mesh = LevelOfDetail(filter!, mesh, obj.Transform);
         if (!TryUpload(mesh, out var uploaded))
             return;
         var material = renderer.SharedMaterial;
@@ -231,6 +241,31 @@ public sealed unsafe class SceneRenderer : IDisposable
         _material.Maps[(int)MaterialMapIndex.Diffuse].Color = RaylibColor.From(color);
         Raylib.DrawMesh(uploaded, _material, Matrix4x4.Transpose(obj.Transform.LocalToWorld));
         DrawnMeshes++;
+    }
+
+    /// <summary>
+    /// Round primitives drawn small on screen use coarser meshes: on a software rasteriser vertices cost more than
+    /// pixels, and a sphere 30 pixels across looks the same with a quarter of the vertices.
+    /// </summary>
+    internal Mesh LevelOfDetail(MeshFilter filter, Mesh mesh, Transform transform)
+    {
+        var shape = filter.Primitive;
+        if (shape is not (PrimitiveShape.Sphere or PrimitiveShape.Capsule or PrimitiveShape.Cylinder) || (int)shape >= _primitives.Length)
+            return mesh;
+        var index = (int)shape;
+        var full = _primitives[index] ??= Mesh.GetPrimitive(shape);
+        if (!ReferenceEquals(mesh, full))
+            return mesh; // the object's own (possibly deformed) mesh
+        var depth = Vector3.Dot(transform.Position - _eye, _viewForward);
+        if (depth <= 0.01f)
+            return mesh;
+        var s = transform.LossyScale;
+        var size = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        var pixelRadius = 0.5f * size * _focalPixels / depth;
+        var level = pixelRadius > 48f ? 0 : pixelRadius > 18f ? 1 : 2;
+        if (level == 0)
+            return mesh;
+        return _coarse[index, level] ??= PrimitiveMeshes.BuildCoarse(shape, level) ?? mesh;
     }
 
     private bool TryUpload(Mesh mesh, out RMesh uploaded)

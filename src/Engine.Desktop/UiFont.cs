@@ -11,7 +11,7 @@ namespace Brelt.Engine.Desktop;
 public sealed unsafe class UiFont : ITextMeasurer, IDisposable
 {
     public const string FontVariable = "BRELT_FONT";
-    private const int RasterSize = 72;
+    private const int RasterSize = 96;
     private readonly Utf8Scratch _utf8 = new();
     private readonly bool _owned;
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Xunit.Abstractions;
 
 namespace Brelt.Desktop.Tests;
@@ -15,43 +14,20 @@ public sealed class ShowcaseSmokeTests(ITestOutputHelper output)
     [Fact]
     public async Task ShowcaseOpensInAWindowAndItsScreenshotShowsTheSceneAndThePanel()
     {
-        var xvfb = FindOnPath("xvfb-run");
+        var xvfb = VirtualScreen.FindOnPath("xvfb-run");
         if (xvfb is null)
         {
             output.WriteLine("SKIPPED: xvfb-run is not installed, so the window cannot be opened here (run scripts/install-deps.sh).");
             return;
         }
-        var game = GameBinary();
         var dir = Directory.CreateTempSubdirectory("brelt-smoke-");
         var shot = Path.Combine(dir.FullName, "showcase.png");
         try
         {
-            var start = new ProcessStartInfo(xvfb)
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-                WorkingDirectory = dir.FullName,
-            };
-            foreach (var arg in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", game,
-                         "--scene", "Showcase", "--frames", "15", "--screenshot", shot, "--screenshot-at", "12", "--strict" })
-                start.ArgumentList.Add(arg);
-            using var process = Process.Start(start)!;
-            var stdout = process.StandardOutput.ReadToEndAsync();
-            var stderr = process.StandardError.ReadToEndAsync();
-            using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-            try
-            {
-                await process.WaitForExitAsync(timeout.Token);
-            }
-            catch (OperationCanceledException)
-            {
-                process.Kill(entireProcessTree: true);
-                Assert.Fail("The showcase did not finish within two minutes.");
-            }
-            var log = await stdout + await stderr;
+            var (exit, log) = await VirtualScreen.Run(xvfb, dir.FullName, ["dotnet", VirtualScreen.GameBinary(),
+                "--scene", "Showcase", "--frames", "15", "--screenshot", shot, "--screenshot-at", "12", "--strict"]);
             output.WriteLine(log);
-            Assert.True(process.ExitCode == 0, $"The game exited with {process.ExitCode}:\n{log}");
+            Assert.True(exit == 0, $"The game exited with {exit}:\n{log}");
             Assert.True(File.Exists(shot), $"No screenshot at {shot}:\n{log}");
 
             var png = PngImage.Read(shot);
@@ -80,35 +56,5 @@ public sealed class ShowcaseSmokeTests(ITestOutputHelper output)
                 colours.Add((r << 16) | (g << 8) | b);
             }
         Assert.True(colours.Count > 100, $"The screenshot has only {colours.Count} colours: a blank or uniform frame.");
-    }
-
-    private static string GameBinary()
-    {
-        var here = new DirectoryInfo(AppContext.BaseDirectory);
-        // bin/<Configuration>/<framework>/ under tests/Desktop.Tests
-        var framework = here.Name;
-        var configuration = here.Parent!.Name;
-        for (var dir = here; dir is not null; dir = dir.Parent)
-        {
-            if (!File.Exists(Path.Combine(dir.FullName, "Brelt.sln")))
-                continue;
-            var path = Path.Combine(dir.FullName, "src", "Brelt", "bin", configuration, framework, "Brelt.dll");
-            Assert.True(File.Exists(path), $"The game is not built at {path}.");
-            return path;
-        }
-        throw new DirectoryNotFoundException("Brelt.sln was not found above the test binaries.");
-    }
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            if (dir.Length == 0)
-                continue;
-            var candidate = Path.Combine(dir, name);
-            if (File.Exists(candidate))
-                return candidate;
-        }
-        return null;
     }
 }

@@ -16,6 +16,21 @@ internal static class PrimitiveMeshes
         _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "No mesh for this shape."),
     };
 
+    /// <summary>
+    /// A coarser mesh of a round shape (level 1: half the segments, level 2: a third), for drawing it small on
+    /// screen; null for shapes that are already coarse.
+    /// </summary>
+    internal static Mesh? BuildCoarse(PrimitiveShape shape, int level) => (shape, level) switch
+    {
+        (PrimitiveShape.Sphere, 1) => Capsule(0.5f, 0f, 12, 8, "Sphere (coarse)"),
+        (PrimitiveShape.Sphere, _) => Capsule(0.5f, 0f, 8, 6, "Sphere (coarsest)"),
+        (PrimitiveShape.Capsule, 1) => Capsule(0.5f, 1f, 12, 8, "Capsule (coarse)"),
+        (PrimitiveShape.Capsule, _) => Capsule(0.5f, 1f, 8, 6, "Capsule (coarsest)"),
+        (PrimitiveShape.Cylinder, 1) => Cylinder(0.5f, 2f, 12),
+        (PrimitiveShape.Cylinder, _) => Cylinder(0.5f, 2f, 8),
+        _ => null,
+    };
+
     private static Mesh Make(string name, List<Vector3> v, List<Vector3> n, List<int> i)
     {
         var mesh = new Mesh(name);

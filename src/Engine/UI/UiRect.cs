@@ -67,6 +67,12 @@ public sealed class UiRect : Component
         get
         {
             var obj = SceneObject;
+            if (obj.GetComponent<Canvas>() is { } canvas)
+            {
+                // A canvas always covers the window, whatever its own rectangle says.
+                canvas.GetRootSpace(out var root, out var rmin, out var rsize);
+                return root.ToPixels(rmin, rsize);
+            }
             ResolveParentSpace(obj, out var space, out var pmin, out var psize);
             Layout(pmin, psize, out var min, out var size);
             return ChildSpace(space, min, size).ToPixels(min, size);

@@ -28,8 +28,10 @@ public sealed class ShowcaseController : Behaviour
     public void Tap()
     {
         _taps++;
+        var label = _taps == 1 ? "1 tap" : $"{_taps} taps";
         if (EngineObject.Exists(_counter))
-            _counter!.Content = _taps == 1 ? "1 tap" : $"{_taps} taps";
+            _counter!.Content = label;
+        Log.Info($"Showcase: {label}");
         if (EngineObject.Exists(_click))
             _click!.Play();
     }
@@ -39,6 +41,7 @@ public sealed class ShowcaseController : Behaviour
     {
         if (EngineObject.Exists(_music))
             _music!.Mute = !on;
+        Log.Info(on ? "Showcase: music on" : "Showcase: music off");
     }
 
     protected override void OnFrame()

@@ -1,0 +1,72 @@
+using System.Diagnostics;
+
+namespace Brelt.Desktop.Tests;
+
+/// <summary>Starts programs under a virtual X screen and finds the game's built binaries.</summary>
+internal static class VirtualScreen
+{
+    public static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0)
+                continue;
+            var candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate))
+                return candidate;
+        }
+        return null;
+    }
+
+    /// <summary>The game's Brelt.dll from the same configuration as these tests.</summary>
+    public static string GameBinary()
+    {
+        var here = new DirectoryInfo(AppContext.BaseDirectory);
+        // bin/<Configuration>/<framework>/ under tests/Desktop.Tests
+        var framework = here.Name;
+        var configuration = here.Parent!.Name;
+        for (var dir = here; dir is not null; dir = dir.Parent)
+        {
+            if (!File.Exists(Path.Combine(dir.FullName, "Brelt.sln")))
+                continue;
+            var path = Path.Combine(dir.FullName, "src", "Brelt", "bin", configuration, framework, "Brelt.dll");
+            Assert.True(File.Exists(path), $"The game is not built at {path}.");
+            return path;
+        }
+        throw new DirectoryNotFoundException("Brelt.sln was not found above the test binaries.");
+    }
+
+    /// <summary>Runs <paramref name="command"/> under xvfb-run in <paramref name="workingDirectory"/>; returns the exit code and the output.</summary>
+    public static async Task<(int ExitCode, string Output)> Run(string xvfb, string workingDirectory, IEnumerable<string> command,
+        IReadOnlyDictionary<string, string>? environment = null)
+    {
+        var start = new ProcessStartInfo(xvfb)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = workingDirectory,
+        };
+        foreach (var arg in new[] { "-a", "-s", "-screen 0 1280x1024x24" })
+            start.ArgumentList.Add(arg);
+        foreach (var arg in command)
+            start.ArgumentList.Add(arg);
+        if (environment is not null)
+            foreach (var (k, v) in environment)
+                start.Environment[k] = v;
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        try
+        {
+            await process.WaitForExitAsync(timeout.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"'{string.Join(' ', command)}' did not finish within two minutes.");
+        }
+        return (process.ExitCode, await stdout + await stderr);
+    }
+}
