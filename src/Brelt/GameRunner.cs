@@ -57,6 +57,11 @@ public sealed class GameRunner
     /// <summary>Installs the engine systems, loads the first scene and, for a level run, its level.</summary>
     internal LevelSession? SetUp(EngineHost engine)
     {
+        // The level list and its manager come later; say so rather than ignore what was asked.
+        if (_options.Level is not null)
+            Log.Warning("--level is not used yet: there is no level list; use --level-template NAME.");
+        if (_options.Levels is not null && _options.LevelTemplate is null)
+            Log.Warning("--levels is not used yet: autoplay plays one level template (--level-template NAME).");
         InstallSystems(engine);
         RegisterBuild(engine);
         // A scene file outside the build list can still be opened by name.
