@@ -418,7 +418,8 @@ public sealed partial class PhysicsSystem : EngineSystem
             if (b.Index < 0)
                 continue;
             b.Fresh = false;
-            Teleport(b);
+            // A speed or impulse given since creation is the body's start; only the pose is placed.
+            Teleport(b, keepVelocity: true);
         }
         _fresh.Clear();
     }

@@ -64,6 +64,31 @@ public sealed class RigidbodyTests
         Assert.True(enemy.Transform.Position.Y > 0f);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_body_pushed_in_the_frame_it_is_made_keeps_its_speed(bool byImpulse)
+    {
+        using var world = new PhysicsWorldFixture();
+        world.Host.RunFrames(2);
+        var shot = new SceneObject("Shot");
+        shot.Transform.Position = new Vector3(0f, 5f, 0f);
+        shot.AddComponent<SphereCollider>();
+        var body = shot.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.Mass = 2f;
+        if (byImpulse)
+            body.AddImpulse(new Vector3(10f, 0f, 0f));
+        else
+            body.Velocity = new Vector3(5f, 0f, 0f);
+
+        world.Host.RunFrames(10);
+
+        // 5 units/s for 0.2 s, less the engine's slight damping.
+        Assert.InRange(body.Velocity.X, 4.8f, 5f);
+        Assert.InRange(shot.Transform.Position.X, 0.95f, 1.01f);
+    }
+
     [Fact]
     public void Contact_calls_may_destroy_and_disable_what_they_touch()
     {
