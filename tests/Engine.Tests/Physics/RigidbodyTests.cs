@@ -137,6 +137,37 @@ public sealed class RigidbodyTests
         Assert.Equal(0f, bone.Transform.Position.X);
     }
 
+    [Fact]
+    public void A_pose_written_over_a_sleeping_body_before_the_step_is_replaced_by_the_simulated_one()
+    {
+        using var world = new PhysicsWorldFixture();
+        world.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
+        var crate = world.Box("Crate", new Vector3(0f, 0.5f, 0f), Vector3.One);
+        var body = crate.AddComponent<Rigidbody>();
+        var writer = crate.AddComponent<StepPoseWriter>();
+        world.Host.RunFrames(200);
+        Assert.True(body.IsSleeping);
+
+        writer.Armed = true;
+        world.Host.RunFrames(1);
+
+        Assert.Equal(0f, crate.Transform.Position.X, 3);
+        Assert.Equal(body.Position, crate.Transform.Position);
+    }
+
+    private sealed class StepPoseWriter : Behaviour
+    {
+        public bool Armed;
+
+        protected override void OnPhysicsStep()
+        {
+            if (!Armed)
+                return;
+            Armed = false;
+            Transform.Position = new Vector3(3f, 0.5f, 0f);
+        }
+    }
+
     private sealed class PoseWriter : Behaviour
     {
         public int Writes;
