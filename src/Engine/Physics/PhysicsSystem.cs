@@ -418,7 +418,8 @@ public sealed partial class PhysicsSystem : EngineSystem
             if (b.Index < 0)
                 continue;
             b.Fresh = false;
-            Teleport(b);
+            // A speed or impulse given since creation is the body's start; only the pose is placed.
+            Teleport(b, keepVelocity: true);
         }
         _fresh.Clear();
     }
@@ -446,8 +447,9 @@ public sealed partial class PhysicsSystem : EngineSystem
                     DriveKinematic(b, inv);
                     break;
                 case BodyKind.Dynamic:
-                    // Transform writes to a dynamic body are not taken: it drives its transform (see OnAfterLateFrame).
-                    break;
+                    // Transform writes to a dynamic body are not taken: it drives its transform. The write stays
+                    // unseen so WriteBack puts the pose back, also when the body sleeps through the step.
+                    continue;
             }
             b.SeenVersion = version;
         }

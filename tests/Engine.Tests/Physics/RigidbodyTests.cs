@@ -64,6 +64,31 @@ public sealed class RigidbodyTests
         Assert.True(enemy.Transform.Position.Y > 0f);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_body_pushed_in_the_frame_it_is_made_keeps_its_speed(bool byImpulse)
+    {
+        using var world = new PhysicsWorldFixture();
+        world.Host.RunFrames(2);
+        var shot = new SceneObject("Shot");
+        shot.Transform.Position = new Vector3(0f, 5f, 0f);
+        shot.AddComponent<SphereCollider>();
+        var body = shot.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.Mass = 2f;
+        if (byImpulse)
+            body.AddImpulse(new Vector3(10f, 0f, 0f));
+        else
+            body.Velocity = new Vector3(5f, 0f, 0f);
+
+        world.Host.RunFrames(10);
+
+        // 5 units/s for 0.2 s, less the engine's slight damping.
+        Assert.InRange(body.Velocity.X, 4.8f, 5f);
+        Assert.InRange(shot.Transform.Position.X, 0.95f, 1.01f);
+    }
+
     [Fact]
     public void Contact_calls_may_destroy_and_disable_what_they_touch()
     {
@@ -110,6 +135,37 @@ public sealed class RigidbodyTests
         Assert.True(animator.Writes > 0);
         Assert.True(bone.Transform.Position.Y < 9.5f);
         Assert.Equal(0f, bone.Transform.Position.X);
+    }
+
+    [Fact]
+    public void A_pose_written_over_a_sleeping_body_before_the_step_is_replaced_by_the_simulated_one()
+    {
+        using var world = new PhysicsWorldFixture();
+        world.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
+        var crate = world.Box("Crate", new Vector3(0f, 0.5f, 0f), Vector3.One);
+        var body = crate.AddComponent<Rigidbody>();
+        var writer = crate.AddComponent<StepPoseWriter>();
+        world.Host.RunFrames(200);
+        Assert.True(body.IsSleeping);
+
+        writer.Armed = true;
+        world.Host.RunFrames(1);
+
+        Assert.Equal(0f, crate.Transform.Position.X, 3);
+        Assert.Equal(body.Position, crate.Transform.Position);
+    }
+
+    private sealed class StepPoseWriter : Behaviour
+    {
+        public bool Armed;
+
+        protected override void OnPhysicsStep()
+        {
+            if (!Armed)
+                return;
+            Armed = false;
+            Transform.Position = new Vector3(3f, 0.5f, 0f);
+        }
     }
 
     private sealed class PoseWriter : Behaviour
