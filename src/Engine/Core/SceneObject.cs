@@ -251,7 +251,8 @@ public sealed partial class SceneObject : EngineObject
 
     internal override void DestroyNow()
     {
-        if (DestroyedFlag)
+        // A destruction started from inside this one's own calls is the same destruction.
+        if (DestroyedFlag || _destroying)
             return;
         // Leaving the hierarchy first makes every disabled call before any destroyed call.
         _destroying = true;
