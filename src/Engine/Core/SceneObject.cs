@@ -228,8 +228,13 @@ public sealed partial class SceneObject : EngineObject
         else
         {
             for (var i = 0; i < _components.Count; i++)
-                if (_components[i] is Behaviour b)
+            {
+                var c = _components[i];
+                if (c is Behaviour b)
                     b.HandleDeactivated();
+                if (ListShifted(i, c))
+                    i = -1; // a disabled call removed a component; the calls are idempotent, so look again
+            }
         }
         var t = Transform;
         for (var i = 0; i < t.ChildCount; i++)
@@ -265,19 +270,32 @@ public sealed partial class SceneObject : EngineObject
 
     private void RunDestroyedCalls()
     {
-        foreach (var c in _components)
+        // Destroyed calls may remove components or children; each runs once, so a shifted list is walked again.
+        for (var i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
             if (c is Behaviour b)
                 b.RunDestroyed();
+            if (ListShifted(i, c))
+                i = -1;
+        }
         var t = Transform;
         for (var i = 0; i < t.ChildCount; i++)
-            t.GetChild(i).SceneObject.RunDestroyedCalls();
+        {
+            var child = t.GetChild(i);
+            child.OwnerUnchecked!.RunDestroyedCalls();
+            if (i >= t.ChildCount || !ReferenceEquals(t.GetChild(i), child))
+                i = -1;
+        }
     }
+
+    private bool ListShifted(int i, Component expected) => i >= _components.Count || !ReferenceEquals(_components[i], expected);
 
     private void MarkSubtreeDestroyed()
     {
         DestroyedFlag = true;
-        foreach (var c in _components)
-            c.MarkDestroyed();
+        for (var i = 0; i < _components.Count; i++)
+            _components[i].MarkDestroyed();
         var t = Transform;
         for (var i = 0; i < t.ChildCount; i++)
             t.GetChild(i).SceneObject.MarkSubtreeDestroyed();

@@ -224,4 +224,37 @@ public sealed class LifecycleTests : IDisposable
 
         protected override void OnDestroy() => Spawned = new SceneObject("Leftover").AddComponent<Recorder>();
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ComponentRemovedInsideTheObjectsDestruction_SkipsNoSibling(bool fromDisable)
+    {
+        var obj = new SceneObject("Shifting");
+        obj.AddComponent<SelfRemover>().FromDisable = fromDisable;
+        obj.AddComponent<Recorder>();
+        _t.Step();
+        Recorder.Journal.Clear();
+        EngineObject.Destroy(obj);
+        _t.Step(2);
+        Assert.Equal(["R.frame", "R.late", "R.disable", "R.destroy"], Recorder.Journal);
+        Assert.False(obj.IsAlive);
+    }
+
+    private sealed class SelfRemover : Behaviour
+    {
+        public bool FromDisable;
+
+        protected override void OnDisable()
+        {
+            if (FromDisable)
+                EngineObject.DestroyImmediate(this);
+        }
+
+        protected override void OnDestroy()
+        {
+            if (!FromDisable)
+                EngineObject.DestroyImmediate(this);
+        }
+    }
 }
