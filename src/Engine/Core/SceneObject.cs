@@ -219,10 +219,13 @@ public sealed partial class SceneObject : EngineObject
         {
             for (var i = 0; i < _components.Count; i++)
             {
-                if (_components[i] is Behaviour b)
+                var c = _components[i];
+                if (c is Behaviour b)
                     b.HandleActivated();
                 if (!_activeInHierarchy)
                     return; // a creation call deactivated us
+                if (ListShifted(i, c))
+                    i = -1; // a creation call removed a component; activation is idempotent, so look again
             }
         }
         else

@@ -257,4 +257,20 @@ public sealed class LifecycleTests : IDisposable
                 EngineObject.DestroyImmediate(this);
         }
     }
+
+    [Fact]
+    public void ComponentRemovedByItsOwnCreationCall_SkipsNoSibling()
+    {
+        var obj = new SceneObject("Shifting");
+        obj.SetActive(false);
+        obj.AddComponent<RemoveOnCreate>();
+        obj.AddComponent<Recorder>();
+        obj.SetActive(true);
+        Assert.Equal(["R.create", "R.enable"], Recorder.Journal);
+    }
+
+    private sealed class RemoveOnCreate : Behaviour
+    {
+        protected override void OnCreate() => EngineObject.DestroyImmediate(this);
+    }
 }
