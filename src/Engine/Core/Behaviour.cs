@@ -19,6 +19,7 @@ public abstract class Behaviour : Component
     internal bool Created;
     internal bool Live;
     internal bool Started;
+    private bool _destroyCalled;
     internal int RoutineCount;
     internal int SlotFrame = -1;
     internal int SlotLate = -1;
@@ -38,7 +39,8 @@ public abstract class Behaviour : Component
                 return;
             _enabled = value;
             var owner = OwnerUnchecked;
-            if (owner is null || !owner.ActiveInHierarchy || DestroyedFlag)
+            // Before its creation call the flag is only stored: activation makes the enabled call after it.
+            if (owner is null || !owner.ActiveInHierarchy || DestroyedFlag || !Created)
                 return;
             if (value)
                 GoLive();
@@ -165,7 +167,10 @@ public abstract class Behaviour : Component
 
     internal void RunDestroyed()
     {
-        if (Created)
-            Guard.Call(this, static b => b.OnDestroy());
+        // Once, even when a disabled or destroyed call destroys the behaviour or its object again.
+        if (!Created || _destroyCalled)
+            return;
+        _destroyCalled = true;
+        Guard.Call(this, static b => b.OnDestroy());
     }
 }

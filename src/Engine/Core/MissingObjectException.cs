@@ -4,7 +4,7 @@ namespace Brelt.Engine;
 public sealed class MissingObjectException : InvalidOperationException
 {
     public MissingObjectException(string typeName, string objectName)
-        : base($"The {typeName} '{objectName}' has been destroyed but you are still trying to access it.")
+        : base($"The {typeName} '{objectName}' was destroyed; its engine members cannot be used any more.")
     {
     }
 }

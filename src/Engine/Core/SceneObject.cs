@@ -219,17 +219,25 @@ public sealed partial class SceneObject : EngineObject
         {
             for (var i = 0; i < _components.Count; i++)
             {
-                if (_components[i] is Behaviour b)
+                var c = _components[i];
+                if (c is Behaviour b)
                     b.HandleActivated();
                 if (!_activeInHierarchy)
                     return; // a creation call deactivated us
+                if (ListShifted(i, c))
+                    i = -1; // a creation call removed a component; activation is idempotent, so look again
             }
         }
         else
         {
             for (var i = 0; i < _components.Count; i++)
-                if (_components[i] is Behaviour b)
+            {
+                var c = _components[i];
+                if (c is Behaviour b)
                     b.HandleDeactivated();
+                if (ListShifted(i, c))
+                    i = -1; // a disabled call removed a component; the calls are idempotent, so look again
+            }
         }
         var t = Transform;
         for (var i = 0; i < t.ChildCount; i++)
@@ -251,7 +259,8 @@ public sealed partial class SceneObject : EngineObject
 
     internal override void DestroyNow()
     {
-        if (DestroyedFlag)
+        // A destruction started from inside this one's own calls is the same destruction.
+        if (DestroyedFlag || _destroying)
             return;
         // Leaving the hierarchy first makes every disabled call before any destroyed call.
         _destroying = true;
@@ -264,19 +273,32 @@ public sealed partial class SceneObject : EngineObject
 
     private void RunDestroyedCalls()
     {
-        foreach (var c in _components)
+        // Destroyed calls may remove components or children; each runs once, so a shifted list is walked again.
+        for (var i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
             if (c is Behaviour b)
                 b.RunDestroyed();
+            if (ListShifted(i, c))
+                i = -1;
+        }
         var t = Transform;
         for (var i = 0; i < t.ChildCount; i++)
-            t.GetChild(i).SceneObject.RunDestroyedCalls();
+        {
+            var child = t.GetChild(i);
+            child.OwnerUnchecked!.RunDestroyedCalls();
+            if (i >= t.ChildCount || !ReferenceEquals(t.GetChild(i), child))
+                i = -1;
+        }
     }
+
+    private bool ListShifted(int i, Component expected) => i >= _components.Count || !ReferenceEquals(_components[i], expected);
 
     private void MarkSubtreeDestroyed()
     {
         DestroyedFlag = true;
-        foreach (var c in _components)
-            c.MarkDestroyed();
+        for (var i = 0; i < _components.Count; i++)
+            _components[i].MarkDestroyed();
         var t = Transform;
         for (var i = 0; i < t.ChildCount; i++)
             t.GetChild(i).SceneObject.MarkSubtreeDestroyed();

@@ -87,7 +87,7 @@ public sealed class Transform : Component
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
+            _localRotation = NormalizeRotation(value);
             MarkDirty();
         }
     }
@@ -282,9 +282,16 @@ public sealed class Transform : Component
     internal void SetLocalSilently(Vector3 position, Quaternion rotation, Vector3 scale)
     {
         _localPosition = position;
-        _localRotation = rotation;
+        _localRotation = NormalizeRotation(rotation);
         _localScale = scale;
         MarkDirty();
+    }
+
+    // A zero (unset) quaternion would turn this transform and every child into NaN: it means no rotation.
+    private static Quaternion NormalizeRotation(Quaternion q)
+    {
+        var lengthSquared = q.LengthSquared();
+        return lengthSquared > 1e-12f && float.IsFinite(lengthSquared) ? Quaternion.Normalize(q) : Quaternion.Identity;
     }
 
     private void MarkDirty()

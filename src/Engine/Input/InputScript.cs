@@ -85,7 +85,7 @@ public sealed class InputScript
             case "keyDown":
             case "keyUp":
                 var keyName = e.TryGetProperty("key", out var k) && k.ValueKind == JsonValueKind.String ? k.GetString()! : throw new InputScriptException($"{at}.key: missing.");
-                if (!Enum.TryParse<Key>(keyName, ignoreCase: true, out var key) || key == Key.None)
+                if (!Enum.TryParse<Key>(keyName, ignoreCase: true, out var key) || key == Key.None || !Enum.IsDefined(key))
                     throw new InputScriptException($"{at}.key: '{keyName}' is not a key.");
                 yield return new ScriptedEvent(time, frame, order, type == "keyDown" ? InputEventKind.KeyDown : InputEventKind.KeyUp, ScriptPoint.None, button, key);
                 break;

@@ -45,35 +45,41 @@ public sealed class InputState
     public void PostKeyUp(Key key) => Post(new InputEvent(InputEventKind.KeyUp, PointerPosition, Key: key));
 
     /// <summary>Raw pointer state, ignoring UI claims: pressed this frame.</summary>
-    public bool RawPointerDown(int button = 0) => _pointerDown[button];
+    public bool RawPointerDown(int button = 0) => IsButton(button) && _pointerDown[button];
 
-    public bool RawPointerUp(int button = 0) => _pointerUp[button];
+    public bool RawPointerUp(int button = 0) => IsButton(button) && _pointerUp[button];
 
-    public bool RawPointerHeld(int button = 0) => _pointerHeld[button];
+    public bool RawPointerHeld(int button = 0) => IsButton(button) && _pointerHeld[button];
 
     /// <summary>The pointer button went down this frame (and the UI did not claim the press).</summary>
-    public bool GetPointerDown(int button = 0) => _pointerDown[button] && !_uiOwned[button];
+    public bool GetPointerDown(int button = 0) => IsButton(button) && _pointerDown[button] && !_uiOwned[button];
 
     /// <summary>The pointer button went up this frame (and the press was not the UI's).</summary>
-    public bool GetPointerUp(int button = 0) => _pointerUp[button] && !_uiOwned[button];
+    public bool GetPointerUp(int button = 0) => IsButton(button) && _pointerUp[button] && !_uiOwned[button];
 
     /// <summary>The pointer button is held at the end of this frame's events (and the press is not the UI's).</summary>
-    public bool GetPointer(int button = 0) => _pointerHeld[button] && !_uiOwned[button];
+    public bool GetPointer(int button = 0) => IsButton(button) && _pointerHeld[button] && !_uiOwned[button];
 
     /// <summary>Marks the press that began this frame as the UI's for its whole length.</summary>
     public void ClaimPointerForUi(int button = 0)
     {
-        if (_pointerDown[button])
+        if (IsButton(button) && _pointerDown[button])
             _uiOwned[button] = true;
     }
 
-    public bool IsPointerClaimedByUi(int button = 0) => _uiOwned[button];
+    public bool IsPointerClaimedByUi(int button = 0) => IsButton(button) && _uiOwned[button];
 
-    public bool GetKey(Key key) => _keyHeld[(int)key];
+    public bool GetKey(Key key) => IsKey(key) && _keyHeld[(int)key];
 
-    public bool GetKeyDown(Key key) => _keyDown[(int)key];
+    public bool GetKeyDown(Key key) => IsKey(key) && _keyDown[(int)key];
 
-    public bool GetKeyUp(Key key) => _keyUp[(int)key];
+    public bool GetKeyUp(Key key) => IsKey(key) && _keyUp[(int)key];
+
+    // Events and reads come from backends, scripts and game code: a value outside the tables reads as
+    // not pressed instead of taking the frame down.
+    private static bool IsButton(int button) => (uint)button < PointerButtons;
+
+    private static bool IsKey(Key key) => (uint)key < (uint)KeyCount;
 
     /// <summary>The left or right shift key is held.</summary>
     public bool ShiftHeld => GetKey(Key.LeftShift) || GetKey(Key.RightShift);
@@ -130,13 +136,13 @@ public sealed class InputState
                 PointerPosition = e.Position;
                 break;
             case InputEventKind.KeyDown:
-                if (_keyHeld[(int)e.Key])
+                if (!IsKey(e.Key) || _keyHeld[(int)e.Key])
                     return;
                 _keyHeld[(int)e.Key] = true;
                 _keyDown[(int)e.Key] = true;
                 break;
             case InputEventKind.KeyUp:
-                if (!_keyHeld[(int)e.Key])
+                if (!IsKey(e.Key) || !_keyHeld[(int)e.Key])
                     return;
                 _keyHeld[(int)e.Key] = false;
                 _keyUp[(int)e.Key] = true;

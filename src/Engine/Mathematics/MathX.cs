@@ -98,12 +98,13 @@ public static class MathX
         return dot > 0.999999f ? 0f : MathF.Acos(dot) * 2f * Rad2Deg;
     }
 
-    /// <summary>The angle between two vectors in degrees; 0 when either length product is below 1e-15.</summary>
+    /// <summary>The angle between two vectors in degrees; 0 when the product of their squared lengths is below 1e-15.</summary>
     public static float Angle(Vector3 from, Vector3 to)
     {
-        var denominator = MathF.Sqrt(from.LengthSquared() * to.LengthSquared());
-        if (denominator < 1e-15f)
+        var product = from.LengthSquared() * to.LengthSquared();
+        if (product < 1e-15f)
             return 0f;
+        var denominator = MathF.Sqrt(product);
         var dot = Math.Clamp(Vector3.Dot(from, to) / denominator, -1f, 1f);
         return MathF.Acos(dot) * Rad2Deg;
     }

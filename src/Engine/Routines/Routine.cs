@@ -27,9 +27,35 @@ internal sealed class Routine
     public bool ConditionUntil;
     public IAwaitable? Awaited;
 
-    // Routines waiting for this one form a singly linked list.
+    // Routines waiting for this one form a singly linked list; a waiter knows whose list it is in,
+    // so that ending it early takes it out before its routine object is pooled and reused.
     public Routine? FirstWaiter;
     public Routine? NextWaiter;
+    public Routine? WaitingOn;
+
+    /// <summary>Takes this routine out of the waiter list of the routine it waits for.</summary>
+    public void Unlink()
+    {
+        var owner = WaitingOn;
+        if (owner is null)
+            return;
+        WaitingOn = null;
+        if (ReferenceEquals(owner.FirstWaiter, this))
+        {
+            owner.FirstWaiter = NextWaiter;
+            NextWaiter = null;
+            return;
+        }
+        for (var w = owner.FirstWaiter; w is not null; w = w.NextWaiter)
+        {
+            if (ReferenceEquals(w.NextWaiter, this))
+            {
+                w.NextWaiter = NextWaiter;
+                NextWaiter = null;
+                return;
+            }
+        }
+    }
 
     public void WaitFrame() => Kind = WaitKind.Frame;
 
@@ -60,6 +86,7 @@ internal sealed class Routine
         Awaited = null;
         FirstWaiter = null;
         NextWaiter = null;
+        WaitingOn = null;
         LastStepFrame = -1;
     }
 }

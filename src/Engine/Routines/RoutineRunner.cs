@@ -149,6 +149,7 @@ public sealed class RoutineRunner
                 if (!handle.IsRunning)
                     return false;
                 r.Kind = Routine.WaitKind.Routine;
+                r.WaitingOn = handle.Routine;
                 r.NextWaiter = handle.Routine!.FirstWaiter;
                 handle.Routine.FirstWaiter = r;
                 return true;
@@ -171,8 +172,12 @@ public sealed class RoutineRunner
         r.Running = false;
         r.Host.RoutineCount--;
         r.Stack.Clear();
+        r.Unlink();
         var waiter = r.FirstWaiter;
         r.FirstWaiter = null;
+        // The list is detached now: a waiter stopped while it is walked stays in it and is skipped.
+        for (var w = waiter; w is not null; w = w.NextWaiter)
+            w.WaitingOn = null;
         while (waiter is not null)
         {
             var next = waiter.NextWaiter;

@@ -256,10 +256,15 @@ public sealed class SceneManagerCore
     {
         if (!scene.IsLoaded)
             return;
-        var roots = new List<SceneObject>(scene.RootObjects);
-        foreach (var root in roots)
-            root.DestroyNow();
+        // Not loaded from here on: objects made by the destroyed calls stay inactive, make no calls,
+        // and go with the scene in the second pass instead of living on in it.
         scene.IsLoaded = false;
+        for (var pass = 0; pass < 2 && scene.RootCount > 0; pass++)
+        {
+            var roots = new List<SceneObject>(scene.RootObjects);
+            foreach (var root in roots)
+                root.DestroyNow();
+        }
         _loaded.Remove(scene);
         if (ReferenceEquals(_active, scene))
             _active = _loaded.Count > 0 ? _loaded[0] : null;

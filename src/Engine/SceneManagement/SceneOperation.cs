@@ -43,6 +43,20 @@ public sealed class SceneOperation : IAwaitable
         if (IsDone)
             return;
         IsDone = true;
-        Completed?.Invoke(this);
+        var handlers = Completed;
+        if (handlers is null)
+            return;
+        // A failing handler is the handler's error, not the load's: the others still run.
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<SceneOperation>)handler)(this);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex);
+            }
+        }
     }
 }

@@ -9,6 +9,8 @@ public sealed class TimeState
 {
     private float _timeScale = 1f;
     private int _targetFrameRate = 60;
+    private float _fixedDeltaTime = 1f / 60f;
+    private float _maximumDeltaTime = 1f / 3f;
     private readonly Func<double> _realClock;
     private readonly double _realStart;
 
@@ -46,17 +48,31 @@ public sealed class TimeState
         get => _timeScale;
         set
         {
-            if (float.IsNaN(value) || value < 0f)
-                throw new ArgumentOutOfRangeException(nameof(value), value, "The time scale is 0 or more.");
+            if (!float.IsFinite(value) || value < 0f)
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The time scale is a finite number, 0 or more.");
             _timeScale = value;
         }
     }
 
-    /// <summary>Length of one physics step in scaled seconds.</summary>
-    public float FixedDeltaTime { get; set; } = 1f / 60f;
+    /// <summary>Length of one physics step in scaled seconds; positive and finite, default 1/60.</summary>
+    public float FixedDeltaTime
+    {
+        get => _fixedDeltaTime;
+        set => _fixedDeltaTime = RequirePositive(value, "physics step");
+    }
 
-    /// <summary>A frame longer than this (a stall, a dragged window) counts as this long.</summary>
-    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+    /// <summary>A frame longer than this (a stall, a dragged window) counts as this long; positive, default 1/3 s.</summary>
+    public float MaximumDeltaTime
+    {
+        get => _maximumDeltaTime;
+        set => _maximumDeltaTime = RequirePositive(value, "longest frame");
+    }
+
+    // A NaN here would poison the clocks and the physics accumulator for the rest of the run.
+    private static float RequirePositive(float value, string what) =>
+        float.IsFinite(value) && value > 0f
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, $"The {what} is a positive number of seconds.");
 
     /// <summary>The frame-rate cap: frames per second, or 0 (or less) for no cap.</summary>
     public int TargetFrameRate

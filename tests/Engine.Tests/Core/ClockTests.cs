@@ -38,11 +38,31 @@ public sealed class ClockTests
         Assert.Equal(timeScale, Clock.Time, 3);
     }
 
-    [Fact]
-    public void TimeScale_RejectsNegativeAndNaN()
+    [Theory]
+    [InlineData("scale", -1f)]
+    [InlineData("scale", float.NaN)]
+    [InlineData("scale", float.PositiveInfinity)]
+    [InlineData("step", 0f)]
+    [InlineData("step", -0.02f)]
+    [InlineData("step", float.NaN)]
+    [InlineData("step", float.PositiveInfinity)]
+    [InlineData("max", 0f)]
+    [InlineData("max", float.NaN)]
+    public void BadClockSettings_AreRefused_AndTimeAndPhysicsGoOn(string setting, float value)
     {
         using var t = new TestScene();
-        Assert.Throws<ArgumentOutOfRangeException>(() => Clock.TimeScale = -1f);
-        Assert.Throws<ArgumentOutOfRangeException>(() => Clock.TimeScale = float.NaN);
+        var time = t.Engine.Time;
+        Assert.Throws<ArgumentOutOfRangeException>(() =>
+        {
+            switch (setting)
+            {
+                case "scale": time.TimeScale = value; break;
+                case "step": time.FixedDeltaTime = value; break;
+                default: time.MaximumDeltaTime = value; break;
+            }
+        });
+        t.Step(60);
+        Assert.Equal(1f, Clock.Time, 3);
+        Assert.Equal(1, t.Engine.LastPhysicsSteps);
     }
 }

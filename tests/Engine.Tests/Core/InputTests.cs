@@ -66,6 +66,19 @@ public sealed class InputTests : IDisposable
     }
 
     [Fact]
+    public void EventsForUnknownKeysOrButtons_AreIgnored_AndTheFrameGoesOn()
+    {
+        Input.Post(new InputEvent(InputEventKind.KeyDown, Vector2.Zero, Key: (Key)999));
+        Input.Post(new InputEvent(InputEventKind.KeyUp, Vector2.Zero, Key: (Key)(-1)));
+        Input.Post(new InputEvent(InputEventKind.PointerDown, Vector2.Zero, Button: 7));
+        Input.PostKeyDown(Key.Space);
+        _t.Step();
+        Assert.True(Controls.GetKeyDown(Key.Space));
+        Assert.False(Controls.GetKey((Key)999));
+        Assert.False(Controls.GetPointerDown(7));
+    }
+
+    [Fact]
     public void EitherShiftKey_CountsAsShift()
     {
         Input.PostKeyDown(Key.RightShift);
@@ -98,6 +111,8 @@ public sealed class InputTests : IDisposable
     [InlineData("""{ "events": [ { "type": "press", "x": 1, "y": 2 } ] }""", "events[0]: give \"time\" or \"frame\"")]
     [InlineData("""{ "events": [ { "time": 1, "type": "jump" } ] }""", "events[0].type: 'jump'")]
     [InlineData("""{ "events": [ { "time": 1, "type": "keyDown", "key": "Hyper" } ] }""", "events[0].key: 'Hyper' is not a key")]
+    [InlineData("""{ "events": [ { "time": 1, "type": "keyDown", "key": "999" } ] }""", "events[0].key: '999' is not a key")]
+    [InlineData("""{ "events": [ { "time": 1, "type": "keyUp", "key": "-1" } ] }""", "events[0].key: '-1' is not a key")]
     [InlineData("""{ "events": [ { "time": 1, "type": "press", "x": 1 } ] }""", "events[0]: give \"x\" and \"y\"")]
     [InlineData("""{ "moves": [] }""", "expected an object with an \"events\" array")]
     [InlineData("""{ "events": [ """, "not valid JSON")]

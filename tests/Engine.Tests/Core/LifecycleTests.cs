@@ -155,4 +155,122 @@ public sealed class LifecycleTests : IDisposable
         Assert.Null(parent.GetComponentInChildren<Recorder>());
         Assert.NotNull(parent.GetComponentInChildren<Recorder>(includeInactive: true));
     }
+
+    [Fact]
+    public void SiblingEnabledFromACreationCall_IsCreatedBeforeItIsEnabled()
+    {
+        var obj = new SceneObject("Pair");
+        obj.SetActive(false);
+        var enabler = obj.AddComponent<SiblingEnabler>();
+        var later = obj.AddComponent<Recorder>();
+        later.Enabled = false;
+        enabler.Sibling = later;
+        obj.SetActive(true);
+        Assert.Equal(["R.create", "R.enable"], Recorder.Journal);
+    }
+
+    private sealed class SiblingEnabler : Behaviour
+    {
+        public Behaviour? Sibling;
+
+        protected override void OnCreate() => Sibling!.Enabled = true;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DestroyingAgainFromADisabledCall_MakesEachCallOnce(bool componentOnly)
+    {
+        var obj = new SceneObject("Twice");
+        var r = obj.AddComponent<Recorder>();
+        obj.AddComponent<DestroyOnDisable>().ComponentOnly = componentOnly;
+        _t.Step();
+        Recorder.Journal.Clear();
+        EngineObject.DestroyImmediate(componentOnly ? obj.GetComponent<DestroyOnDisable>() : obj);
+        Assert.Equal(componentOnly ? ["D.disable", "D.destroy"] : ["R.disable", "D.disable", "R.destroy", "D.destroy"], Recorder.Journal);
+        Assert.Equal(!componentOnly, !r.IsAlive);
+    }
+
+    private sealed class DestroyOnDisable : Behaviour
+    {
+        public bool ComponentOnly;
+
+        protected override void OnDisable()
+        {
+            Recorder.Journal.Add("D.disable");
+            EngineObject.DestroyImmediate(ComponentOnly ? this : SceneObject);
+        }
+
+        protected override void OnDestroy() => Recorder.Journal.Add("D.destroy");
+    }
+
+    [Fact]
+    public void ObjectMadeWhileItsSceneUnloads_DoesNotOutliveTheScene()
+    {
+        _t.Engine.Scenes.AddToBuild(new CodeSceneSource("Next", static _ => { }));
+        var spawner = new SceneObject("Spawner").AddComponent<SpawnOnDestroy>();
+        _t.Step();
+        _t.Engine.Scenes.LoadScene("Next");
+        Assert.False(spawner.IsAlive);
+        Assert.NotNull(spawner.Spawned);
+        Assert.False(spawner.Spawned!.IsAlive);
+        _t.Step();
+        Assert.DoesNotContain("R.frame", Recorder.Journal);
+    }
+
+    private sealed class SpawnOnDestroy : Behaviour
+    {
+        public Recorder? Spawned;
+
+        protected override void OnDestroy() => Spawned = new SceneObject("Leftover").AddComponent<Recorder>();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ComponentRemovedInsideTheObjectsDestruction_SkipsNoSibling(bool fromDisable)
+    {
+        var obj = new SceneObject("Shifting");
+        obj.AddComponent<SelfRemover>().FromDisable = fromDisable;
+        obj.AddComponent<Recorder>();
+        _t.Step();
+        Recorder.Journal.Clear();
+        EngineObject.Destroy(obj);
+        _t.Step(2);
+        Assert.Equal(["R.frame", "R.late", "R.disable", "R.destroy"], Recorder.Journal);
+        Assert.False(obj.IsAlive);
+    }
+
+    private sealed class SelfRemover : Behaviour
+    {
+        public bool FromDisable;
+
+        protected override void OnDisable()
+        {
+            if (FromDisable)
+                EngineObject.DestroyImmediate(this);
+        }
+
+        protected override void OnDestroy()
+        {
+            if (!FromDisable)
+                EngineObject.DestroyImmediate(this);
+        }
+    }
+
+    [Fact]
+    public void ComponentRemovedByItsOwnCreationCall_SkipsNoSibling()
+    {
+        var obj = new SceneObject("Shifting");
+        obj.SetActive(false);
+        obj.AddComponent<RemoveOnCreate>();
+        obj.AddComponent<Recorder>();
+        obj.SetActive(true);
+        Assert.Equal(["R.create", "R.enable"], Recorder.Journal);
+    }
+
+    private sealed class RemoveOnCreate : Behaviour
+    {
+        protected override void OnCreate() => EngineObject.DestroyImmediate(this);
+    }
 }

@@ -153,6 +153,33 @@ public sealed class RoutineTests : IDisposable
         }
     }
 
+    [Fact]
+    public void StoppedWaiter_LeavesTheOtherWaitersOfItsRoutine_AndARecycledOneIsNotWokenByIt()
+    {
+        var host = _t.Add<Host>();
+        var openA = false;
+        var a = host.StartRoutine(Gate(() => openA));
+        host.StartRoutine(Waiter("b", a));
+        host.StartRoutine(Waiter("c", a)).Stop();
+        _t.Step(); // the stopped waiter goes back to the pool
+        var e = host.StartRoutine(Gate(static () => false));
+        host.StartRoutine(Waiter("d", e)); // may reuse the stopped waiter's routine
+        openA = true;
+        _t.Step();
+        Assert.Equal(["b.after"], _log);
+
+        static IEnumerator Gate(Func<bool> open)
+        {
+            yield return new WaitUntil(open);
+        }
+
+        IEnumerator Waiter(string name, RoutineHandle awaited)
+        {
+            yield return awaited;
+            _log.Add($"{name}.after");
+        }
+    }
+
     public static TheoryData<float, float, bool, int> WaitCases => new()
     {
         // time scale, seconds, real time?, frames until done at 60 fps

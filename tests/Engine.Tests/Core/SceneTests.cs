@@ -63,4 +63,20 @@ public sealed class SceneTests : IDisposable
         var ex = Assert.Throws<ArgumentException>(() => _t.Engine.Scenes.LoadScene("Nowhere"));
         Assert.Contains("Nowhere", ex.Message);
     }
+
+    [Fact]
+    public void FailingCompletionHandler_IsLogged_AndTheLoadStillCountsAsSucceeded()
+    {
+        using var log = Log.Capture();
+        var op = _t.Engine.Scenes.LoadSceneAsync("Level", LoadSceneMode.Additive);
+        var secondCalled = false;
+        op.Completed += static _ => throw new InvalidOperationException("handler broke");
+        op.Completed += _ => secondCalled = true;
+        _t.Step(2);
+        Assert.True(op.IsActivated);
+        Assert.Null(op.Error);
+        Assert.True(secondCalled);
+        Assert.Contains(log.Errors, e => e.Message.Contains("handler broke"));
+        Assert.DoesNotContain(log.Errors, e => e.Message.Contains("failed"));
+    }
 }

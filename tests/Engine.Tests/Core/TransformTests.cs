@@ -33,6 +33,22 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
+    public void ZeroRotation_CountsAsNoRotation_InsteadOfPoisoningTheTree()
+    {
+        var parent = new SceneObject("Parent").Transform;
+        var child = new SceneObject("Child").Transform;
+        child.SetParent(parent, keepWorldPose: false);
+        child.LocalPosition = new Vector3(0, 0, 2);
+        parent.Rotation = default;
+        child.Rotation = default;
+        Assert.Equal(Quaternion.Identity, parent.Rotation);
+        Near(new Vector3(0, 0, 2), child.Position);
+        Near(Vector3.UnitZ, child.Forward);
+        var copy = SceneObject.Instantiate(child.SceneObject, Vector3.One, default);
+        Near(Vector3.UnitZ, copy.Transform.Forward);
+    }
+
+    [Fact]
     public void ChildFollowsParent_AndConvertsPointsBothWays()
     {
         var parent = new SceneObject("Parent").Transform;
