@@ -54,6 +54,10 @@ public sealed class BrokenAssetTests : IDisposable
     {
         { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Mood": "Sleepy" }""", "Data/Bad.json: Bad: field 'Mood': expected a name of Mood (Calm, Angry), got 'Sleepy'" },
         { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Mood": 1 }""", "Data/Bad.json: Bad: field 'Mood': expected a name of Mood (Calm, Angry), got a number" },
+        { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Mood": "+1" }""", "Data/Bad.json: Bad: field 'Mood': expected a name of Mood (Calm, Angry), got '+1'" },
+        { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Mood": "Calm, 1" }""", "Data/Bad.json: Bad: field 'Mood': expected a name of Mood (Calm, Angry), got 'Calm, 1'" },
+        { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Raw": { "x": 0, "y": 90, "z": 0 } }""", "Data/Bad.json: Bad: field 'Raw': a rotation written as x, y, z, w needs all four; write Euler degrees as [x, y, z] or {\"euler\": [x, y, z]}" },
+        { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Raw": { "euler": [0, 90, 0], "w": 1 } }""", "Data/Bad.json: Bad: field 'Raw.w': unknown member; a rotation in Euler degrees holds only \"euler\"" },
         { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Hex": "#GG0000" }""", "Data/Bad.json: Bad: field 'Hex': '#GG0000' is not a colour; write \"#RRGGBB\" or \"#RRGGBBAA\"" },
         { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Position": [1, 2] }""", "Data/Bad.json: Bad: field 'Position': expected 3 numbers, got 2" },
         { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Shape": { "Side": 2 } }""", "Data/Bad.json: Bad: field 'Shape': IShape needs \"$type\" to choose its class" },
