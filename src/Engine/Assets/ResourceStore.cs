@@ -66,7 +66,7 @@ public sealed class ResourceStore
     /// <summary>
     /// Starts loading <paramref name="path"/> over the next frames: in the first frame after the request the file is
     /// read and parsed (progress 0.5), in the second its objects are built and the request is done (progress 1).
-    /// A path already loaded completes in the first frame. Needs a running host to advance.
+    /// A path already loaded, or a sound, completes in the first frame. Needs a running host to advance.
     /// </summary>
     public AssetRequest LoadAsync(string path)
     {
@@ -300,7 +300,8 @@ public sealed class ResourceStore
                 var parsed = Read(r.Path);
                 if (parsed is null)
                 {
-                    r.Finish(null, $"{FileName(r.Path)}: missing asset");
+                    var sound = LoadSound(r.Path);
+                    r.Finish(sound, sound is null ? $"{FileName(r.Path)}: missing asset" : null);
                     return;
                 }
                 r.Parsed = parsed;
@@ -313,6 +314,13 @@ public sealed class ResourceStore
         {
             Log.Error(ex.Message);
             r.Finish(null, ex.Message);
+        }
+        catch (Exception ex)
+        {
+            // Left in the list, the request would throw again every frame and never finish.
+            var message = $"{FileName(r.Path)}: {ex.Message}";
+            Log.Error(message);
+            r.Finish(null, message);
         }
     }
 }
