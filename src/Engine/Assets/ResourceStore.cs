@@ -95,16 +95,21 @@ public sealed class ResourceStore
             return _cache.TryGetValue(Normalize(path), out var a) && EngineObject.Exists(a);
     }
 
-    /// <summary>Every asset path under the root, sorted, with the kind of file it is not yet known.</summary>
+    /// <summary>Every asset path under the root (asset files and sounds), sorted, with the kind of file it is not yet known.</summary>
     public List<string> EnumeratePaths()
     {
         var result = new List<string>();
         if (!Directory.Exists(Root))
             return result;
-        foreach (var file in Directory.EnumerateFiles(Root, "*" + Extension, SearchOption.AllDirectories))
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var extension in (ReadOnlySpan<string>)[Extension, .. SoundExtensions])
         {
-            var relative = Path.GetRelativePath(Root, file).Replace('\\', '/');
-            result.Add(relative[..^Extension.Length]);
+            foreach (var file in Directory.EnumerateFiles(Root, "*" + extension, SearchOption.AllDirectories))
+            {
+                var relative = Path.GetRelativePath(Root, file).Replace('\\', '/');
+                if (relative.EndsWith(extension, StringComparison.Ordinal) && seen.Add(relative[..^extension.Length]))
+                    result.Add(relative[..^extension.Length]);
+            }
         }
         result.Sort(StringComparer.Ordinal);
         return result;
