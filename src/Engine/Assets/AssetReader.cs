@@ -227,8 +227,10 @@ internal sealed partial class AssetReader
             if (f.Name.StartsWith('<') && f.Name.EndsWith(">k__BackingField", StringComparison.Ordinal))
                 map.TryAdd(f.Name[1..f.Name.IndexOf('>')], f);
         if (typeof(DataAsset).IsAssignableFrom(t))
+        {
             map.Remove("<AssetPath>k__BackingField");
             map.Remove("AssetPath");
+        }
         return map;
     });
 

@@ -66,6 +66,17 @@ public sealed class AssetValueTests : IDisposable
     }
 
     [Fact]
+    public void RecordField_NamedLikeTheAssetsStorePath_IsData()
+    {
+        _assets.Write("Data/Probe", """{ "$type": "ProbeAsset", "Shape": { "$type": "Picture", "AssetPath": "Pictures/Sky" } }""");
+
+        var probe = (ProbeAsset)_assets.Store.LoadOrThrow("Data/Probe")!;
+
+        Assert.Equal("Pictures/Sky", Assert.IsType<Picture>(probe.Shape).AssetPath);
+        Assert.Equal("Data/Probe", probe.AssetPath);
+    }
+
+    [Fact]
     public void Load_OfOnePath_GivesOneSharedInstance_AndTypedLoadsAnswerNullForOtherTypes()
     {
         _assets.Write("Data/Probe", """{ "$type": "ProbeAsset" }""");
