@@ -59,6 +59,7 @@ public sealed class BrokenAssetTests : IDisposable
         { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Raw": { "x": 0, "y": 90, "z": 0 } }""", "Data/Bad.json: Bad: field 'Raw': a rotation written as x, y, z, w needs all four; write Euler degrees as [x, y, z] or {\"euler\": [x, y, z]}" },
         { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Raw": { "euler": [0, 90, 0], "w": 1 } }""", "Data/Bad.json: Bad: field 'Raw.w': unknown member; a rotation in Euler degrees holds only \"euler\"" },
         { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Hex": "#GG0000" }""", "Data/Bad.json: Bad: field 'Hex': '#GG0000' is not a colour; write \"#RRGGBB\" or \"#RRGGBBAA\"" },
+        { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Hex": "# FFFFF" }""", "Data/Bad.json: Bad: field 'Hex': '# FFFFF' is not a colour; write \"#RRGGBB\" or \"#RRGGBBAA\"" },
         { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Position": [1, 2] }""", "Data/Bad.json: Bad: field 'Position': expected 3 numbers, got 2" },
         { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Shape": { "Side": 2 } }""", "Data/Bad.json: Bad: field 'Shape': IShape needs \"$type\" to choose its class" },
         { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Shape": { "$type": "Brelt.Engine.Tests.Assets.Move" } }""", "Data/Bad.json: Bad: field 'Shape.$type': type 'Brelt.Engine.Tests.Assets.Move' is not a IShape" },
