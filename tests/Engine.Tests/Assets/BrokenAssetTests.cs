@@ -32,6 +32,9 @@ public sealed class BrokenAssetTests : IDisposable
         { "wrong value kind", Template($$"""{ "$type": "{{Probe}}", "_count": "three" }"""), "Templates/Bad.json: Root [ProbeBehaviour]: field '_count': expected a number, got a text" },
         { "fraction for a whole number", Template($$"""{ "$type": "{{Probe}}", "_count": 2.5 }"""), "Templates/Bad.json: Root [ProbeBehaviour]: field '_count': expected a whole number, got 2.5" },
         { "duplicate id", """{ "template": { "name": "Root", "$id": "a", "children": [ { "name": "Child", "$id": "a" } ] } }""", "Templates/Bad.json: Root/Child: field '$id': duplicate $id 'a'" },
+        { "template that is not an object", """{ "template": 5 }""", "Templates/Bad.json: field 'template': expected an object, got a number" },
+        { "child that is not an object", """{ "template": { "name": "Root", "children": [ { "name": "A" }, 5 ] } }""", "Templates/Bad.json: Root: field 'children[1]': expected an object, got a number" },
+        { "component that is not an object", """{ "template": { "name": "Root", "components": [ 5 ] } }""", "Templates/Bad.json: Root: field 'components[0]': expected a component object, got a number" },
         { "unknown object member", """{ "template": { "name": "Root", "colour": 1 } }""", "Templates/Bad.json: Root: field 'colour': unknown member; an object has name, $id, active, tag, layer, position, rotation, scale, components and children" },
     };
 
