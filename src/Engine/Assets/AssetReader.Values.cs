@@ -101,11 +101,23 @@ internal sealed partial class AssetReader
         {
             var text = e.GetString()!;
             var flags = type.IsDefined(typeof(FlagsAttribute), false);
-            if (Enum.TryParse(type, text, ignoreCase: false, out var value) && !char.IsAsciiDigit(text.TrimStart('-')[0])
+            if (IsEnumNameText(text) && Enum.TryParse(type, text, ignoreCase: false, out var value)
                 && (flags || Enum.IsDefined(type, value!)))
                 return value!;
         }
         throw Fail(objPath, field, $"expected a name of {type.Name} ({string.Join(", ", Enum.GetNames(type))}), got {Describe(e)}");
+    }
+
+    // The parser also takes numbers ("1", "+1", "A, 4"); data names values, so every part must be a name.
+    private static bool IsEnumNameText(string text)
+    {
+        foreach (var part in text.Split(','))
+        {
+            var name = part.Trim();
+            if (name.Length == 0 || !(char.IsLetter(name[0]) || name[0] == '_'))
+                return false;
+        }
+        return true;
     }
 
     private static string Describe(JsonElement e) => e.ValueKind == JsonValueKind.String ? $"'{e.GetString()}'" : Kind(e);
@@ -169,6 +181,9 @@ internal sealed partial class AssetReader
     {
         if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("euler", out var euler))
         {
+            foreach (var p in e.EnumerateObject())
+                if (p.Name != "euler")
+                    throw Fail(objPath, $"{field}.{p.Name}", "unknown member; a rotation in Euler degrees holds only \"euler\"");
             var d = ReadFloats(euler, 3, 3, "xyz", objPath, $"{field}.euler");
             return MathX.FromEuler(new Vector3(d[0], d[1], d[2]));
         }
@@ -177,6 +192,10 @@ internal sealed partial class AssetReader
             var d = ReadFloats(e, 3, 3, "xyz", objPath, field);
             return MathX.FromEuler(new Vector3(d[0], d[1], d[2]));
         }
+        // A left-out w would read as 0: a half turn instead of what was meant.
+        if (e.ValueKind == JsonValueKind.Object
+            && !(e.TryGetProperty("x", out _) && e.TryGetProperty("y", out _) && e.TryGetProperty("z", out _) && e.TryGetProperty("w", out _)))
+            throw Fail(objPath, field, "a rotation written as x, y, z, w needs all four; write Euler degrees as [x, y, z] or {\"euler\": [x, y, z]}");
         var q = ReadFloats(e, 4, 4, "xyzw", objPath, field);
         var result = new Quaternion(q[0], q[1], q[2], q[3]);
         var length = result.Length();

@@ -55,7 +55,7 @@ internal sealed partial class AssetReader
             if (p.Name != "template")
                 throw reader.Fail("", p.Name, "unknown member; a template file holds only \"template\"");
         // A template root without a name is called after its file.
-        var root = reader.BuildObject(parsed.Root.GetProperty("template"), null, "", parsed.Name);
+        var root = reader.BuildObject(parsed.Root.GetProperty("template"), null, "", "template", parsed.Name);
         reader.FillPending();
         return root;
     }
@@ -70,8 +70,9 @@ internal sealed partial class AssetReader
         if (roots.ValueKind != JsonValueKind.Array)
             throw reader.Fail("", "roots", $"expected a list of objects, got {Kind(roots)}");
         var result = new List<SceneObject>(roots.GetArrayLength());
+        var i = 0;
         foreach (var r in roots.EnumerateArray())
-            result.Add(reader.BuildObject(r, null, ""));
+            result.Add(reader.BuildObject(r, null, "", $"roots[{i++}]"));
         reader.FillPending();
         return result;
     }
@@ -80,10 +81,11 @@ internal sealed partial class AssetReader
     private static readonly string[] ComponentMembers = ["$type", "$id", "$enabled"];
     private static readonly string[] RecordMembers = ["$type"];
 
-    private SceneObject BuildObject(JsonElement e, SceneObject? parent, string parentPath, string defaultName = "Object")
+    /// <param name="place">Where the object is written in its parent ("children[2]"), for messages.</param>
+    private SceneObject BuildObject(JsonElement e, SceneObject? parent, string parentPath, string place, string defaultName = "Object")
     {
         if (e.ValueKind != JsonValueKind.Object)
-            throw Fail(parentPath, null, $"expected an object, got {Kind(e)}");
+            throw Fail(parentPath, place, $"expected an object, got {Kind(e)}");
         var name = e.TryGetProperty("name", out var n) ? ReadString(n, parentPath, "name") : defaultName;
         var path = parentPath.Length == 0 ? name : $"{parentPath}/{name}";
         var obj = SceneObject.CreateTemplate(name);
@@ -125,14 +127,16 @@ internal sealed partial class AssetReader
                 case "components":
                     if (v.ValueKind != JsonValueKind.Array)
                         throw Fail(path, "components", $"expected a list of components, got {Kind(v)}");
+                    var ci = 0;
                     foreach (var c in v.EnumerateArray())
-                        AddComponent(obj, c, path);
+                        AddComponent(obj, c, path, $"components[{ci++}]");
                     break;
                 case "children":
                     if (v.ValueKind != JsonValueKind.Array)
                         throw Fail(path, "children", $"expected a list of objects, got {Kind(v)}");
+                    var oi = 0;
                     foreach (var c in v.EnumerateArray())
-                        BuildObject(c, obj, path);
+                        BuildObject(c, obj, path, $"children[{oi++}]");
                     break;
                 default:
                     throw Fail(path, p.Name, "unknown member; an object has name, $id, active, tag, layer, position, rotation, scale, components and children");
@@ -142,12 +146,12 @@ internal sealed partial class AssetReader
         return obj;
     }
 
-    private void AddComponent(SceneObject obj, JsonElement e, string objPath)
+    private void AddComponent(SceneObject obj, JsonElement e, string objPath, string place)
     {
         if (e.ValueKind != JsonValueKind.Object)
-            throw Fail(objPath, "components", $"expected a component object, got {Kind(e)}");
+            throw Fail(objPath, place, $"expected a component object, got {Kind(e)}");
         if (!e.TryGetProperty("$type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
-            throw Fail(objPath, "components", "a component needs \"$type\" naming its class");
+            throw Fail(objPath, place, "a component needs \"$type\" naming its class");
         Type type;
         try
         {
@@ -227,8 +231,10 @@ internal sealed partial class AssetReader
             if (f.Name.StartsWith('<') && f.Name.EndsWith(">k__BackingField", StringComparison.Ordinal))
                 map.TryAdd(f.Name[1..f.Name.IndexOf('>')], f);
         if (typeof(DataAsset).IsAssignableFrom(t))
+        {
             map.Remove("<AssetPath>k__BackingField");
             map.Remove("AssetPath");
+        }
         return map;
     });
 

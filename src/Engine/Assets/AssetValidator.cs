@@ -43,8 +43,17 @@ public static class AssetValidator
             return;
         }
         AssetKind kind;
-        using (var parsed = store.Read(path) ?? throw new AssetLoadException(ResourceStore.FileName(path), "", null, "the file vanished while checking"))
+        using (var parsed = store.Read(path))
+        {
+            if (parsed is null)
+            {
+                // Not an asset file: a sound.
+                if (store.LoadOrThrow(path) is null)
+                    throw new AssetLoadException(ResourceStore.FileName(path), "", null, "the file vanished while checking");
+                return;
+            }
             kind = parsed.Kind;
+        }
         switch (kind)
         {
             case AssetKind.Scene:

@@ -66,7 +66,7 @@ public sealed class ResourceStore
     /// <summary>
     /// Starts loading <paramref name="path"/> over the next frames: in the first frame after the request the file is
     /// read and parsed (progress 0.5), in the second its objects are built and the request is done (progress 1).
-    /// A path already loaded completes in the first frame. Needs a running host to advance.
+    /// A path already loaded, or a sound, completes in the first frame. Needs a running host to advance.
     /// </summary>
     public AssetRequest LoadAsync(string path)
     {
@@ -95,16 +95,21 @@ public sealed class ResourceStore
             return _cache.TryGetValue(Normalize(path), out var a) && EngineObject.Exists(a);
     }
 
-    /// <summary>Every asset path under the root, sorted, with the kind of file it is not yet known.</summary>
+    /// <summary>Every asset path under the root (asset files and sounds), sorted, with the kind of file it is not yet known.</summary>
     public List<string> EnumeratePaths()
     {
         var result = new List<string>();
         if (!Directory.Exists(Root))
             return result;
-        foreach (var file in Directory.EnumerateFiles(Root, "*" + Extension, SearchOption.AllDirectories))
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var extension in (ReadOnlySpan<string>)[Extension, .. SoundExtensions])
         {
-            var relative = Path.GetRelativePath(Root, file).Replace('\\', '/');
-            result.Add(relative[..^Extension.Length]);
+            foreach (var file in Directory.EnumerateFiles(Root, "*" + extension, SearchOption.AllDirectories))
+            {
+                var relative = Path.GetRelativePath(Root, file).Replace('\\', '/');
+                if (relative.EndsWith(extension, StringComparison.Ordinal) && seen.Add(relative[..^extension.Length]))
+                    result.Add(relative[..^extension.Length]);
+            }
         }
         result.Sort(StringComparer.Ordinal);
         return result;
@@ -300,7 +305,8 @@ public sealed class ResourceStore
                 var parsed = Read(r.Path);
                 if (parsed is null)
                 {
-                    r.Finish(null, $"{FileName(r.Path)}: missing asset");
+                    var sound = LoadSound(r.Path);
+                    r.Finish(sound, sound is null ? $"{FileName(r.Path)}: missing asset" : null);
                     return;
                 }
                 r.Parsed = parsed;
@@ -313,6 +319,13 @@ public sealed class ResourceStore
         {
             Log.Error(ex.Message);
             r.Finish(null, ex.Message);
+        }
+        catch (Exception ex)
+        {
+            // Left in the list, the request would throw again every frame and never finish.
+            var message = $"{FileName(r.Path)}: {ex.Message}";
+            Log.Error(message);
+            r.Finish(null, message);
         }
     }
 }

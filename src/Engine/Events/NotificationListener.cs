@@ -47,5 +47,10 @@ public class NotificationListener : Behaviour
         _registeredWith = null;
     }
 
-    private void OnRaised() => _response.Invoke();
+    // A raise walks a snapshot of the listeners: one disabled by an earlier listener of the same raise is skipped.
+    private void OnRaised()
+    {
+        if (IsActiveAndEnabled)
+            _response.Invoke();
+    }
 }

@@ -46,5 +46,10 @@ public abstract class PayloadNotificationListener<TNotification, T> : Behaviour 
         _registeredWith = null;
     }
 
-    private void OnRaised(T value) => _response.Invoke(value);
+    // A raise walks a snapshot of the listeners: one disabled by an earlier listener of the same raise is skipped.
+    private void OnRaised(T value)
+    {
+        if (IsActiveAndEnabled)
+            _response.Invoke(value);
+    }
 }

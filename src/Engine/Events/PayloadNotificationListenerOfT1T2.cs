@@ -46,5 +46,10 @@ public abstract class PayloadNotificationListener<TNotification, T1, T2> : Behav
         _registeredWith = null;
     }
 
-    private void OnRaised(T1 first, T2 second) => _response.Invoke(first, second);
+    // A raise walks a snapshot of the listeners: one disabled by an earlier listener of the same raise is skipped.
+    private void OnRaised(T1 first, T2 second)
+    {
+        if (IsActiveAndEnabled)
+            _response.Invoke(first, second);
+    }
 }

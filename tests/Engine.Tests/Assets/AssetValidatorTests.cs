@@ -28,4 +28,17 @@ public sealed class AssetValidatorTests : IDisposable
             result.Problems);
         Assert.Equal("4 assets, 3 problems", result.Summary);
     }
+
+    [Fact]
+    public void Run_ChecksSoundFilesToo()
+    {
+        Directory.CreateDirectory(Path.Combine(_assets.Root, "Sounds"));
+        File.WriteAllBytes(Path.Combine(_assets.Root, "Sounds/Good.wav"), Engine.Audio.WavCodec.EncodeMono16(new float[8], 8000));
+        File.WriteAllText(Path.Combine(_assets.Root, "Sounds/Broken.wav"), "not a sound");
+
+        var result = AssetValidator.Run(_assets.Store);
+
+        Assert.StartsWith("Sounds/Broken.wav: ", Assert.Single(result.Problems));
+        Assert.Equal("2 assets, 1 problems", result.Summary);
+    }
 }

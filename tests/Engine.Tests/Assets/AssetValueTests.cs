@@ -66,6 +66,17 @@ public sealed class AssetValueTests : IDisposable
     }
 
     [Fact]
+    public void RecordField_NamedLikeTheAssetsStorePath_IsData()
+    {
+        _assets.Write("Data/Probe", """{ "$type": "ProbeAsset", "Shape": { "$type": "Picture", "AssetPath": "Pictures/Sky" } }""");
+
+        var probe = (ProbeAsset)_assets.Store.LoadOrThrow("Data/Probe")!;
+
+        Assert.Equal("Pictures/Sky", Assert.IsType<Picture>(probe.Shape).AssetPath);
+        Assert.Equal("Data/Probe", probe.AssetPath);
+    }
+
+    [Fact]
     public void Load_OfOnePath_GivesOneSharedInstance_AndTypedLoadsAnswerNullForOtherTypes()
     {
         _assets.Write("Data/Probe", """{ "$type": "ProbeAsset" }""");
@@ -119,5 +130,37 @@ public sealed class AssetValueTests : IDisposable
 
         Assert.Null(request.Asset);
         Assert.Equal("Data/Nowhere.json: missing asset", request.Error);
+    }
+
+    [Fact]
+    public void LoadAsync_OfASound_GivesTheClipOfSyncLoads()
+    {
+        Directory.CreateDirectory(Path.Combine(_assets.Root, "Sounds"));
+        File.WriteAllBytes(Path.Combine(_assets.Root, "Sounds/Beep.wav"), Engine.Audio.WavCodec.EncodeMono16(new float[8], 8000));
+        _assets.Engine.Scenes.AddToBuild(new SceneManagement.CodeSceneSource("Empty", static _ => { }));
+        _assets.Engine.Start("Empty");
+
+        var request = _assets.Store.LoadAsync("Sounds/Beep");
+        _assets.Host.RunUntil(() => request.IsDone, 5);
+
+        Assert.Null(request.Error);
+        Assert.NotNull(request.Asset);
+        Assert.Same(_assets.Store.Load("Sounds/Beep"), request.Asset);
+    }
+
+    [Fact]
+    public void LoadAsync_ThatFailsOutsideTheReader_EndsWithAnError_AndLeavesTheFrameRunning()
+    {
+        _assets.Engine.Scenes.AddToBuild(new SceneManagement.CodeSceneSource("Empty", static _ => { }));
+        _assets.Engine.Start("Empty");
+        using var log = Log.Capture();
+
+        var request = _assets.Store.LoadAsync("Data/a\0b");
+        _assets.Host.RunUntil(() => request.IsDone, 5);
+
+        Assert.True(request.IsDone);
+        Assert.Null(request.Asset);
+        Assert.StartsWith("Data/a\0b.json: ", request.Error);
+        Assert.Equal(request.Error, Assert.Single(log.Errors).Message);
     }
 }

@@ -32,6 +32,9 @@ public sealed class BrokenAssetTests : IDisposable
         { "wrong value kind", Template($$"""{ "$type": "{{Probe}}", "_count": "three" }"""), "Templates/Bad.json: Root [ProbeBehaviour]: field '_count': expected a number, got a text" },
         { "fraction for a whole number", Template($$"""{ "$type": "{{Probe}}", "_count": 2.5 }"""), "Templates/Bad.json: Root [ProbeBehaviour]: field '_count': expected a whole number, got 2.5" },
         { "duplicate id", """{ "template": { "name": "Root", "$id": "a", "children": [ { "name": "Child", "$id": "a" } ] } }""", "Templates/Bad.json: Root/Child: field '$id': duplicate $id 'a'" },
+        { "template that is not an object", """{ "template": 5 }""", "Templates/Bad.json: field 'template': expected an object, got a number" },
+        { "child that is not an object", """{ "template": { "name": "Root", "children": [ { "name": "A" }, 5 ] } }""", "Templates/Bad.json: Root: field 'children[1]': expected an object, got a number" },
+        { "component that is not an object", """{ "template": { "name": "Root", "components": [ 5 ] } }""", "Templates/Bad.json: Root: field 'components[0]': expected a component object, got a number" },
         { "unknown object member", """{ "template": { "name": "Root", "colour": 1 } }""", "Templates/Bad.json: Root: field 'colour': unknown member; an object has name, $id, active, tag, layer, position, rotation, scale, components and children" },
     };
 
@@ -54,7 +57,12 @@ public sealed class BrokenAssetTests : IDisposable
     {
         { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Mood": "Sleepy" }""", "Data/Bad.json: Bad: field 'Mood': expected a name of Mood (Calm, Angry), got 'Sleepy'" },
         { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Mood": 1 }""", "Data/Bad.json: Bad: field 'Mood': expected a name of Mood (Calm, Angry), got a number" },
+        { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Mood": "+1" }""", "Data/Bad.json: Bad: field 'Mood': expected a name of Mood (Calm, Angry), got '+1'" },
+        { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Mood": "Calm, 1" }""", "Data/Bad.json: Bad: field 'Mood': expected a name of Mood (Calm, Angry), got 'Calm, 1'" },
+        { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Raw": { "x": 0, "y": 90, "z": 0 } }""", "Data/Bad.json: Bad: field 'Raw': a rotation written as x, y, z, w needs all four; write Euler degrees as [x, y, z] or {\"euler\": [x, y, z]}" },
+        { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Raw": { "euler": [0, 90, 0], "w": 1 } }""", "Data/Bad.json: Bad: field 'Raw.w': unknown member; a rotation in Euler degrees holds only \"euler\"" },
         { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Hex": "#GG0000" }""", "Data/Bad.json: Bad: field 'Hex': '#GG0000' is not a colour; write \"#RRGGBB\" or \"#RRGGBBAA\"" },
+        { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Hex": "# FFFFF" }""", "Data/Bad.json: Bad: field 'Hex': '# FFFFF' is not a colour; write \"#RRGGBB\" or \"#RRGGBBAA\"" },
         { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Position": [1, 2] }""", "Data/Bad.json: Bad: field 'Position': expected 3 numbers, got 2" },
         { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Shape": { "Side": 2 } }""", "Data/Bad.json: Bad: field 'Shape': IShape needs \"$type\" to choose its class" },
         { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Shape": { "$type": "Brelt.Engine.Tests.Assets.Move" } }""", "Data/Bad.json: Bad: field 'Shape.$type': type 'Brelt.Engine.Tests.Assets.Move' is not a IShape" },

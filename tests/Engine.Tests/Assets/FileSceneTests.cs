@@ -59,6 +59,16 @@ public sealed class FileSceneTests : IDisposable
     }
 
     [Fact]
+    public void SceneRootThatIsNotAnObject_IsAnErrorNamingItsPlace()
+    {
+        _assets.Write("Scenes/Second", """{ "roots": [ { "name": "B" }, "C" ] }""");
+
+        var ex = Assert.Throws<AssetLoadException>(() => _assets.Store.ReadSceneRoots("Scenes/Second"));
+
+        Assert.Equal("Scenes/Second.json: field 'roots[1]': expected an object, got a text", ex.Message);
+    }
+
+    [Fact]
     public void BuildList_NamingSceneWithoutFile_IsAnError()
     {
         _assets.Write("Scenes/Build", """{ "scenes": ["First", "Third"] }""");

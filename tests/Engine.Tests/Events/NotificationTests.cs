@@ -58,6 +58,25 @@ public sealed class NotificationTests : IDisposable
     }
 
     [Fact]
+    public void ListenerDisabledDuringARaise_IsNotCalledByThatRaise()
+    {
+        _assets.Engine.Start("Empty");
+        var done = _assets.Store.Load<Notification>("Events/Done")!;
+        var first = new SceneObject("First").AddComponent<NotificationListener>();
+        var second = new SceneObject("Second").AddComponent<NotificationListener>();
+        first.Notification = done;
+        second.Notification = done;
+        var secondCalls = 0;
+        first.Response.AddListener(() => second.SceneObject.SetActive(false));
+        second.Response.AddListener(() => secondCalls++);
+
+        done.Raise();
+
+        Assert.Equal(0, secondCalls);
+        Assert.Equal(1, done.ListenerCount);
+    }
+
+    [Fact]
     public void SharedValue_IsOneSlotForEveryHolder()
     {
         var a = _assets.Store.Load<FloatValue>("Values/Speed")!;
