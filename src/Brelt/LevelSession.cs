@@ -53,7 +53,9 @@ public sealed class LevelSession : IDisposable
     public void Begin()
     {
         var path = "Levels/" + _template;
-        var template = _engine.Assets.Load<LevelBase>(path) ?? throw new InvalidOperationException($"{path}: no level template with a level component at its root.");
+        var template = _engine.Assets.Load<LevelBase>(path) ?? throw new LevelTemplateException(_engine.Assets.Exists(path)
+            ? $"{path}: the template has no level component at its root."
+            : $"{path}: there is no such level template under {_engine.Assets.Root}.");
         Level = SceneObject.Instantiate(template);
         Level.Init();
         _entry = new RunReport.LevelEntry { Index = _report.Levels.List.Count, Template = _template };

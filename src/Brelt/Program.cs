@@ -38,7 +38,7 @@ catch (DesktopUnavailableException ex)
     Console.Error.WriteLine(ex.Message);
     return 1;
 }
-catch (Exception ex) when (ex is InputScriptException or IOException or AssetLoadException)
+catch (Exception ex) when (ex is InputScriptException or IOException or AssetLoadException or Brelt.App.Autoplay.SolutionException or LevelTemplateException)
 {
     Console.Error.WriteLine(ex.Message);
     return 1;
