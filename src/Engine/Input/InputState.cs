@@ -19,6 +19,7 @@ public sealed class InputState
     private readonly bool[] _pointerDown = new bool[PointerButtons];
     private readonly bool[] _pointerUp = new bool[PointerButtons];
     private readonly bool[] _uiOwned = new bool[PointerButtons];
+    private readonly Vector2[] _downPosition = new Vector2[PointerButtons];
     private readonly bool[] _keyHeld = new bool[KeyCount];
     private readonly bool[] _keyDown = new bool[KeyCount];
     private readonly bool[] _keyUp = new bool[KeyCount];
@@ -43,6 +44,12 @@ public sealed class InputState
     public void PostKeyDown(Key key) => Post(new InputEvent(InputEventKind.KeyDown, PointerPosition, Key: key));
 
     public void PostKeyUp(Key key) => Post(new InputEvent(InputEventKind.KeyUp, PointerPosition, Key: key));
+
+    /// <summary>
+    /// Where the button's latest press began, in window pixels. Differs from <see cref="PointerPosition"/> when the
+    /// pointer moved after the press within the same frame.
+    /// </summary>
+    public Vector2 PointerDownPosition(int button = 0) => _downPosition[button];
 
     /// <summary>Raw pointer state, ignoring UI claims: pressed this frame.</summary>
     public bool RawPointerDown(int button = 0) => _pointerDown[button];
@@ -118,6 +125,7 @@ public sealed class InputState
                     _uiOwned[e.Button] = false; // a new press after a release in the same frame
                 _pointerHeld[e.Button] = true;
                 _pointerDown[e.Button] = true;
+                _downPosition[e.Button] = e.Position;
                 break;
             case InputEventKind.PointerUp:
                 PointerPosition = e.Position;
