@@ -133,6 +133,40 @@ public sealed class PointerRoutingTests : IDisposable
     }
 
     [Fact]
+    public void ReleaseAndNewPressInOneFrame_EachGoesToItsOwner()
+    {
+        _ui.Panel("Popup", _ui.Canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(600, 600));
+        var input = _ui.Scene.Engine.Input;
+
+        // The game's press ends and a press on the popup begins within one frame (a quick second tap).
+        _ui.Press(Corner);
+        input.PostPointerUp(Corner);
+        input.PostPointerMove(Centre);
+        input.PostPointerDown(Centre);
+        _ui.Scene.Step();
+        _ui.Scene.Step(); // the popup's press is held
+        _ui.Release(Centre);
+
+        Assert.Equal(new[] { "down", "up" }, _probe.Seen.Select(s => s.Split(' ')[0]).ToArray());
+    }
+
+    [Fact]
+    public void ReleaseOfAUiPressAndNewGamePressInOneFrame_GameSeesOnlyItsPress()
+    {
+        _ui.Panel("Popup", _ui.Canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(600, 600));
+        var input = _ui.Scene.Engine.Input;
+
+        _ui.Press(Centre);
+        input.PostPointerUp(Centre);
+        input.PostPointerMove(Corner);
+        input.PostPointerDown(Corner);
+        _ui.Scene.Step();
+        _ui.Release(Corner);
+
+        Assert.Equal(new[] { "down", "up" }, _probe.Seen.Select(s => s.Split(' ')[0]).ToArray());
+    }
+
+    [Fact]
     public void ButtonUnderANonInteractableGroup_StillBlocksButDoesNotClick()
     {
         var image = _ui.Panel("Button", _ui.Canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(200, 200));
