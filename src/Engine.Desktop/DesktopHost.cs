@@ -129,7 +129,8 @@ public sealed class DesktopHost
             var left = time - platform.RealTimeSeconds;
             if (left <= 0)
                 return;
-            Raylib.WaitTime(Math.Min(left, PollInterval));
+            // Not the library's own wait: for a millisecond it busy-waits on some systems.
+            Thread.Sleep(left >= PollInterval ? 1 : 0);
             Raylib.PollInputEvents();
             AfterPoll(input, state);
         }
