@@ -14,7 +14,9 @@ namespace Brelt.Engine.Desktop;
 /// </summary>
 public sealed class DesktopHost
 {
+    private const double PollInterval = 0.001;
     private readonly DesktopOptions _options;
+    private bool _closeRequested;
 
     public DesktopHost(DesktopOptions? options = null)
     {
@@ -70,25 +72,22 @@ public sealed class DesktopHost
             UiSystem.For(engine);
             engine.AddSystem(new AudioSystem(new RaylibAudioDevice(() => platform.RealTimeSeconds)));
             engine.AddSystem(new DesktopRenderSystem(font, engine.App.DataPath, _options.ScreenshotPath, _options.ScreenshotFrame));
-            engine.Input.AddBackend(new RaylibInput());
+            var input = new RaylibInput();
+            engine.Input.AddBackend(input);
             start(engine);
 
-            var appliedCap = int.MinValue;
+            // Frames are paced here rather than by the window library, so that the wait polls the window's events
+            // about every millisecond and a press and a release inside one frame both reach the input.
+            Raylib.SetTargetFPS(0);
             var last = platform.RealTimeSeconds;
+            var nextFrame = last;
             var focused = true;
+            _closeRequested = false;
             FramesRun = 0;
-            while (!Raylib.WindowShouldClose() && !engine.App.IsQuitRequested)
+            while (!_closeRequested && !Raylib.WindowShouldClose() && !engine.App.IsQuitRequested)
             {
                 if (_options.MaxFrames is { } max && FramesRun >= max)
                     break;
-                var cap = Math.Max(0, engine.Time.TargetFrameRate);
-                if (cap != appliedCap)
-                {
-                    Raylib.SetTargetFPS(cap);
-                    appliedCap = cap;
-                }
-                if (Raylib.IsKeyPressed(KeyboardKey.F11))
-                    Raylib.ToggleBorderlessWindowed();
                 if (Raylib.IsWindowFocused() != focused)
                 {
                     focused = !focused;
@@ -100,15 +99,49 @@ public sealed class DesktopHost
                 var now = platform.RealTimeSeconds;
                 engine.RunFrame((float)(now - last));
                 last = now;
-                engine.Draw();
+                if (engine.Input.GetKeyDown(Key.F11))
+                    Raylib.ToggleBorderlessWindowed();
+                engine.Draw(); // ends with one event poll of the window library
+                AfterPoll(input, engine.Input);
                 FramesRun++;
                 afterFrame?.Invoke(engine);
+
+                var cap = engine.Time.TargetFrameRate;
+                if (cap > 0)
+                {
+                    // Next slot of the cap; a frame that ran long starts the schedule again from now.
+                    nextFrame = Math.Max(nextFrame + 1.0 / cap, platform.RealTimeSeconds);
+                    WaitUntil(nextFrame, platform, input, engine.Input);
+                }
             }
         }
         finally
         {
             engine.Shutdown();
         }
+    }
+
+    /// <summary>Polls the window's events about every millisecond until <paramref name="time"/> (platform seconds).</summary>
+    private void WaitUntil(double time, DesktopPlatform platform, RaylibInput input, InputState state)
+    {
+        while (!_closeRequested)
+        {
+            var left = time - platform.RealTimeSeconds;
+            if (left <= 0)
+                return;
+            // Not the library's own wait: for a millisecond it busy-waits on some systems.
+            Thread.Sleep(left >= PollInterval ? 1 : 0);
+            Raylib.PollInputEvents();
+            AfterPoll(input, state);
+        }
+    }
+
+    private void AfterPoll(RaylibInput input, InputState state)
+    {
+        input.Sample(state);
+        // The library forgets a close request at its next poll, so it is kept here.
+        if (Raylib.WindowShouldClose())
+            _closeRequested = true;
     }
 
     private static void UpdateScreen()

@@ -4,13 +4,13 @@ using Xunit.Abstractions;
 namespace Brelt.Desktop.Tests;
 
 /// <summary>
-/// Real pointer and key events from the X server reach the UI in window pixels: two clicks on the showcase's
-/// button count two taps, a click on the toggle switches the music off, and Escape does not close the window.
+/// Real pointer and key events from the X server reach the UI in window pixels: clicks on the showcase's button
+/// count taps, a click on the toggle switches the music off, and Escape does not close the window.
 /// Passes with a note where xvfb-run or xdotool is not installed.
 /// </summary>
 public sealed class WindowInputTests(ITestOutputHelper output)
 {
-    private const string Script = """
+    private const string Start = """
         #!/bin/bash
         dotnet "$BRELT_GAME" --scene Showcase --frames 400 --strict --report report.json > game.log 2>&1 &
         pid=$!
@@ -20,11 +20,11 @@ public sealed class WindowInputTests(ITestOutputHelper output)
           sleep 0.1
         done
         sleep 1
-        # Held for a moment: the window library reports button states once per frame.
-        click() { xdotool mousemove --window "$w" "$1" "$2"; sleep 0.1; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; sleep 0.2; }
-        click 270 737
-        click 270 737
-        click 177 845
+
+        """;
+
+    private const string End = """
+
         xdotool key --window "$w" Escape
         wait $pid
         code=$?
@@ -35,25 +35,61 @@ public sealed class WindowInputTests(ITestOutputHelper output)
     [Fact]
     public async Task ClicksOnTheButtonAndToggleReachTheUi_AndEscapeKeepsTheWindowOpen()
     {
+        var log = await RunShowcase("""
+            click() { xdotool mousemove --window "$w" "$1" "$2"; sleep 0.1; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; sleep 0.2; }
+            click 270 737
+            click 270 737
+            click 177 845
+            """);
+        if (log is null)
+            return;
+        Assert.Contains("Showcase: 2 taps", log);
+        Assert.Contains("Showcase: music off", log);
+    }
+
+    [Fact]
+    public async Task ClicksShorterThanAFrame_RegisterBothEdges()
+    {
+        // Each press is held 8 ms of a 16.7 ms frame, at irregular moments; read once per frame, about a third of
+        // them were let go before that read and never counted. The window is shrunk to a fifth (the button with
+        // it) so that the software renderer's buffer swap, during which no events can be read, stays well below
+        // the hold.
+        var log = await RunShowcase("""
+            xdotool windowsize "$w" 108 192
+            sleep 0.5
+            xdotool mousemove --window "$w" 54 147
+            sleep 0.1
+            for i in $(seq 10); do
+              xdotool mousedown 1 sleep 0.008 mouseup 1
+              sleep 0.1$((RANDOM % 10))
+            done
+            """);
+        if (log is null)
+            return;
+        Assert.Contains("Showcase: 10 taps", log);
+    }
+
+    /// <summary>Runs the showcase under the virtual screen with the given xdotool lines; null when the tools are missing.</summary>
+    private async Task<string?> RunShowcase(string actions)
+    {
         var xvfb = VirtualScreen.FindOnPath("xvfb-run");
         if (xvfb is null || VirtualScreen.FindOnPath("xdotool") is null)
         {
             output.WriteLine("SKIPPED: xvfb-run or xdotool is not installed (run scripts/install-deps.sh).");
-            return;
+            return null;
         }
         var dir = Directory.CreateTempSubdirectory("brelt-input-");
         try
         {
             var script = Path.Combine(dir.FullName, "clicks.sh");
-            await File.WriteAllTextAsync(script, Script.Replace("\r", ""));
+            await File.WriteAllTextAsync(script, (Start + actions + End).Replace("\r", ""));
             var (exit, log) = await VirtualScreen.Run(xvfb, dir.FullName, ["bash", script],
                 new Dictionary<string, string> { ["BRELT_GAME"] = VirtualScreen.GameBinary() });
             output.WriteLine(log);
             Assert.True(exit == 0, $"The run exited with {exit}:\n{log}");
-            Assert.Contains("Showcase: 2 taps", log);
-            Assert.Contains("Showcase: music off", log);
             using var report = JsonDocument.Parse(await File.ReadAllTextAsync(Path.Combine(dir.FullName, "report.json")));
             Assert.Equal(400, report.RootElement.GetProperty("frames").GetInt32());
+            return log;
         }
         finally
         {

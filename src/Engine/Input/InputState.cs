@@ -19,6 +19,8 @@ public sealed class InputState
     private readonly bool[] _pointerDown = new bool[PointerButtons];
     private readonly bool[] _pointerUp = new bool[PointerButtons];
     private readonly bool[] _uiOwned = new bool[PointerButtons];
+    private readonly bool[] _upOwned = new bool[PointerButtons]; // the release this frame ended a press of the UI
+    private readonly Vector2[] _downPosition = new Vector2[PointerButtons];
     private readonly bool[] _keyHeld = new bool[KeyCount];
     private readonly bool[] _keyDown = new bool[KeyCount];
     private readonly bool[] _keyUp = new bool[KeyCount];
@@ -44,6 +46,12 @@ public sealed class InputState
 
     public void PostKeyUp(Key key) => Post(new InputEvent(InputEventKind.KeyUp, PointerPosition, Key: key));
 
+    /// <summary>
+    /// Where the button's latest press began, in window pixels. Differs from <see cref="PointerPosition"/> when the
+    /// pointer moved after the press within the same frame.
+    /// </summary>
+    public Vector2 PointerDownPosition(int button = 0) => IsButton(button) ? _downPosition[button] : PointerPosition;
+
     /// <summary>Raw pointer state, ignoring UI claims: pressed this frame.</summary>
     public bool RawPointerDown(int button = 0) => IsButton(button) && _pointerDown[button];
 
@@ -55,7 +63,7 @@ public sealed class InputState
     public bool GetPointerDown(int button = 0) => IsButton(button) && _pointerDown[button] && !_uiOwned[button];
 
     /// <summary>The pointer button went up this frame (and the press was not the UI's).</summary>
-    public bool GetPointerUp(int button = 0) => IsButton(button) && _pointerUp[button] && !_uiOwned[button];
+    public bool GetPointerUp(int button = 0) => IsButton(button) && _pointerUp[button] && !_upOwned[button];
 
     /// <summary>The pointer button is held at the end of this frame's events (and the press is not the UI's).</summary>
     public bool GetPointer(int button = 0) => IsButton(button) && _pointerHeld[button] && !_uiOwned[button];
@@ -63,8 +71,12 @@ public sealed class InputState
     /// <summary>Marks the press that began this frame as the UI's for its whole length.</summary>
     public void ClaimPointerForUi(int button = 0)
     {
-        if (IsButton(button) && _pointerDown[button])
-            _uiOwned[button] = true;
+        if (!IsButton(button) || !_pointerDown[button])
+            return;
+        _uiOwned[button] = true;
+        // Let go again within the frame: this frame's release is the claimed press's own.
+        if (_pointerUp[button] && !_pointerHeld[button])
+            _upOwned[button] = true;
     }
 
     public bool IsPointerClaimedByUi(int button = 0) => IsButton(button) && _uiOwned[button];
@@ -97,10 +109,11 @@ public sealed class InputState
         for (var i = 0; i < PointerButtons; i++)
         {
             _pointerDown[i] = false;
-            // A claim lasts until the frame after its release.
-            if (_pointerUp[i] || !_pointerHeld[i])
+            // A claim lasts until the frame after its release; one held now is the claim of the latest press.
+            if (!_pointerHeld[i])
                 _uiOwned[i] = false;
             _pointerUp[i] = false;
+            _upOwned[i] = false;
         }
         Array.Clear(_keyDown);
         Array.Clear(_keyUp);
@@ -124,6 +137,7 @@ public sealed class InputState
                     _uiOwned[e.Button] = false; // a new press after a release in the same frame
                 _pointerHeld[e.Button] = true;
                 _pointerDown[e.Button] = true;
+                _downPosition[e.Button] = e.Position;
                 break;
             case InputEventKind.PointerUp:
                 PointerPosition = e.Position;
@@ -131,6 +145,7 @@ public sealed class InputState
                     return;
                 _pointerHeld[e.Button] = false;
                 _pointerUp[e.Button] = true;
+                _upOwned[e.Button] = _uiOwned[e.Button];
                 break;
             case InputEventKind.PointerMove:
                 PointerPosition = e.Position;

@@ -97,12 +97,16 @@ public sealed class UiSystem : EngineSystem
         {
             if (input.RawPointerDown(b))
             {
-                if (hit is not null)
+                // A press belongs to what lay under it when it began, even if the pointer moved on in this frame.
+                var at = input.PointerDownPosition(b);
+                var downHit = at == position ? hit : HitTest(at);
+                if (downHit is not null)
                 {
+                    var downTarget = ReferenceEquals(downHit, hit) ? target : HandlerObject(downHit.SceneObject);
                     input.ClaimPointerForUi(b);
-                    _pressed[b] = target;
-                    if (target is not null && b == 0)
-                        Send(target, PointerCall.Down);
+                    _pressed[b] = downTarget;
+                    if (downTarget is not null && b == 0)
+                        Send(downTarget, PointerCall.Down);
                 }
                 else
                 {

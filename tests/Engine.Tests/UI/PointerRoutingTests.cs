@@ -111,6 +111,61 @@ public sealed class PointerRoutingTests : IDisposable
         Assert.Empty(_probe.Seen);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void PressThatMovesWithinItsFrame_BelongsToWhereItBegan(bool beganOnThePanel)
+    {
+        _ui.Panel("Popup", _ui.Canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(600, 600));
+        var (from, to) = beganOnThePanel ? (Centre, Corner) : (Corner, Centre);
+
+        var input = _ui.Scene.Engine.Input;
+        input.PostPointerMove(from);
+        input.PostPointerDown(from);
+        input.PostPointerMove(to); // a quick flick: the press and the move arrive in one frame
+        _ui.Scene.Step();
+        _ui.Release(to);
+
+        if (beganOnThePanel)
+            Assert.Empty(_probe.Seen);
+        else
+            Assert.Equal(new[] { "down", "up" }, _probe.Seen.Select(s => s.Split(' ')[0]).ToArray());
+    }
+
+    [Fact]
+    public void ReleaseAndNewPressInOneFrame_EachGoesToItsOwner()
+    {
+        _ui.Panel("Popup", _ui.Canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(600, 600));
+        var input = _ui.Scene.Engine.Input;
+
+        // The game's press ends and a press on the popup begins within one frame (a quick second tap).
+        _ui.Press(Corner);
+        input.PostPointerUp(Corner);
+        input.PostPointerMove(Centre);
+        input.PostPointerDown(Centre);
+        _ui.Scene.Step();
+        _ui.Scene.Step(); // the popup's press is held
+        _ui.Release(Centre);
+
+        Assert.Equal(new[] { "down", "up" }, _probe.Seen.Select(s => s.Split(' ')[0]).ToArray());
+    }
+
+    [Fact]
+    public void ReleaseOfAUiPressAndNewGamePressInOneFrame_GameSeesOnlyItsPress()
+    {
+        _ui.Panel("Popup", _ui.Canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(600, 600));
+        var input = _ui.Scene.Engine.Input;
+
+        _ui.Press(Centre);
+        input.PostPointerUp(Centre);
+        input.PostPointerMove(Corner);
+        input.PostPointerDown(Corner);
+        _ui.Scene.Step();
+        _ui.Release(Corner);
+
+        Assert.Equal(new[] { "down", "up" }, _probe.Seen.Select(s => s.Split(' ')[0]).ToArray());
+    }
+
     [Fact]
     public void ButtonUnderANonInteractableGroup_StillBlocksButDoesNotClick()
     {
