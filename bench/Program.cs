@@ -4,7 +4,8 @@ using BenchmarkDotNet.Running;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
 
 // Run by hand: dotnet run -c Release --project bench -- --filter '*'
-// The window figures: xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench -- window [frames] [rounds] [--no-msaa]
+// The window figures (-noreset keeps the virtual screen up between the two windows the bench opens):
+// xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" dotnet run -c Release --project bench -- window [frames] [rounds] [--no-msaa]
 if (args.Length > 0 && args[0] == "window")
     return Brelt.Bench.WindowBench.Run(args[1..]);
 
