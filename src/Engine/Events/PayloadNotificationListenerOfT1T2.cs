@@ -1,50 +1,18 @@
 namespace Brelt.Engine.Events;
 
-/// <summary>
-/// Runs its callback list with both payload values when its notification is raised. Registers while enabled; see
-/// <see cref="NotificationListener"/>.
-/// </summary>
-public abstract class PayloadNotificationListener<TNotification, T1, T2> : Behaviour where TNotification : PayloadNotification<T1, T2>
+/// <summary>Runs its callback list with both payload values when its notification is raised; see <see cref="NotificationListenerBase{TNotification, THandler}"/>.</summary>
+public abstract class PayloadNotificationListener<TNotification, T1, T2> : NotificationListenerBase<TNotification, Action<T1, T2>>
+    where TNotification : PayloadNotification<T1, T2>
 {
-    private TNotification? _notification;
     private CallbackList<T1, T2> _response = new();
-    [NonSerialized] private Action<T1, T2>? _handler;
-    [NonSerialized] private TNotification? _registeredWith;
-
-    /// <summary>The notification listened to; changing it while enabled moves the registration at once.</summary>
-    public TNotification? Notification
-    {
-        get => _notification;
-        set
-        {
-            if (ReferenceEquals(_notification, value))
-                return;
-            var live = IsActiveAndEnabled;
-            if (live)
-                OnDisable();
-            _notification = value;
-            if (live)
-                OnEnable();
-        }
-    }
 
     public CallbackList<T1, T2> Response => _response;
 
-    protected override void OnEnable()
-    {
-        if (!Exists(_notification))
-            return;
-        _handler ??= OnRaised;
-        _notification!.Register(_handler);
-        _registeredWith = _notification;
-    }
+    protected override Action<T1, T2> CreateHandler() => OnRaised;
 
-    protected override void OnDisable()
-    {
-        if (_registeredWith is not null && _handler is not null)
-            _registeredWith.Unregister(_handler);
-        _registeredWith = null;
-    }
+    protected override void Register(TNotification notification, Action<T1, T2> handler) => notification.Register(handler);
+
+    protected override void Unregister(TNotification notification, Action<T1, T2> handler) => notification.Unregister(handler);
 
     // A raise walks a snapshot of the listeners: one disabled by an earlier listener of the same raise is skipped.
     private void OnRaised(T1 first, T2 second)
