@@ -8,21 +8,6 @@ internal sealed class ObjectArgsEvent : EventRegistry<Action<object?[]>>
     {
     }
 
-    public static void Raise(HandlerList<Action<object?[]>>? list, object?[] values)
-    {
-        if (list is null)
-            return;
-        // While the version stands, the array and count read here are the list's own; a handler that changes
-        // the list ends the walk at the next step.
-        var version = list.Version;
-        var items = list.Items;
-        var count = list.Count;
-        for (var i = 0; i < count && i < items.Length; i++)
-        {
-            var handler = items[i];
-            handler(values);
-            if (list.Version != version)
-                list.ThrowModified();
-        }
-    }
+    /// <summary>The walk of the typed channel, over this channel's list.</summary>
+    public static void Raise(HandlerList<Action<object?[]>>? list, object?[] values) => GenericEvent<object?[]>.Raise(list, values);
 }
