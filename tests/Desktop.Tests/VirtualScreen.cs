@@ -5,6 +5,33 @@ namespace Brelt.Desktop.Tests;
 /// <summary>Starts programs under a virtual X screen and finds the game's built binaries.</summary>
 internal static class VirtualScreen
 {
+    /// <summary>Set to 1 where the virtual screen must be present (CI installs it first): a missing tool fails the test.</summary>
+    public const string RequireVariable = "BRELT_REQUIRE_DISPLAY";
+
+    /// <summary>
+    /// The paths of <paramref name="tools"/> on PATH. A missing tool skips the calling test with the reason, or fails
+    /// it when <see cref="RequireVariable"/> is 1, so a window test is never reported as passed without having run.
+    /// </summary>
+    public static string[] RequireTools(params string[] tools)
+    {
+        var paths = new string[tools.Length];
+        var missing = new List<string>();
+        for (var i = 0; i < tools.Length; i++)
+        {
+            paths[i] = FindOnPath(tools[i]) ?? "";
+            if (paths[i].Length == 0)
+                missing.Add(tools[i]);
+        }
+        if (missing.Count > 0)
+        {
+            var reason = $"{string.Join(" and ", missing)} not found on PATH, so the window cannot be tested here (scripts/install-deps.sh installs it).";
+            if (Environment.GetEnvironmentVariable(RequireVariable) == "1")
+                Assert.Fail($"{reason} {RequireVariable}=1 requires the virtual screen.");
+            throw new SkipException(reason);
+        }
+        return paths;
+    }
+
     public static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))

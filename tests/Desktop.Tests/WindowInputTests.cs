@@ -6,7 +6,7 @@ namespace Brelt.Desktop.Tests;
 /// <summary>
 /// Real pointer and key events from the X server reach the UI in window pixels: clicks on the showcase's button
 /// count taps, a click on the toggle switches the music off, and Escape does not close the window.
-/// Passes with a note where xvfb-run or xdotool is not installed.
+/// Skipped where xvfb-run or xdotool is not installed.
 /// </summary>
 public sealed class WindowInputTests(ITestOutputHelper output)
 {
@@ -32,7 +32,7 @@ public sealed class WindowInputTests(ITestOutputHelper output)
         exit $code
         """;
 
-    [Fact]
+    [SkippableFact]
     public async Task ClicksOnTheButtonAndToggleReachTheUi_AndEscapeKeepsTheWindowOpen()
     {
         var log = await RunShowcase("""
@@ -41,13 +41,11 @@ public sealed class WindowInputTests(ITestOutputHelper output)
             click 270 737
             click 177 845
             """);
-        if (log is null)
-            return;
         Assert.Contains("Showcase: 2 taps", log);
         Assert.Contains("Showcase: music off", log);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task ClicksShorterThanAFrame_RegisterBothEdges()
     {
         // Each press is held 8 ms of a 16.7 ms frame, at irregular moments; read once per frame, about a third of
@@ -64,20 +62,13 @@ public sealed class WindowInputTests(ITestOutputHelper output)
               sleep 0.1$((RANDOM % 10))
             done
             """);
-        if (log is null)
-            return;
         Assert.Contains("Showcase: 10 taps", log);
     }
 
-    /// <summary>Runs the showcase under the virtual screen with the given xdotool lines; null when the tools are missing.</summary>
-    private async Task<string?> RunShowcase(string actions)
+    /// <summary>Runs the showcase under the virtual screen with the given xdotool lines and returns the game's log.</summary>
+    private async Task<string> RunShowcase(string actions)
     {
-        var xvfb = VirtualScreen.FindOnPath("xvfb-run");
-        if (xvfb is null || VirtualScreen.FindOnPath("xdotool") is null)
-        {
-            output.WriteLine("SKIPPED: xvfb-run or xdotool is not installed (run scripts/install-deps.sh).");
-            return null;
-        }
+        var xvfb = VirtualScreen.RequireTools("xvfb-run", "xdotool")[0];
         var dir = Directory.CreateTempSubdirectory("brelt-input-");
         try
         {

@@ -4,19 +4,17 @@ namespace Brelt.Desktop.Tests;
 
 /// <summary>
 /// Opens the showcase and the sandbox level in the real window under a virtual X screen, saves a frame and checks
-/// that it shows the 3D view and the UI. Passes with a note where xvfb-run is not installed (scripts/install-deps.sh installs it).
+/// that it shows the 3D view and the UI. Skipped where xvfb-run is not installed (scripts/install-deps.sh installs it).
 /// </summary>
 public sealed class WindowSmokeTests(ITestOutputHelper output)
 {
     private const int Width = 540;
     private const int Height = 960;
 
-    [Fact]
+    [SkippableFact]
     public async Task ShowcaseOpensInAWindowAndItsScreenshotShowsTheSceneAndThePanel()
     {
         var png = await Shoot("showcase", "--scene", "Showcase", "--frames", "15", "--screenshot-at", "12");
-        if (png is null)
-            return;
         Assert.Equal((Width, Height), (png.Width, png.Height));
         AssertNotUniform(png);
 
@@ -27,12 +25,10 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         Assert.True(panel.R > 220 && panel.G > 220 && panel.B > 220, $"Expected the white panel at (50, 760), got {panel}.");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task SandboxLevelOpensInAWindowWithTheArmTheZoneAndTheMarks()
     {
         var png = await Shoot("sandbox", "--level-template", "Sandbox", "--start-now", "--frames", "30", "--screenshot-at", "25");
-        if (png is null)
-            return;
         Assert.Equal((Width, Height), (png.Width, png.Height));
         AssertNotUniform(png);
 
@@ -55,15 +51,10 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         return n;
     }
 
-    /// <summary>Runs the game in a window under xvfb-run with the given options and returns its screenshot; null where xvfb-run is missing.</summary>
-    private async Task<PngImage?> Shoot(string name, params string[] gameArgs)
+    /// <summary>Runs the game in a window under xvfb-run with the given options and returns its screenshot.</summary>
+    private async Task<PngImage> Shoot(string name, params string[] gameArgs)
     {
-        var xvfb = VirtualScreen.FindOnPath("xvfb-run");
-        if (xvfb is null)
-        {
-            output.WriteLine("SKIPPED: xvfb-run is not installed, so the window cannot be opened here (run scripts/install-deps.sh).");
-            return null;
-        }
+        var xvfb = VirtualScreen.RequireTools("xvfb-run")[0];
         var dir = Directory.CreateTempSubdirectory("brelt-smoke-");
         var shot = Path.Combine(dir.FullName, name + ".png");
         try

@@ -14,6 +14,10 @@ public static class AssetValidator
     {
         var problems = new List<string>();
         var count = 0;
+        // Numbers outside their declared ranges do not stop an asset from loading: collect them as it loads.
+        // Every failure below is caught per file, so the log gets its sink back.
+        var valueSink = store.ValueProblemSink;
+        store.ValueProblemSink = problems.Add;
         foreach (var path in store.EnumeratePaths())
         {
             if (path.EndsWith(SolutionSuffix, StringComparison.Ordinal))
@@ -21,7 +25,7 @@ public static class AssetValidator
             count++;
             try
             {
-                Check(store, path);
+                Check(store, path, problems);
             }
             catch (AssetLoadException ex)
             {
@@ -32,10 +36,11 @@ public static class AssetValidator
                 problems.Add($"{ResourceStore.FileName(path)}: {ex.GetType().Name}: {ex.Message}");
             }
         }
+        store.ValueProblemSink = valueSink;
         return new AssetValidation(count, problems);
     }
 
-    private static void Check(ResourceStore store, string path)
+    private static void Check(ResourceStore store, string path, List<string> problems)
     {
         if (path == SceneBuildList.AssetPath)
         {
@@ -62,7 +67,10 @@ public static class AssetValidator
             case AssetKind.BuildList:
                 throw new AssetLoadException(ResourceStore.FileName(path), "", null, $"a build list belongs at {ResourceStore.FileName(SceneBuildList.AssetPath)}");
             default:
-                store.LoadOrThrow(path);
+                // An asset loaded before validation reported its ranges then: check them again here.
+                var loaded = store.IsLoaded(path);
+                if (store.LoadOrThrow(path) is DataAsset data && loaded)
+                    problems.AddRange(ResourceStore.ValueProblems(data));
                 break;
         }
     }

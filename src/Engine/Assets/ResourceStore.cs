@@ -235,6 +235,7 @@ public sealed class ResourceStore
             else
             {
                 var data = AssetReader.ReadData(this, parsed);
+                ReportValueProblems(data);
                 try
                 {
                     data.OnLoaded();
@@ -251,6 +252,31 @@ public sealed class ResourceStore
         finally
         {
             _loading.Remove(parsed.Path);
+        }
+    }
+
+    /// <summary>
+    /// Where the out-of-range values of a data asset are reported as it loads: the error log (so a strict run fails),
+    /// unless asset validation collects them. The asset loads all the same; each problem is reported once, at load.
+    /// </summary>
+    internal Action<string>? ValueProblemSink { get; set; }
+
+    /// <summary>One line per number of <paramref name="asset"/> outside its declared range, naming its file and field.</summary>
+    internal static IEnumerable<string> ValueProblems(DataAsset asset)
+    {
+        var file = asset.AssetPath.Length == 0 ? asset.Name : FileName(asset.AssetPath);
+        foreach (var (field, problem) in ValueRanges.Check(asset))
+            yield return new AssetLoadException(file, asset.Name, field, problem).Message;
+    }
+
+    private void ReportValueProblems(DataAsset asset)
+    {
+        foreach (var problem in ValueProblems(asset))
+        {
+            if (ValueProblemSink is { } sink)
+                sink(problem);
+            else
+                Log.Error(problem);
         }
     }
 

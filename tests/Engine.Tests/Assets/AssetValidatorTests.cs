@@ -41,4 +41,18 @@ public sealed class AssetValidatorTests : IDisposable
         Assert.StartsWith("Sounds/Broken.wav: ", Assert.Single(result.Problems));
         Assert.Equal("2 assets, 1 problems", result.Summary);
     }
+
+    [Fact]
+    public void Run_ReportsAWavWhoseSamplesAreCutOff()
+    {
+        Directory.CreateDirectory(Path.Combine(_assets.Root, "Sounds"));
+        var wav = Engine.Audio.WavCodec.EncodeMono16(new float[8], 8000);
+        File.WriteAllBytes(Path.Combine(_assets.Root, "Sounds/Cut.wav"), wav[..50]);
+
+        var result = AssetValidator.Run(_assets.Store);
+
+        var problem = Assert.Single(result.Problems);
+        Assert.StartsWith("Sounds/Cut.wav: ", problem);
+        Assert.Contains("the file is cut off", problem);
+    }
 }

@@ -1,3 +1,5 @@
+using Brelt.Engine.Assets;
+
 namespace _Brelt.Scripts.GameplaySettings;
 
 /// <summary>Joint mark tuning.</summary>
@@ -5,8 +7,10 @@ namespace _Brelt.Scripts.GameplaySettings;
 public sealed class Marks : SettingsBase
 {
     /// <summary>Uniform scale of the selected joint's mark; an unselected mark has scale 1.</summary>
+    [ValueRange(Above = 0)]
     public float SelectScale { get; private set; }
 
     /// <summary>Seconds of a mark's scale tween and colour tween.</summary>
+    [ValueRange(AtLeast = 0)]
     public float ScaleDuration { get; private set; }
 }

@@ -1,3 +1,5 @@
+using Brelt.Engine.Assets;
+
 namespace _Brelt.Scripts.GameplaySettings;
 
 /// <summary>Drag input tuning.</summary>
@@ -5,5 +7,6 @@ namespace _Brelt.Scripts.GameplaySettings;
 public sealed class PlayerInput : SettingsBase
 {
     /// <summary>Factor from the finger's travel on the game plane to the drag offset; applied together with the frame's scaled time step.</summary>
+    [ValueRange(Above = 0)]
     public float _sensitivity { get; private set; }
 }

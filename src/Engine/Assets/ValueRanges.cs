@@ -1,0 +1,97 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Reflection;
+
+namespace Brelt.Engine.Assets;
+
+/// <summary>
+/// Checks the numbers of an object's data fields against their <see cref="ValueRangeAttribute"/>s: the object's
+/// own fields, then those of the records, arrays and lists it holds, at any depth. References to engine objects
+/// (other assets, components) are not followed; each asset is checked on its own. Field paths are written as the
+/// asset file writes them ("Moving.JointDistanceMax", "Steps[2].Duration").
+/// </summary>
+public static class ValueRanges
+{
+    private sealed record Member(FieldInfo Field, string Name, ValueRangeAttribute? Range);
+
+    private static readonly ConcurrentDictionary<Type, Member[]> Plans = new();
+
+    /// <summary>Every field of <paramref name="target"/> whose value is outside its range, with the problem in words.</summary>
+    public static List<(string Field, string Problem)> Check(object target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var problems = new List<(string, string)>();
+        Walk(target, "", problems, new HashSet<object>(ReferenceEqualityComparer.Instance));
+        return problems;
+    }
+
+    private static void Walk(object target, string prefix, List<(string, string)> problems, HashSet<object> seen)
+    {
+        if (!seen.Add(target))
+            return;
+        foreach (var member in Plan(target.GetType()))
+        {
+            var value = member.Field.GetValue(target);
+            var path = prefix.Length == 0 ? member.Name : $"{prefix}.{member.Name}";
+            if (member.Range is { } range)
+                CheckNumber(value, range, path, problems);
+            else
+                WalkValue(value, path, problems, seen);
+        }
+    }
+
+    private static void WalkValue(object? value, string path, List<(string, string)> problems, HashSet<object> seen)
+    {
+        switch (value)
+        {
+            case null or EngineObject or string:
+                return;
+            case IList list when value is Array || value.GetType().IsGenericType:
+                for (var i = 0; i < list.Count; i++)
+                    WalkValue(list[i], $"{path}[{i}]", problems, seen);
+                return;
+        }
+        var type = value.GetType();
+        if (!type.IsPrimitive && !type.IsEnum && TypeRegistry.IsDataType(type))
+            Walk(value, path, problems, seen);
+    }
+
+    private static void CheckNumber(object? value, ValueRangeAttribute range, string path, List<(string, string)> problems)
+    {
+        double number;
+        switch (value)
+        {
+            case null:
+                return; // an optional number left empty
+            case float or double or decimal or byte or sbyte or short or ushort or int or uint or long or ulong:
+                number = Convert.ToDouble(value, CultureInfo.InvariantCulture);
+                break;
+            default:
+                problems.Add((path, $"a value range applies to numbers, not to {TypeRegistry.Describe(value.GetType())}"));
+                return;
+        }
+        if (!range.Contains(number))
+            problems.Add((path, $"must be {range.Describe()}, is {Convert.ToString(value, CultureInfo.InvariantCulture)}"));
+    }
+
+    /// <summary>The data fields of a type as the asset reader names them, each with its declared range.</summary>
+    private static Member[] Plan(Type type) => Plans.GetOrAdd(type, static t =>
+    {
+        var members = new List<Member>();
+        foreach (var field in FieldCopier.PlanFor(t))
+        {
+            var name = field.Name;
+            var range = field.GetCustomAttribute<ValueRangeAttribute>();
+            // An auto-property stores its value in a backing field; data names it, and declares its range, by the property.
+            if (name.StartsWith('<') && name.EndsWith(">k__BackingField", StringComparison.Ordinal))
+            {
+                name = name[1..name.IndexOf('>')];
+                range ??= field.DeclaringType!.GetProperty(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+                    ?.GetCustomAttribute<ValueRangeAttribute>();
+            }
+            members.Add(new Member(field, name, range));
+        }
+        return members.ToArray();
+    });
+}
