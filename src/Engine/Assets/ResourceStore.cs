@@ -141,6 +141,12 @@ public sealed class ResourceStore
 
     internal string FullPath(string normalizedPath) => Path.Combine(Root, FileName(normalizedPath));
 
+    /// <summary>
+    /// The file on disk of the store path <paramref name="path"/> (checked by <see cref="Normalize"/>, so it is always
+    /// inside <see cref="Root"/>), for files of the assets folder that are read by other readers than the store.
+    /// </summary>
+    public string FilePath(string path) => FullPath(Normalize(path));
+
     /// <summary>Loads or returns the cached asset; null when no file exists; throws <see cref="AssetLoadException"/> when broken.</summary>
     internal EngineObject? LoadForReference(string path)
     {
