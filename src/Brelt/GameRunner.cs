@@ -30,13 +30,16 @@ public sealed class GameRunner
 
     public RunReport Report => _report;
 
+    /// <summary>The assets folder to run on; null for the one beside the binaries.</summary>
+    internal string? AssetsPath { get; init; }
+
     /// <summary>Runs headless to the end and returns the exit code.</summary>
     public int RunHeadless()
     {
         if (_options.Screenshot is not null)
             Log.Warning("--screenshot needs the window; it is ignored with --headless.");
         var frameTime = _options.FixedDt ?? 1f / 60f;
-        using var host = new HeadlessHost(frameTime, EngineOptionsFor(_options));
+        using var host = new HeadlessHost(frameTime, EngineOptionsFor(_options, AssetsPath));
         var engine = host.Engine;
         using var session = SetUp(engine);
         if (session is { } s && _options.Frames is null && (_options.Autoplay is not null || _options.StartNow))
@@ -70,13 +73,31 @@ public sealed class GameRunner
         AttachInputScript(engine);
         if (_options.LevelTemplate is null)
         {
-            engine.Start(_options.Scene ?? EntrySceneName);
+            engine.Start(RequireScene(engine, _options.Scene ?? EntrySceneName));
             return null;
         }
+        var first = RequireScene(engine, _options.Scene ?? GameSceneName);
         var session = new LevelSession(engine, _report, _options.LevelTemplate, _options.StartNow, _options.Autoplay);
-        engine.Start(_options.Scene ?? GameSceneName);
+        engine.Start(first);
         session.Begin();
         return session;
+    }
+
+    /// <summary>The scenes the build list must hold: the one the game starts in and the one levels are played in.</summary>
+    internal static readonly string[] RequiredScenes = [EntrySceneName, GameSceneName];
+
+    /// <summary>The first scene of the run, which must be in the build list: a start-up error naming the list otherwise.</summary>
+    private static string RequireScene(EngineHost engine, string name)
+    {
+        if (engine.Scenes.BuildIndexOf(name) >= 0)
+            return name;
+        var role = name switch
+        {
+            EntrySceneName => ", the scene the game starts in",
+            GameSceneName => ", the scene levels are played in",
+            _ => "",
+        };
+        throw new AssetLoadException(ResourceStore.FileName(SceneBuildList.AssetPath), "", "scenes", $"the build list has no scene '{name}'{role}");
     }
 
     /// <summary>The engine systems every run has, in the order their phases run.</summary>
@@ -102,7 +123,7 @@ public sealed class GameRunner
         });
         EngineHost? ran = null;
         LevelSession? session = null;
-        desktop.Run(EngineOptionsFor(_options), engine =>
+        desktop.Run(EngineOptionsFor(_options, AssetsPath), engine =>
         {
             ran = engine;
             session = SetUp(engine);
@@ -117,8 +138,9 @@ public sealed class GameRunner
         return code;
     }
 
-    internal static EngineOptions EngineOptionsFor(CommandLine options) => new()
+    internal static EngineOptions EngineOptionsFor(CommandLine options, string? assetsPath = null) => new()
     {
+        DataPath = assetsPath,
         Version = typeof(GameRunner).Assembly.GetName().Version?.ToString(3) ?? "0.0.0",
         PersistentDataPath = options.DataDir is null ? null : Path.GetFullPath(options.DataDir),
         StartupAssemblies = [typeof(GameRunner).Assembly],
@@ -134,8 +156,8 @@ public sealed class GameRunner
     /// <summary>Loads every asset, writes one line per problem and a summary line; non-zero when a problem was found.</summary>
     public int ValidateAssets(TextWriter output)
     {
-        using var host = new HeadlessHost(1f / 60f, EngineOptionsFor(_options));
-        var result = AssetValidator.Run(host.Engine.Assets);
+        using var host = new HeadlessHost(1f / 60f, EngineOptionsFor(_options, AssetsPath));
+        var result = AssetValidator.Run(host.Engine.Assets, RequiredScenes);
         foreach (var problem in result.Problems)
             output.WriteLine(problem);
         output.WriteLine(result.Summary);

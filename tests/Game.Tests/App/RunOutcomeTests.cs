@@ -1,0 +1,43 @@
+namespace Brelt.Game.Tests.App;
+
+/// <summary>Runs over broken copies of the assets: each problem is a clear error and a non-zero exit, never a crash or a quiet success.</summary>
+public sealed class RunOutcomeTests : IDisposable
+{
+    private readonly AppRun _app = new();
+
+    public void Dispose() => _app.Dispose();
+
+    public static TheoryData<string, string> BrokenBuildLists => new()
+    {
+        { """{"scenes": ["Demo", "Game"]}""", "Scenes/Build.json: field 'scenes': " },
+        { """{"scenes": ["Entry", "Game", "Build"]}""", "Scenes/Build.json: field 'scenes[2]': 'Build' is not a scene" },
+        { """{"scenes": ["Entry", "Game", "Nowhere"]}""", "Scenes/Build.json: field 'scenes[2]': scene 'Nowhere' has no file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenBuildLists))]
+    public void BuildListWithoutTheEntryScene_OrWithAnUnknownScene_IsAValidationProblem(string buildList, string expected)
+    {
+        _app.Write("Scenes/Build.json", buildList);
+
+        var run = _app.Run("--validate-assets");
+
+        Assert.Equal(1, run.Exit);
+        Assert.Contains(run.Output.Split('\n'), line => line.StartsWith(expected, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("""{"scenes": ["Demo", "Game"]}""", new[] { "--headless", "--frames", "2" }, "the build list has no scene 'Entry', the scene the game starts in")]
+    [InlineData("""{"scenes": ["Entry", "Demo"]}""", new[] { "--headless", "--level-template", "Sandbox", "--frames", "2" }, "the build list has no scene 'Game', the scene levels are played in")]
+    [InlineData("""{"scenes": ["Entry", "Game", "Nowhere"]}""", new[] { "--headless", "--frames", "2" }, "scene 'Nowhere' has no file Scenes/Nowhere.json")]
+    public void BuildListWithoutTheSceneToStartIn_IsAStartUpError(string buildList, string[] args, string expected)
+    {
+        _app.Write("Scenes/Build.json", buildList);
+
+        var run = _app.Run(args);
+
+        Assert.Equal(1, run.Exit);
+        Assert.StartsWith("Scenes/Build.json: ", run.Error);
+        Assert.Contains(expected, run.Error);
+    }
+}
