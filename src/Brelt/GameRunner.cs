@@ -54,7 +54,7 @@ public sealed class GameRunner
         {
             host.RunFrames(_options.Frames ?? 600);
         }
-        return Finish(engine);
+        return Finish(engine, session);
     }
 
     /// <summary>Installs the engine systems, loads the first scene and, for a level run, its level.</summary>
@@ -128,7 +128,7 @@ public sealed class GameRunner
             ran = engine;
             session = SetUp(engine);
         });
-        var code = Finish(ran!);
+        var code = Finish(ran!, session);
         session?.Dispose();
         if (_options.Screenshot is not null && !File.Exists(Path.GetFullPath(_options.Screenshot)))
         {
@@ -173,15 +173,25 @@ public sealed class GameRunner
         engine.Input.AddBackend(new ScriptedInput(script, () => time.RealTimeSinceStart, () => time.FrameCount));
     }
 
-    private int Finish(EngineHost engine)
+    /// <summary>
+    /// Shuts the engine down, writes the report and gives the exit code: non-zero when an asset failed to load (the
+    /// game ran on without it), or with --strict when an error was logged.
+    /// </summary>
+    private int Finish(EngineHost engine, LevelSession? session)
     {
         _report.Frames = engine.Time.FrameCount;
         _report.SimulatedSeconds = Math.Round(engine.Time.UnscaledTimeExact, 6);
         engine.Shutdown();
+        var failed = false;
+        if (engine.Assets.FailedFiles is { Count: > 0 } broken)
+        {
+            Log.Error($"The run went on without assets that failed to load: {string.Join(", ", broken)}.");
+            failed = true;
+        }
         foreach (var e in _log.Errors)
             _report.Errors.Add(e.Context is null ? e.Message : $"{e.Message} (in {e.Context})");
         if (_options.Report is not null)
             _report.Write(_options.Report);
-        return _options.Strict && _report.Errors.Count > 0 ? 1 : 0;
+        return failed || (_options.Strict && _report.Errors.Count > 0) ? 1 : 0;
     }
 }

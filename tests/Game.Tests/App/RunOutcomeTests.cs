@@ -40,4 +40,18 @@ public sealed class RunOutcomeTests : IDisposable
         Assert.StartsWith("Scenes/Build.json: ", run.Error);
         Assert.Contains(expected, run.Error);
     }
+
+    [Fact]
+    public void BrokenSettings_ReportItsErrorOnce_ItsReadersSayItCouldNotBeLoaded_AndTheRunFails()
+    {
+        _app.Write("Configs/Settings.json", """{ "$type": "_Brelt.Scripts.GameplaySettings.Settings", "PlayerInput": { "_sensitivity": "fast" } }""");
+
+        var run = _app.Run("--headless", "--level-template", "Sandbox", "--start-now", "--frames", "10");
+
+        var errors = run.Errors.ToList();
+        Assert.Single(errors, e => e.StartsWith("Configs/Settings.json: ", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.Contains("The configuration _Brelt.Scripts.GameplaySettings.Settings could not be loaded: Configs/Settings.json has errors"));
+        Assert.DoesNotContain(errors, e => e.Contains("занято не конфигом") || e.Contains("is taken"));
+        Assert.NotEqual(0, run.Exit);
+    }
 }
