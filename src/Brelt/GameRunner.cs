@@ -175,7 +175,8 @@ public sealed class GameRunner
 
     /// <summary>
     /// Shuts the engine down, writes the report and gives the exit code: non-zero when an asset failed to load (the
-    /// game ran on without it), or with --strict when an error was logged.
+    /// game ran on without it), when autoplay did not reach the outcome it played for, or with --strict when an error
+    /// was logged.
     /// </summary>
     private int Finish(EngineHost engine, LevelSession? session)
     {
@@ -188,10 +189,27 @@ public sealed class GameRunner
             Log.Error($"The run went on without assets that failed to load: {string.Join(", ", broken)}.");
             failed = true;
         }
+        if (_options.Autoplay is { } wanted && AutoplayMiss(wanted, session) is { } miss)
+        {
+            Log.Error(miss);
+            failed = true;
+        }
         foreach (var e in _log.Errors)
             _report.Errors.Add(e.Context is null ? e.Message : $"{e.Message} (in {e.Context})");
         if (_options.Report is not null)
             _report.Write(_options.Report);
         return failed || (_options.Strict && _report.Errors.Count > 0) ? 1 : 0;
+    }
+
+    /// <summary>Why an autoplay run failed its check, or null when the level ended as the player played for.</summary>
+    private static string? AutoplayMiss(string wanted, LevelSession? session)
+    {
+        var expected = wanted == "lose" ? "lost" : "won";
+        if (session is null)
+            return $"--autoplay {wanted}: no level was played (autoplay plays a level template: --level-template NAME).";
+        if (session.Outcome == expected)
+            return null;
+        var ended = session.Outcome == "" ? "without an outcome" : session.Outcome;
+        return $"--autoplay {wanted}: the level {session.Template} ended {ended}, not {expected}.";
     }
 }

@@ -54,4 +54,29 @@ public sealed class RunOutcomeTests : IDisposable
         Assert.DoesNotContain(errors, e => e.Contains("занято не конфигом") || e.Contains("is taken"));
         Assert.NotEqual(0, run.Exit);
     }
+
+    public static TheoryData<string, string, int, string?> AutoplayRuns => new()
+    {
+        // The shipped solution wins.
+        { "", "win", 0, null },
+        { """{"win": [{"wait": 0.5}]}""", "win", 1, "--autoplay win: the level Sandbox ended without an outcome, not won." },
+        // Moves called "lose" that win the level.
+        { """{"win": [], "lose": [{"wait": 0.5}, {"drag": "Hand", "to": [1.4, 2.4, 0], "duration": 0.8, "hold": 0.4}, {"wait": 1.0}]}""", "lose", 1, "--autoplay lose: the level Sandbox ended won, not lost." },
+    };
+
+    [Theory]
+    [MemberData(nameof(AutoplayRuns))]
+    public void AutoplayThatMissesItsOutcome_SaysSoAndFails(string solution, string outcome, int exit, string? expected)
+    {
+        if (solution.Length > 0)
+            _app.Write("Levels/Sandbox.solution.json", solution);
+
+        var run = _app.Run("--headless", "--level-template", "Sandbox", "--start-now", "--autoplay", outcome);
+
+        Assert.True(exit == run.Exit, run.ToString());
+        if (expected is null)
+            Assert.Empty(run.Errors);
+        else
+            Assert.Contains(expected, run.Errors);
+    }
 }
