@@ -1,8 +1,15 @@
 using System.Globalization;
+using Brelt.Engine.Assets;
+using Brelt.Engine.Platform;
+using Brelt.Engine.SceneManagement;
 
 namespace Brelt.App;
 
-/// <summary>The command line of the game. Unknown options and bad values are errors that name the option.</summary>
+/// <summary>
+/// The command line of the game. Unknown options and bad values are errors that name the option. Paths are checked
+/// as they are read, before anything runs: store names must stay inside the assets folder, files to write must be
+/// writable regular files in an existing folder, and a script to read must be a regular file.
+/// </summary>
 public sealed record CommandLine
 {
     public bool Headless { get; init; }
@@ -27,13 +34,13 @@ public sealed record CommandLine
         Usage: Brelt [options]
           --headless               run without a window, frame by frame
           --frames N               quit after N frames
-          --fixed-dt S             every frame lasts S seconds (headless default 1/60)
+          --fixed-dt S             every frame lasts S seconds, 0.0001 or more (headless default 1/60)
           --data-dir DIR           where stored progress and save files live
           --level N                start at level index N
           --scene NAME             open the scene Scenes/NAME instead of the entry scene
           --level-template NAME    play only the level template Levels/NAME
           --start-now              start the level at once, without the start popup
-          --autoplay [win|lose]    let the built-in player play
+          --autoplay [win|lose]    let the built-in player play; the exit code is 1 unless the level ends so
           --levels K               with --autoplay: quit after K levels ended
           --input-script FILE      feed pointer and keys from a JSON script
           --report FILE            write a JSON report on exit
@@ -66,17 +73,17 @@ public sealed record CommandLine
             {
                 "--headless" => result with { Headless = true },
                 "--frames" => result with { Frames = Int(0) },
-                "--fixed-dt" => result with { FixedDt = PositiveFloat(arg, Value()) },
-                "--data-dir" => result with { DataDir = Value() },
+                "--fixed-dt" => result with { FixedDt = FrameTime(arg, Value()) },
+                "--data-dir" => result with { DataDir = Checked(arg, Value(), SafeFile.CheckWritableFolder) },
                 "--level" => result with { Level = Int(0) },
-                "--scene" => result with { Scene = Value() },
-                "--level-template" => result with { LevelTemplate = Value() },
+                "--scene" => result with { Scene = StoreName(arg, Value(), FileSceneSource.Folder) },
+                "--level-template" => result with { LevelTemplate = StoreName(arg, Value(), LevelTemplateFolder) },
                 "--start-now" => result with { StartNow = true },
                 "--autoplay" => result with { Autoplay = i + 1 < args.Count && args[i + 1] is "win" or "lose" ? args[++i] : "win" },
                 "--levels" => result with { Levels = Int(1) },
-                "--input-script" => result with { InputScript = Value() },
-                "--report" => result with { Report = Value() },
-                "--screenshot" => result with { Screenshot = Value() },
+                "--input-script" => result with { InputScript = ReadableFile(arg, Value()) },
+                "--report" => result with { Report = Checked(arg, Value(), SafeFile.CheckWritable) },
+                "--screenshot" => result with { Screenshot = Checked(arg, Value(), SafeFile.CheckWritable) },
                 "--screenshot-at" => result with { ScreenshotAt = Int(0) },
                 "--validate-assets" => result with { ValidateAssets = true },
                 "--strict" => result with { Strict = true },
@@ -87,11 +94,76 @@ public sealed record CommandLine
         return result;
     }
 
-    private static float PositiveFloat(string option, string text)
+    /// <summary>The shortest frame time taken: shorter ones would make a minute of play billions of frames.</summary>
+    public const float MinFixedDt = 1e-4f;
+
+    /// <summary>The store folder of level templates; a level template name is a path below it.</summary>
+    public const string LevelTemplateFolder = "Levels/";
+
+    private static float FrameTime(string option, string text)
     {
-        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !(v > 0f) || float.IsInfinity(v))
-            throw new CommandLineException($"{option}: '{text}' is not a positive number of seconds.");
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !(v >= MinFixedDt) || float.IsInfinity(v))
+            throw new CommandLineException($"{option}: '{text}' is not a positive number of seconds of at least {MinFixedDt.ToString(CultureInfo.InvariantCulture)}.");
         return v;
+    }
+
+    /// <summary>
+    /// A name of the resource store below <paramref name="folder"/>: plain '/'-separated segments, so that nothing
+    /// outside the assets folder can be named. The store's own normalisation has the last word.
+    /// </summary>
+    private static string StoreName(string option, string text, string folder)
+    {
+        string? problem = null;
+        if (string.IsNullOrWhiteSpace(text))
+            problem = "a name is needed";
+        else if (text.Contains('\\'))
+            problem = "backslashes are refused; separate folders with '/'";
+        else if (text.Contains(':'))
+            problem = "a drive letter or ':' is refused";
+        else if (text.StartsWith('/') || Path.IsPathRooted(text))
+            problem = "a rooted path is refused; names are relative to the assets folder";
+        else if (text.Split('/').Any(static s => s.Length == 0 || s == "." || s == ".."))
+            problem = "empty, '.' and '..' parts are refused";
+        else if (text.Any(char.IsControl))
+            problem = "control characters are refused";
+        if (problem is null)
+        {
+            try
+            {
+                ResourceStore.Normalize(folder + text);
+            }
+            catch (ArgumentException ex)
+            {
+                problem = ex.Message;
+            }
+        }
+        return problem is null ? text : throw new CommandLineException($"{option}: '{text}' is not a name under {folder}: {problem}.");
+    }
+
+    /// <summary>A file to read: it must exist and be a regular file (a link to one is followed).</summary>
+    private static string ReadableFile(string option, string text)
+    {
+        var kind = string.IsNullOrWhiteSpace(text) ? FileKind.Missing : SafeFile.KindOf(text, followLinks: true);
+        return kind switch
+        {
+            FileKind.Regular => text,
+            FileKind.Missing => throw new CommandLineException($"{option}: there is no file '{text}'."),
+            _ => throw new CommandLineException($"{option}: '{text}' is not a regular file."),
+        };
+    }
+
+    /// <summary>A path to write, checked at once so that a bad target fails before the run, not after it.</summary>
+    private static string Checked(string option, string text, Func<string, string> check)
+    {
+        try
+        {
+            check(text);
+            return text;
+        }
+        catch (IOException ex)
+        {
+            throw new CommandLineException($"{option}: {ex.Message}");
+        }
     }
 }
 

@@ -30,13 +30,16 @@ public sealed class GameRunner
 
     public RunReport Report => _report;
 
+    /// <summary>The assets folder to run on; null for the one beside the binaries.</summary>
+    internal string? AssetsPath { get; init; }
+
     /// <summary>Runs headless to the end and returns the exit code.</summary>
     public int RunHeadless()
     {
         if (_options.Screenshot is not null)
             Log.Warning("--screenshot needs the window; it is ignored with --headless.");
         var frameTime = _options.FixedDt ?? 1f / 60f;
-        using var host = new HeadlessHost(frameTime, EngineOptionsFor(_options));
+        using var host = new HeadlessHost(frameTime, EngineOptionsFor(_options, AssetsPath));
         var engine = host.Engine;
         using var session = SetUp(engine);
         if (session is { } s && _options.Frames is null && (_options.Autoplay is not null || _options.StartNow))
@@ -51,7 +54,7 @@ public sealed class GameRunner
         {
             host.RunFrames(_options.Frames ?? 600);
         }
-        return Finish(engine);
+        return Finish(engine, session);
     }
 
     /// <summary>Installs the engine systems, loads the first scene and, for a level run, its level.</summary>
@@ -70,13 +73,31 @@ public sealed class GameRunner
         AttachInputScript(engine);
         if (_options.LevelTemplate is null)
         {
-            engine.Start(_options.Scene ?? EntrySceneName);
+            engine.Start(RequireScene(engine, _options.Scene ?? EntrySceneName));
             return null;
         }
+        var first = RequireScene(engine, _options.Scene ?? GameSceneName);
         var session = new LevelSession(engine, _report, _options.LevelTemplate, _options.StartNow, _options.Autoplay);
-        engine.Start(_options.Scene ?? GameSceneName);
+        engine.Start(first);
         session.Begin();
         return session;
+    }
+
+    /// <summary>The scenes the build list must hold: the one the game starts in and the one levels are played in.</summary>
+    internal static readonly string[] RequiredScenes = [EntrySceneName, GameSceneName];
+
+    /// <summary>The first scene of the run, which must be in the build list: a start-up error naming the list otherwise.</summary>
+    private static string RequireScene(EngineHost engine, string name)
+    {
+        if (engine.Scenes.BuildIndexOf(name) >= 0)
+            return name;
+        var role = name switch
+        {
+            EntrySceneName => ", the scene the game starts in",
+            GameSceneName => ", the scene levels are played in",
+            _ => "",
+        };
+        throw new AssetLoadException(ResourceStore.FileName(SceneBuildList.AssetPath), "", "scenes", $"the build list has no scene '{name}'{role}");
     }
 
     /// <summary>The engine systems every run has, in the order their phases run.</summary>
@@ -102,12 +123,12 @@ public sealed class GameRunner
         });
         EngineHost? ran = null;
         LevelSession? session = null;
-        desktop.Run(EngineOptionsFor(_options), engine =>
+        desktop.Run(EngineOptionsFor(_options, AssetsPath), engine =>
         {
             ran = engine;
             session = SetUp(engine);
         });
-        var code = Finish(ran!);
+        var code = Finish(ran!, session);
         session?.Dispose();
         if (_options.Screenshot is not null && !File.Exists(Path.GetFullPath(_options.Screenshot)))
         {
@@ -117,8 +138,9 @@ public sealed class GameRunner
         return code;
     }
 
-    internal static EngineOptions EngineOptionsFor(CommandLine options) => new()
+    internal static EngineOptions EngineOptionsFor(CommandLine options, string? assetsPath = null) => new()
     {
+        DataPath = assetsPath,
         Version = typeof(GameRunner).Assembly.GetName().Version?.ToString(3) ?? "0.0.0",
         PersistentDataPath = options.DataDir is null ? null : Path.GetFullPath(options.DataDir),
         StartupAssemblies = [typeof(GameRunner).Assembly],
@@ -134,8 +156,8 @@ public sealed class GameRunner
     /// <summary>Loads every asset, writes one line per problem and a summary line; non-zero when a problem was found.</summary>
     public int ValidateAssets(TextWriter output)
     {
-        using var host = new HeadlessHost(1f / 60f, EngineOptionsFor(_options));
-        var result = AssetValidator.Run(host.Engine.Assets);
+        using var host = new HeadlessHost(1f / 60f, EngineOptionsFor(_options, AssetsPath));
+        var result = AssetValidator.Run(host.Engine.Assets, RequiredScenes);
         foreach (var problem in result.Problems)
             output.WriteLine(problem);
         output.WriteLine(result.Summary);
@@ -151,15 +173,43 @@ public sealed class GameRunner
         engine.Input.AddBackend(new ScriptedInput(script, () => time.RealTimeSinceStart, () => time.FrameCount));
     }
 
-    private int Finish(EngineHost engine)
+    /// <summary>
+    /// Shuts the engine down, writes the report and gives the exit code: non-zero when an asset failed to load (the
+    /// game ran on without it), when autoplay did not reach the outcome it played for, or with --strict when an error
+    /// was logged.
+    /// </summary>
+    private int Finish(EngineHost engine, LevelSession? session)
     {
         _report.Frames = engine.Time.FrameCount;
         _report.SimulatedSeconds = Math.Round(engine.Time.UnscaledTimeExact, 6);
         engine.Shutdown();
+        var failed = false;
+        if (engine.Assets.FailedFiles is { Count: > 0 } broken)
+        {
+            Log.Error($"The run went on without assets that failed to load: {string.Join(", ", broken)}.");
+            failed = true;
+        }
+        if (_options.Autoplay is { } wanted && AutoplayMiss(wanted, session) is { } miss)
+        {
+            Log.Error(miss);
+            failed = true;
+        }
         foreach (var e in _log.Errors)
             _report.Errors.Add(e.Context is null ? e.Message : $"{e.Message} (in {e.Context})");
         if (_options.Report is not null)
             _report.Write(_options.Report);
-        return _options.Strict && _report.Errors.Count > 0 ? 1 : 0;
+        return failed || (_options.Strict && _report.Errors.Count > 0) ? 1 : 0;
+    }
+
+    /// <summary>Why an autoplay run failed its check, or null when the level ended as the player played for.</summary>
+    private static string? AutoplayMiss(string wanted, LevelSession? session)
+    {
+        var expected = wanted == "lose" ? "lost" : "won";
+        if (session is null)
+            return $"--autoplay {wanted}: no level was played (autoplay plays a level template: --level-template NAME).";
+        if (session.Outcome == expected)
+            return null;
+        var ended = session.Outcome == "" ? "without an outcome" : session.Outcome;
+        return $"--autoplay {wanted}: the level {session.Template} ended {ended}, not {expected}.";
     }
 }

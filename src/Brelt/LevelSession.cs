@@ -28,7 +28,7 @@ public sealed class LevelSession : IDisposable
         StartNow = startNow;
         if (autoplayOutcome is not null)
         {
-            var path = Path.Combine(engine.App.DataPath, "Levels", template + ".solution.json");
+            var path = SolutionPath(engine, template);
             var solution = LevelSolution.Load(path);
             var steps = solution.For(autoplayOutcome) ?? throw new SolutionException($"{path}: the level has no \"{autoplayOutcome}\" moves.");
             var time = engine.Time;
@@ -42,7 +42,26 @@ public sealed class LevelSession : IDisposable
 
     public bool StartNow { get; }
 
+    /// <summary>The solution file beside a level template, through the store's own path checks: never outside its folder.</summary>
+    private static string SolutionPath(EngineHost engine, string template)
+    {
+        try
+        {
+            return engine.Assets.FilePath(CommandLine.LevelTemplateFolder + template + ".solution");
+        }
+        catch (ArgumentException ex)
+        {
+            throw new LevelTemplateException($"Level template '{template}': {ex.Message}");
+        }
+    }
+
     public LevelBase? Level { get; private set; }
+
+    /// <summary>The level template played.</summary>
+    public string Template => _template;
+
+    /// <summary>"won" or "lost" once the level ended; empty before.</summary>
+    public string Outcome => _entry?.Outcome ?? "";
 
     /// <summary>True once the level was won or lost.</summary>
     public bool Ended => _entry is { Outcome: not "" };
@@ -52,7 +71,7 @@ public sealed class LevelSession : IDisposable
     /// <summary>Creates the level from its template in the active scene and initialises it.</summary>
     public void Begin()
     {
-        var path = "Levels/" + _template;
+        var path = CommandLine.LevelTemplateFolder + _template;
         var template = _engine.Assets.Load<LevelBase>(path) ?? throw new LevelTemplateException(_engine.Assets.Exists(path)
             ? $"{path}: the template has no level component at its root."
             : $"{path}: there is no such level template under {_engine.Assets.Root}.");

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Brelt.Engine.Platform;
 
 namespace Brelt.App;
 
@@ -35,13 +36,6 @@ public sealed class RunReport
 
     public string ToJson() => JsonSerializer.Serialize(this, Options);
 
-    public void Write(string path)
-    {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir))
-            Directory.CreateDirectory(dir);
-        var temp = path + ".tmp";
-        File.WriteAllText(temp, ToJson());
-        File.Move(temp, path, overwrite: true);
-    }
+    /// <summary>Writes the report through <see cref="SafeFile"/>: whole or not at all, never into a device or through a link.</summary>
+    public void Write(string path) => SafeFile.WriteAllText(path, ToJson());
 }

@@ -1,3 +1,4 @@
+using Brelt.Engine.Platform;
 using Brelt.Engine.Rendering;
 using Brelt.Engine.UI;
 using Raylib_cs;
@@ -45,16 +46,40 @@ public sealed class DesktopRenderSystem : EngineSystem, IDisposable
         ScreenshotSaved = true;
         // Flush the batched 2D draws first, or the last texts and rectangles are missing from the picture.
         Rlgl.DrawRenderBatchActive();
-        var dir = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(dir))
-            Directory.CreateDirectory(dir);
         var image = Raylib.LoadImageFromScreen();
-        var ok = Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
-        if (ok)
+        try
+        {
+            // Encoded in memory and written by the engine's file writer, so a screenshot obeys the same rules as any
+            // other file the game writes (no devices, folders or links as targets, never half a file).
+            SafeFile.WriteAllBytes(path, EncodePng(image));
             Log.Info($"Screenshot of frame {Host.Time.FrameCount} saved to {path}");
-        else
-            Log.Error($"The screenshot could not be written to '{path}'.");
+        }
+        catch (IOException ex)
+        {
+            Log.Error($"The screenshot could not be written: {ex.Message}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static unsafe byte[] EncodePng(Raylib_cs.Image image)
+    {
+        var size = 0;
+        byte* png;
+        fixed (byte* type = ".png\0"u8)
+            png = (byte*)Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        if (png is null || size <= 0)
+            throw new IOException("the frame could not be encoded as PNG.");
+        try
+        {
+            return new ReadOnlySpan<byte>(png, size).ToArray();
+        }
+        finally
+        {
+            Raylib.MemFree(png);
+        }
     }
 
     protected internal override void OnShutdown() => Dispose();

@@ -10,7 +10,8 @@ public static class AssetValidator
     // Level solutions are scripts for the level tests, not assets.
     private const string SolutionSuffix = ".solution";
 
-    public static AssetValidation Run(ResourceStore store)
+    /// <summary>Checks every asset of <paramref name="store"/>; the build list must also name each of <paramref name="requiredScenes"/>.</summary>
+    public static AssetValidation Run(ResourceStore store, IReadOnlyCollection<string>? requiredScenes = null)
     {
         var problems = new List<string>();
         var count = 0;
@@ -25,7 +26,7 @@ public static class AssetValidator
             count++;
             try
             {
-                Check(store, path, problems);
+                Check(store, path, problems, requiredScenes ?? []);
             }
             catch (AssetLoadException ex)
             {
@@ -40,11 +41,11 @@ public static class AssetValidator
         return new AssetValidation(count, problems);
     }
 
-    private static void Check(ResourceStore store, string path, List<string> problems)
+    private static void Check(ResourceStore store, string path, List<string> problems, IReadOnlyCollection<string> requiredScenes)
     {
         if (path == SceneBuildList.AssetPath)
         {
-            SceneBuildList.Read(store);
+            SceneBuildList.Check(store, requiredScenes);
             return;
         }
         AssetKind kind;

@@ -14,6 +14,8 @@ public sealed class ResourceStore
 
     private readonly Dictionary<string, EngineObject> _cache = new(StringComparer.Ordinal);
     private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _failures = new(StringComparer.Ordinal);
+    private readonly List<string> _failedFiles = new();
     private readonly List<AssetRequest> _requests = new();
     private readonly object _gate = new();
 
@@ -40,18 +42,79 @@ public sealed class ResourceStore
         return false;
     }
 
-    /// <summary>The asset at <paramref name="path"/>, or null when there is none or it cannot be loaded (the reason is logged as an error).</summary>
+    /// <summary>
+    /// The asset at <paramref name="path"/>, or null when there is none or it cannot be loaded. The reason is logged as
+    /// an error once: while a file keeps failing with the same error, later loads of it log nothing more (see
+    /// <see cref="LoadError"/>), so that every reader of a broken asset does not repeat its error.
+    /// </summary>
     public EngineObject? Load(string path)
     {
+        string p;
         try
         {
-            return LoadForReference(path);
+            p = Normalize(path);
         }
-        catch (Exception ex) when (ex is AssetLoadException or ArgumentException)
+        catch (ArgumentException ex)
         {
             Log.Error(ex.Message);
             return null;
         }
+        try
+        {
+            var asset = LoadForReference(p);
+            lock (_gate)
+                _failures.Remove(p);
+            return asset;
+        }
+        catch (AssetLoadException ex)
+        {
+            ReportFailure(p, ex.Message);
+            return null;
+        }
+        catch (ArgumentException ex)
+        {
+            Log.Error(ex.Message);
+            return null;
+        }
+    }
+
+    /// <summary>The error of the last load of <paramref name="path"/> when that load failed; null when it did not fail.</summary>
+    public string? LoadError(string path)
+    {
+        string p;
+        try
+        {
+            p = Normalize(path);
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+        lock (_gate)
+            return _failures.GetValueOrDefault(p);
+    }
+
+    /// <summary>The files (store path with extension) that failed to load at least once through <see cref="Load"/> or <see cref="LoadAsync"/>, in order.</summary>
+    public IReadOnlyList<string> FailedFiles
+    {
+        get
+        {
+            lock (_gate)
+                return _failedFiles.ToArray();
+        }
+    }
+
+    private void ReportFailure(string normalizedPath, string message)
+    {
+        lock (_gate)
+        {
+            if (!_failedFiles.Contains(FileName(normalizedPath)))
+                _failedFiles.Add(FileName(normalizedPath));
+            if (_failures.TryGetValue(normalizedPath, out var last) && last == message)
+                return;
+            _failures[normalizedPath] = message;
+        }
+        Log.Error(message);
     }
 
     /// <summary>
@@ -140,6 +203,12 @@ public sealed class ResourceStore
     public static string FileName(string normalizedPath) => normalizedPath + Extension;
 
     internal string FullPath(string normalizedPath) => Path.Combine(Root, FileName(normalizedPath));
+
+    /// <summary>
+    /// The file on disk of the store path <paramref name="path"/> (checked by <see cref="Normalize"/>, so it is always
+    /// inside <see cref="Root"/>), for files of the assets folder that are read by other readers than the store.
+    /// </summary>
+    public string FilePath(string path) => FullPath(Normalize(path));
 
     /// <summary>Loads or returns the cached asset; null when no file exists; throws <see cref="AssetLoadException"/> when broken.</summary>
     internal EngineObject? LoadForReference(string path)
@@ -343,7 +412,7 @@ public sealed class ResourceStore
         }
         catch (AssetLoadException ex)
         {
-            Log.Error(ex.Message);
+            ReportFailure(r.Path, ex.Message);
             r.Finish(null, ex.Message);
         }
         catch (Exception ex)

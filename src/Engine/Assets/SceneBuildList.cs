@@ -26,6 +26,27 @@ public static class SceneBuildList
         return true;
     }
 
+    /// <summary>
+    /// Reads the build list and checks it beyond <see cref="Read"/>: every listed file holds a scene, and every name
+    /// of <paramref name="requiredScenes"/> is listed. Throws <see cref="AssetLoadException"/> naming the first problem.
+    /// </summary>
+    public static List<string> Check(ResourceStore store, IReadOnlyCollection<string> requiredScenes)
+    {
+        var file = ResourceStore.FileName(AssetPath);
+        var names = Read(store);
+        for (var i = 0; i < names.Count; i++)
+        {
+            var path = FileSceneSource.Folder + names[i];
+            using var parsed = store.Read(path);
+            if (parsed is not { Kind: AssetKind.Scene })
+                throw new AssetLoadException(file, "", $"scenes[{i}]", $"'{names[i]}' is not a scene: {ResourceStore.FileName(path)} holds {(parsed is null ? "no scene file" : $"a {parsed.Kind}")}");
+        }
+        foreach (var required in requiredScenes)
+            if (!names.Contains(required))
+                throw new AssetLoadException(file, "", "scenes", $"the scene '{required}' is missing; the game needs it");
+        return names;
+    }
+
     /// <summary>The scene names in build order; throws <see cref="AssetLoadException"/> naming the problem.</summary>
     public static List<string> Read(ResourceStore store)
     {

@@ -8,4 +8,20 @@ public abstract class AssetFactory
 {
     /// <summary>The object at <paramref name="path"/> in the resource store, or null when there is none.</summary>
     public static EngineObject? GetInstance(string path) => Content.Load(path);
+
+    /// <summary>
+    /// The store of the running host. The caches of loaded assets belong to it: assets outlive the host that loaded
+    /// them, and a later host (tests, tools) must read its own files, not the first host's objects.
+    /// </summary>
+    internal static ResourceStore? CurrentStore => EngineHost.CurrentOrNull?.Assets;
+
+    /// <summary>
+    /// The error to raise when the asset of <paramref name="type"/> at <paramref name="path"/> was not had because its
+    /// file failed to load, or null when it is missing or of another kind. The file's own error was logged by the
+    /// store when it failed; this one names the asset for each reader that needed it.
+    /// </summary>
+    internal static InvalidOperationException? NotLoaded(Type type, string path) =>
+        Content.Store.LoadError(path) is null
+            ? null
+            : new InvalidOperationException($"The configuration {type.FullName} could not be loaded: {ResourceStore.FileName(ResourceStore.Normalize(path))} has errors (reported when it was read).");
 }

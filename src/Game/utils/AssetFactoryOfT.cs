@@ -10,19 +10,25 @@ namespace Quillmoor.Core.Runtime.Configs;
 public abstract class AssetFactory<T> : AssetFactory where T : EngineObject
 {
     private static Dictionary<Type, T>? _cache;
+    private static ResourceStore? _cacheStore;
 
     /// <summary>Guards loading; held for the whole of <see cref="CreateAndLoad(Type, string)"/>.</summary>
     protected static readonly object InstanceLock = new();
 
     /// <summary>
     /// The asset of <paramref name="type"/>: the cached one while it is alive, else the object at
-    /// <paramref name="path"/>, which must be a <typeparamref name="T"/> ("Name ... is taken!" otherwise).
+    /// <paramref name="path"/>, which must be a <typeparamref name="T"/> ("Name ... is taken!" otherwise, or the
+    /// could-not-be-loaded error when its file is broken).
     /// </summary>
     public static T CreateAndLoad(Type type, string path)
     {
         lock (InstanceLock)
         {
-            _cache ??= new Dictionary<Type, T>();
+            if (_cache is null || !ReferenceEquals(_cacheStore, CurrentStore))
+            {
+                _cache = new Dictionary<Type, T>();
+                _cacheStore = CurrentStore;
+            }
             if (_cache.TryGetValue(type, out var cached))
             {
                 if (EngineObject.Exists(cached))
@@ -30,7 +36,7 @@ public abstract class AssetFactory<T> : AssetFactory where T : EngineObject
                 _cache.Remove(type);
             }
             if (GetInstance(path) is not T asset)
-                throw new InvalidOperationException("Name " + type.FullName + " is taken!");
+                throw NotLoaded(type, path) ?? new InvalidOperationException("Name " + type.FullName + " is taken!");
             _cache[type] = asset;
             return asset;
         }

@@ -5,11 +5,12 @@ namespace Quillmoor.Core.Runtime.Configs;
 
 /// <summary>
 /// Base of every configuration asset. A configuration asset lives in the resource store at "Configs/" + its
-/// simple class name and is loaded once per class; every reader shares the one instance.
+/// simple class name and is loaded once per class (and engine host); every reader shares the one instance.
 /// </summary>
 public abstract class ObjectConfig : DataAsset
 {
     private static Dictionary<Type, ObjectConfig>? _cache;
+    private static ResourceStore? _cacheStore;
 
     /// <summary>The configuration asset of class <typeparamref name="T"/>; see <see cref="GetConfig(Type)"/>.</summary>
     public static T GetConfig<T>() where T : ObjectConfig => (T)GetConfig(typeof(T));
@@ -17,11 +18,15 @@ public abstract class ObjectConfig : DataAsset
     /// <summary>
     /// The configuration asset of <paramref name="type"/>, loaded from "Configs/" + the simple class name on first
     /// use and cached. A missing asset, or one of another kind at that path, raises an error and caches nothing,
-    /// so a later call tries again.
+    /// so a later call tries again; a file that fails to load raises an error that says so and names it.
     /// </summary>
     public static ObjectConfig GetConfig(Type type)
     {
-        _cache ??= new Dictionary<Type, ObjectConfig>();
+        if (_cache is null || !ReferenceEquals(_cacheStore, AssetFactory.CurrentStore))
+        {
+            _cache = new Dictionary<Type, ObjectConfig>();
+            _cacheStore = AssetFactory.CurrentStore;
+        }
         if (_cache.TryGetValue(type, out var cached))
         {
             if (EngineObject.Exists(cached))
@@ -29,9 +34,10 @@ public abstract class ObjectConfig : DataAsset
             // A destroyed asset would otherwise be handed out forever; load it again.
             _cache.Remove(type);
         }
-        var config = AssetFactory.GetInstance(ObjectConfigFactory.Directory + type.Name) as ObjectConfig;
+        var path = ObjectConfigFactory.Directory + type.Name;
+        var config = AssetFactory.GetInstance(path) as ObjectConfig;
         if (config is null)
-            throw new InvalidOperationException("Имя конфига " + type.FullName + " занято не конфигом!");
+            throw AssetFactory.NotLoaded(type, path) ?? new InvalidOperationException("Имя конфига " + type.FullName + " занято не конфигом!");
         _cache[type] = config;
         return config;
     }

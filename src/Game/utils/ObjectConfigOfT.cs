@@ -1,4 +1,5 @@
 using Brelt.Engine;
+using Brelt.Engine.Assets;
 
 namespace Quillmoor.Core.Runtime.Configs;
 
@@ -9,17 +10,23 @@ namespace Quillmoor.Core.Runtime.Configs;
 public abstract class ObjectConfig<T> : ObjectConfig where T : ObjectConfig<T>
 {
     private static T? _instance;
+    private static ResourceStore? _instanceStore;
 
     /// <summary>
     /// The one instance of <typeparamref name="T"/>, looked up on first use and again when the cached one was
-    /// destroyed (the engine's null test). A missing asset raises the configuration error. Main thread only.
+    /// destroyed (the engine's null test) or was loaded by an earlier host. A missing asset raises the configuration
+    /// error. Main thread only.
     /// </summary>
     public static T Instance
     {
         get
         {
-            if (!EngineObject.Exists(_instance))
+            var store = AssetFactory.CurrentStore;
+            if (!EngineObject.Exists(_instance) || !ReferenceEquals(_instanceStore, store))
+            {
                 _instance = GetConfig<T>();
+                _instanceStore = store;
+            }
             return _instance!;
         }
     }

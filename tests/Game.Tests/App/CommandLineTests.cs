@@ -29,11 +29,77 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--frames" }, "--frames needs a value")]
     [InlineData(new[] { "--frames", "-3" }, "--frames: '-3' is not a whole number")]
     [InlineData(new[] { "--fixed-dt", "0" }, "--fixed-dt: '0' is not a positive number")]
+    [InlineData(new[] { "--fixed-dt", "0.00001" }, "--fixed-dt: '0.00001' is not a positive number of seconds of at least 0.0001")]
     [InlineData(new[] { "--warp" }, "Unknown option '--warp'")]
+    [InlineData(new[] { "--level-template", "" }, "--level-template: '' is not a name under Levels/: a name is needed")]
+    [InlineData(new[] { "--level-template", "../x", "--autoplay" }, "--level-template: '../x' is not a name under Levels/: empty, '.' and '..' parts are refused")]
+    [InlineData(new[] { "--level-template", "a/./b" }, "'.' and '..' parts are refused")]
+    [InlineData(new[] { "--level-template", "a//b" }, "empty, '.' and '..' parts are refused")]
+    [InlineData(new[] { "--level-template", "/etc/passwd" }, "--level-template: '/etc/passwd' is not a name under Levels/: a rooted path is refused")]
+    [InlineData(new[] { "--scene", "C:Entry" }, "--scene: 'C:Entry' is not a name under Scenes/: a drive letter or ':' is refused")]
+    [InlineData(new[] { "--scene", "..\\Configs\\Settings" }, "--scene: '..\\Configs\\Settings' is not a name under Scenes/: backslashes are refused")]
+    [InlineData(new[] { "--scene", "Entry\n" }, "control characters are refused")]
+    [InlineData(new[] { "--report", "$TMP" }, "--report: '$TMP': refused: it is a folder, not a regular file")]
+    [InlineData(new[] { "--report", "$TMP/" }, "--report: '$TMP/': refused: it names a folder, not a file")]
+    [InlineData(new[] { "--report", "$TMP/link" }, "--report: '$TMP/link': refused: it is a symbolic link, not a regular file")]
+    [InlineData(new[] { "--report", "/dev/null" }, "--report: '/dev/null': refused: it is a device, pipe or socket, not a regular file")]
+    [InlineData(new[] { "--report", "$TMP/missing/r.json" }, "--report: '$TMP/missing/r.json': the folder '$TMP/missing' does not exist")]
+    [InlineData(new[] { "--screenshot", "$TMP/folder" }, "--screenshot: '$TMP/folder': refused: it is a folder, not a regular file")]
+    [InlineData(new[] { "--screenshot", "$TMP/file/shot.png" }, "--screenshot: '$TMP/file/shot.png': '$TMP/file' is not a folder")]
+    [InlineData(new[] { "--data-dir", "$TMP/file" }, "--data-dir: '$TMP/file': refused: it is a file, not a folder")]
+    [InlineData(new[] { "--data-dir", "$TMP/link" }, "--data-dir: '$TMP/link': refused: it is a file, not a folder")]
+    [InlineData(new[] { "--data-dir", "$TMP/missing/data" }, "--data-dir: '$TMP/missing/data': its parent folder does not exist")]
+    [InlineData(new[] { "--input-script", "$TMP/folder" }, "--input-script: '$TMP/folder' is not a regular file")]
+    [InlineData(new[] { "--input-script", "/dev/zero" }, "--input-script: '/dev/zero' is not a regular file")]
+    [InlineData(new[] { "--input-script", "$TMP/none.json" }, "--input-script: there is no file '$TMP/none.json'")]
     public void BadOptions_AreErrorsThatNameTheOption(string[] args, string expected)
     {
-        var ex = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
-        Assert.Contains(expected, ex.Message);
+        using var dir = new TargetFolder();
+        var ex = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args.Select(dir.Expand).ToArray()));
+        Assert.Contains(dir.Expand(expected), ex.Message);
+    }
+
+    [Fact]
+    public void GoodPathOptions_AreTaken_AndCheckingThemLeavesNothingBehind()
+    {
+        using var dir = new TargetFolder();
+        var o = CommandLine.Parse(["--report", dir.Expand("$TMP/r.json"), "--screenshot", dir.Expand("$TMP/file"), "--data-dir", dir.Expand("$TMP/new"),
+            "--input-script", dir.Expand("$TMP/file"), "--scene", "Sub/Entry", "--fixed-dt", "0.0001"]);
+
+        Assert.Equal(dir.Expand("$TMP/r.json"), o.Report);
+        Assert.Equal("Sub/Entry", o.Scene);
+        Assert.Equal(["file", "folder", "link"], Directory.EnumerateFileSystemEntries(dir.Path).Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
+    public void ASolutionIsNeverReadFromOutsideTheAssetsFolder()
+    {
+        using var dir = new TargetFolder();
+        var assets = Directory.CreateDirectory(System.IO.Path.Combine(dir.Path, "assets", "Levels")).Parent!.FullName;
+        File.WriteAllText(System.IO.Path.Combine(dir.Path, "outside.solution.json"), """{"win": []}""");
+        using var host = new HeadlessHost(1f / 60f, new EngineOptions { DataPath = assets, PersistentDataPath = dir.Path });
+
+        var ex = Assert.Throws<LevelTemplateException>(() => new LevelSession(host.Engine, new RunReport(), "../../outside", false, "win").Dispose());
+
+        Assert.Contains("'..' segments are refused", ex.Message);
+    }
+
+    /// <summary>A temporary folder holding a file, a folder and a link to the file; "$TMP" in a text stands for it.</summary>
+    private sealed class TargetFolder : IDisposable
+    {
+        public TargetFolder()
+        {
+            Path = Directory.CreateTempSubdirectory("brelt-cli-").FullName;
+            File.WriteAllText(System.IO.Path.Combine(Path, "file"), "kept");
+            Directory.CreateDirectory(System.IO.Path.Combine(Path, "folder"));
+            File.CreateSymbolicLink(System.IO.Path.Combine(Path, "link"), System.IO.Path.Combine(Path, "file"));
+        }
+
+        public string Path { get; }
+
+        public string Expand(string text) => text.Replace("$TMP", Path, StringComparison.Ordinal);
+
+        public void Dispose() => Directory.Delete(Path, recursive: true);
     }
 
     [Fact]

@@ -36,6 +36,25 @@ public sealed class ObjectConfigTests : IDisposable
     }
 
     [Fact]
+    public void BrokenConfig_LogsItsLoadErrorOnce_EveryReaderSaysItCouldNotBeLoaded_AndAFixedFileLoads()
+    {
+        _assets.Write("Configs/BrokenConfig", """{ "$type": "BrokenConfig", "Value": "five" }""");
+        using var log = Log.Capture();
+
+        var first = Assert.Throws<InvalidOperationException>(() => BrokenConfig.Instance);
+        var again = Assert.Throws<InvalidOperationException>(() => ObjectConfig.GetConfig(typeof(BrokenConfig)));
+        var factory = Assert.Throws<InvalidOperationException>(() => ObjectConfigFactory.CreateAndLoad(typeof(BrokenConfig)));
+
+        const string expected = "The configuration Brelt.Game.Tests.Utils.BrokenConfig could not be loaded: Configs/BrokenConfig.json has errors (reported when it was read).";
+        Assert.All(new[] { first, again, factory }, ex => Assert.Equal(expected, ex.Message));
+        Assert.Equal("Configs/BrokenConfig.json: BrokenConfig: field 'Value': expected a number, got a text", Assert.Single(log.Errors).Message);
+
+        _assets.Write("Configs/BrokenConfig", """{ "$type": "BrokenConfig", "Value": 5 }""");
+
+        Assert.Equal(5, BrokenConfig.Instance.Value);
+    }
+
+    [Fact]
     public void ObjectOfAnotherKindAtTheConfigPath_RaisesTheSameError()
     {
         _assets.Write("Configs/MisplacedConfig", """{ "$type": "Brelt.Engine.Events.FloatValue" }""");

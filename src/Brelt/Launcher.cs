@@ -1,0 +1,56 @@
+using Brelt.App.Autoplay;
+using Brelt.Engine;
+using Brelt.Engine.Assets;
+using Brelt.Engine.Desktop;
+using Brelt.Engine.Input;
+
+namespace Brelt.App;
+
+/// <summary>
+/// The executable's start: reads the command line, runs what it asks for, and turns every start-up failure into a
+/// message and an exit code (2 for a bad command line, 1 for a run that cannot start or failed).
+/// </summary>
+internal static class Launcher
+{
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, string? assetsPath = null)
+    {
+        CommandLine options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (CommandLineException ex)
+        {
+            error.WriteLine(ex.Message);
+            error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            output.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        using var capture = Log.Capture();
+        try
+        {
+            // Until the start-up flow and its popups exist, a plain start plays the sandbox level at once.
+            if (!options.Headless && !options.ValidateAssets && options.Scene is null && options.LevelTemplate is null)
+                options = options with { LevelTemplate = "Sandbox", StartNow = true };
+            var runner = new GameRunner(options, capture) { AssetsPath = assetsPath };
+            if (options.ValidateAssets)
+                return runner.ValidateAssets(output);
+            return options.Headless ? runner.RunHeadless() : runner.RunDesktop();
+        }
+        catch (DesktopUnavailableException ex)
+        {
+            error.WriteLine(ex.Message);
+            return 1;
+        }
+        catch (Exception ex) when (ex is InputScriptException or IOException or AssetLoadException or SolutionException or LevelTemplateException)
+        {
+            error.WriteLine(ex.Message);
+            return 1;
+        }
+    }
+}
