@@ -59,6 +59,8 @@ public sealed class BrokenAssetTests : IDisposable
         { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Mood": 1 }""", "Data/Bad.json: Bad: field 'Mood': expected a name of Mood (Calm, Angry), got a number" },
         { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Mood": "+1" }""", "Data/Bad.json: Bad: field 'Mood': expected a name of Mood (Calm, Angry), got '+1'" },
         { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Mood": "Calm, 1" }""", "Data/Bad.json: Bad: field 'Mood': expected a name of Mood (Calm, Angry), got 'Calm, 1'" },
+        { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Mood": "Calm, Angry" }""", "Data/Bad.json: Bad: field 'Mood': expected a name of Mood (Calm, Angry), got 'Calm, Angry'" },
+        { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Mood": "Angry, Angry" }""", "Data/Bad.json: Bad: field 'Mood': expected a name of Mood (Calm, Angry), got 'Angry, Angry'" },
         { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Raw": { "x": 0, "y": 90, "z": 0 } }""", "Data/Bad.json: Bad: field 'Raw': a rotation written as x, y, z, w needs all four; write Euler degrees as [x, y, z] or {\"euler\": [x, y, z]}" },
         { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Raw": { "euler": [0, 90, 0], "w": 1 } }""", "Data/Bad.json: Bad: field 'Raw.w': unknown member; a rotation in Euler degrees holds only \"euler\"" },
         { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Hex": "#GG0000" }""", "Data/Bad.json: Bad: field 'Hex': '#GG0000' is not a colour; write \"#RRGGBB\" or \"#RRGGBBAA\"" },
