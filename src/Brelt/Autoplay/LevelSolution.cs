@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Brelt.Engine.Json;
 
 namespace Brelt.App.Autoplay;
 
@@ -10,7 +11,7 @@ namespace Brelt.App.Autoplay;
 /// <c>{"drag": "ObjectName", "to": [x, y, z], "duration": s, "hold": s}</c> (press on the named object's
 /// world position, move to the point over the duration, hold, release), or
 /// <c>{"from": [x, y, z], "to": [x, y, z], "duration": s, "hold": s}</c> (the same between two world points).
-/// Times are seconds of real time.
+/// Times are seconds of real time. Other members, "$type" included, are errors.
 /// </summary>
 public sealed class LevelSolution
 {
@@ -26,32 +27,62 @@ public sealed class LevelSolution
 
     public IReadOnlyList<SolutionStep>? For(string outcome) => outcome == "lose" ? Lose : Win;
 
+    /// <exception cref="SolutionException">The file is missing, cannot be read or is not a valid solution; the message names it.</exception>
     public static LevelSolution Load(string path)
     {
-        if (!File.Exists(path))
-            throw new SolutionException($"{path}: no solution file for this level.");
-        return Parse(File.ReadAllText(path), path);
+        JsonDocument? doc;
+        try
+        {
+            if (!StrictJson.TryReadFile(path, out doc))
+                throw new SolutionException($"{path}: no solution file for this level.");
+        }
+        catch (JsonTextException ex)
+        {
+            throw Fault(path, ex);
+        }
+        return Read(doc, path);
     }
 
+    /// <exception cref="SolutionException">Not a valid solution; the message starts with <paramref name="source"/>.</exception>
     public static LevelSolution Parse(string json, string source)
     {
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            doc = StrictJson.Parse(json);
         }
-        catch (JsonException ex)
+        catch (JsonTextException ex)
         {
-            throw new SolutionException($"{source}: not valid JSON: {ex.Message}");
+            throw Fault(source, ex);
         }
+        return Read(doc, source);
+    }
+
+    private static SolutionException Fault(string source, JsonTextException ex) =>
+        new(ex.InText ? $"{source}: not valid JSON: {ex.Message}" : $"{source}: {ex.Message}");
+
+    private static LevelSolution Read(JsonDocument doc, string source)
+    {
         using (doc)
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("win", out var win))
                 throw new SolutionException($"{source}: expected an object with a \"win\" list of steps.");
+            OnlyMembers(root, source, RootMembers, "a solution holds \"win\" and \"lose\"");
             var lose = root.TryGetProperty("lose", out var l) ? Steps(l, $"{source}: lose") : null;
             return new LevelSolution(Steps(win, $"{source}: win"), lose);
         }
+    }
+
+    private static readonly string[] RootMembers = ["win", "lose"];
+    private static readonly string[] WaitMembers = ["wait"];
+    private static readonly string[] MoveMembers = ["drag", "from", "to", "duration", "hold"];
+
+    private static void OnlyMembers(JsonElement e, string at, string[] allowed, string hint)
+    {
+        foreach (var p in e.EnumerateObject())
+            if (Array.IndexOf(allowed, p.Name) < 0)
+                throw new SolutionException($"{at}: {p.Name}: unknown member; {hint}.");
     }
 
     private static List<SolutionStep> Steps(JsonElement list, string at)
@@ -67,19 +98,25 @@ public sealed class LevelSolution
                 throw new SolutionException($"{where}: a step is an object.");
             if (e.TryGetProperty("wait", out var w))
             {
+                OnlyMembers(e, where, WaitMembers, "a wait step holds only \"wait\"");
                 steps.Add(new SolutionStep.Wait(Seconds(w, where + ".wait")));
                 continue;
             }
+            OnlyMembers(e, where, MoveMembers, "a move has drag or from, to, duration and hold");
             var to = e.TryGetProperty("to", out var t) ? Point(t, where + ".to") : throw new SolutionException($"{where}: give \"wait\", or \"to\" with \"drag\" or \"from\".");
             var duration = e.TryGetProperty("duration", out var d) ? Seconds(d, where + ".duration") : 0.5f;
             var hold = e.TryGetProperty("hold", out var h) ? Seconds(h, where + ".hold") : 0.1f;
-            if (e.TryGetProperty("drag", out var name))
+            var hasDrag = e.TryGetProperty("drag", out var name);
+            var hasFrom = e.TryGetProperty("from", out var f);
+            if (hasDrag && hasFrom)
+                throw new SolutionException($"{where}: a move starts at \"drag\" (an object name) or \"from\" (a world point), not both.");
+            if (hasDrag)
             {
                 if (name.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(name.GetString()))
                     throw new SolutionException($"{where}.drag: the name of an object.");
                 steps.Add(new SolutionStep.Drag(name.GetString(), null, to, duration, hold));
             }
-            else if (e.TryGetProperty("from", out var f))
+            else if (hasFrom)
             {
                 steps.Add(new SolutionStep.Drag(null, Point(f, where + ".from"), to, duration, hold));
             }
@@ -91,18 +128,26 @@ public sealed class LevelSolution
         return steps;
     }
 
-    private static float Seconds(JsonElement e, string at)
-    {
-        if (e.ValueKind != JsonValueKind.Number || e.GetDouble() < 0)
-            throw new SolutionException($"{at}: expected seconds (a number, 0 or more).");
-        return (float)e.GetDouble();
-    }
+    private static float Seconds(JsonElement e, string at) =>
+        JsonValues.Number(e, typeof(float)) is float s && s >= 0
+            ? s
+            : throw new SolutionException($"{at}: expected seconds (a finite number, 0 or more), got {Got(e)}.");
+
+    private static string Got(JsonElement e) => e.ValueKind == JsonValueKind.Number ? e.GetRawText() : e.ValueKind.ToString().ToLowerInvariant();
 
     private static Vector3 Point(JsonElement e, string at)
     {
-        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 3 || e.EnumerateArray().Any(static v => v.ValueKind != JsonValueKind.Number))
+        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 3)
             throw new SolutionException($"{at}: expected a world point [x, y, z].");
-        var v = e.EnumerateArray().Select(static x => (float)x.GetDouble()).ToArray();
+        var v = new float[3];
+        var i = 0;
+        foreach (var item in e.EnumerateArray())
+        {
+            v[i] = JsonValues.Number(item, typeof(float)) is float c
+                ? c
+                : throw new SolutionException($"{at}[{i}]: expected a finite number, got {Got(item)}.");
+            i++;
+        }
         return new Vector3(v[0], v[1], v[2]);
     }
 }

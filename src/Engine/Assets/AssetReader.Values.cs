@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Text.Json;
 using Brelt.Engine.Animation;
 using Brelt.Engine.Events;
+using Brelt.Engine.Json;
 
 namespace Brelt.Engine.Assets;
 
@@ -97,27 +98,9 @@ internal sealed partial class AssetReader
 
     private object ReadEnum(JsonElement e, Type type, string objPath, string field)
     {
-        if (e.ValueKind == JsonValueKind.String)
-        {
-            var text = e.GetString()!;
-            var flags = type.IsDefined(typeof(FlagsAttribute), false);
-            if (IsEnumNameText(text) && Enum.TryParse(type, text, ignoreCase: false, out var value)
-                && (flags || Enum.IsDefined(type, value!)))
-                return value!;
-        }
+        if (e.ValueKind == JsonValueKind.String && JsonValues.TryParseEnum(type, e.GetString()!, ignoreCase: false, out var value))
+            return value;
         throw Fail(objPath, field, $"expected a name of {type.Name} ({string.Join(", ", Enum.GetNames(type))}), got {Describe(e)}");
-    }
-
-    // The parser also takes numbers ("1", "+1", "A, 4"); data names values, so every part must be a name.
-    private static bool IsEnumNameText(string text)
-    {
-        foreach (var part in text.Split(','))
-        {
-            var name = part.Trim();
-            if (name.Length == 0 || !(char.IsLetter(name[0]) || name[0] == '_'))
-                return false;
-        }
-        return true;
     }
 
     private static string Describe(JsonElement e) => e.ValueKind == JsonValueKind.String ? $"'{e.GetString()}'" : Kind(e);
@@ -126,28 +109,16 @@ internal sealed partial class AssetReader
     {
         if (e.ValueKind != JsonValueKind.Number)
             throw Expected("a number", e, objPath, field);
-        object? v = Type.GetTypeCode(type) switch
+        object? v;
+        try
         {
-            TypeCode.Single => e.TryGetDouble(out var d) && float.IsFinite((float)d) ? (float)d : null,
-            TypeCode.Double => e.TryGetDouble(out var d) && double.IsFinite(d) ? d : null,
-            TypeCode.Decimal => e.TryGetDecimal(out var m) ? m : null,
-            TypeCode.Int32 => e.TryGetInt32(out var i) ? i : null,
-            TypeCode.Int64 => e.TryGetInt64(out var l) ? l : null,
-            TypeCode.Int16 => e.TryGetInt16(out var s) ? s : null,
-            TypeCode.Byte => e.TryGetByte(out var b) ? b : null,
-            TypeCode.SByte => e.TryGetSByte(out var sb) ? sb : null,
-            TypeCode.UInt32 => e.TryGetUInt32(out var ui) ? ui : null,
-            TypeCode.UInt64 => e.TryGetUInt64(out var ul) ? ul : null,
-            TypeCode.UInt16 => e.TryGetUInt16(out var us) ? us : null,
-            _ => throw Fail(objPath, field, $"{type.Name} values cannot be read from data"),
-        };
-        if (v is not null)
-            return v;
-        var whole = type != typeof(float) && type != typeof(double) && type != typeof(decimal);
-        var raw = e.GetRawText();
-        throw Fail(objPath, field, whole && (raw.Contains('.') || raw.Contains('e') || raw.Contains('E'))
-            ? $"expected a whole number, got {raw}"
-            : $"{raw} is out of range for {type.Name}");
+            v = JsonValues.Number(e, type);
+        }
+        catch (NotSupportedException ex)
+        {
+            throw Fail(objPath, field, ex.Message);
+        }
+        return v ?? throw Fail(objPath, field, JsonValues.NumberMismatch(e, type));
     }
 
     private float[] ReadFloats(JsonElement e, int min, int max, string names, string objPath, string field)

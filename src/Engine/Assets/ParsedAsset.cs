@@ -5,13 +5,6 @@ namespace Brelt.Engine.Assets;
 /// <summary>A parsed asset file, not yet turned into objects. Disposing returns the parser's buffers.</summary>
 internal sealed class ParsedAsset : IDisposable
 {
-    private static readonly JsonDocumentOptions Options = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        MaxDepth = 128,
-    };
-
     private ParsedAsset(string path, string file, JsonDocument document, AssetKind kind)
     {
         Path = path;
@@ -37,17 +30,9 @@ internal sealed class ParsedAsset : IDisposable
 
     public void Dispose() => Document.Dispose();
 
-    public static ParsedAsset Parse(string path, string file, string text)
+    /// <summary>Takes a document read through <see cref="Json.StrictJson"/>; disposes it when it is not an asset.</summary>
+    public static ParsedAsset From(string path, string file, JsonDocument doc)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(text, Options);
-        }
-        catch (JsonException ex)
-        {
-            throw new AssetLoadException(file, "", null, $"bad JSON: {ex.Message}", ex);
-        }
         try
         {
             return new ParsedAsset(path, file, doc, KindOf(doc.RootElement, file));

@@ -1,3 +1,6 @@
+using System.Text.Json;
+using Brelt.Engine.Json;
+
 namespace Brelt.Engine.Assets;
 
 /// <summary>
@@ -257,22 +260,19 @@ public sealed class ResourceStore
 
     private ParsedAsset? ReadUnlocked(string normalizedPath)
     {
-        var full = FullPath(normalizedPath);
-        string text;
+        var file = FileName(normalizedPath);
+        JsonDocument? doc;
         try
         {
-            text = File.ReadAllText(full);
+            if (!StrictJson.TryReadFile(FullPath(normalizedPath), out doc))
+                return null;
         }
-        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        catch (JsonTextException ex)
         {
-            return null;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new AssetLoadException(FileName(normalizedPath), "", null, $"cannot be read: {ex.Message}", ex);
+            throw new AssetLoadException(file, "", null, ex.InText ? $"bad JSON: {ex.Message}" : ex.Message, ex);
         }
         FilesRead++;
-        return ParsedAsset.Parse(normalizedPath, FileName(normalizedPath), text);
+        return ParsedAsset.From(normalizedPath, file, doc);
     }
 
     /// <summary>Builds a scene file's root objects (templates, in no scene). Throws when missing or broken.</summary>

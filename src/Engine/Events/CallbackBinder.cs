@@ -26,10 +26,16 @@ internal static class CallbackBinder
         MethodInfo? raisedMatch = null;
         MethodInfo? fixedMatch = null;
         var sawName = false;
+        var sawRefused = false;
         foreach (var m in methods)
         {
-            if (m.Name != name || m.IsGenericMethodDefinition)
+            if (m.Name != name)
                 continue;
+            if (!IsCallable(m))
+            {
+                sawRefused = true;
+                continue;
+            }
             sawName = true;
             var ps = m.GetParameters();
             if (ps.Length == 0)
@@ -48,6 +54,8 @@ internal static class CallbackBinder
         }
         if (!hasArg && noArgs is not null)
             return noArgs;
+        if (!sawName && sawRefused)
+            throw new CallbackBindException($"'{name}' of {targetType.Name} cannot be called back: a callback calls a public method declared on a component, scene object or asset, not one every object has");
         if (!sawName)
         {
             var hidden = targetType.GetMethods(BindingFlags.Instance | BindingFlags.NonPublic);
@@ -67,10 +75,22 @@ internal static class CallbackBinder
     {
         var result = new List<Type>();
         foreach (var m in targetType.GetMethods(BindingFlags.Instance | BindingFlags.Public))
-            if (m.Name == name && !m.IsGenericMethodDefinition && m.GetParameters() is { Length: 1 } ps)
+            if (m.Name == name && IsCallable(m) && m.GetParameters() is { Length: 1 } ps)
                 result.Add(ps[0].ParameterType);
         return result;
     }
+
+    /// <summary>
+    /// A method a callback may name: declared on an engine object type (a component, scene object or asset) and
+    /// none of what every object has (GetType, ToString, Equals, GetHashCode, overrides included), no property
+    /// accessor or operator, no generic method.
+    /// </summary>
+    private static bool IsCallable(MethodInfo m) =>
+        !m.IsSpecialName
+        && !m.IsGenericMethodDefinition
+        && m.DeclaringType is { } declaring
+        && typeof(EngineObject).IsAssignableFrom(declaring)
+        && m.GetBaseDefinition().DeclaringType != typeof(object);
 
     private static bool Accepts(Type parameter, object? arg) =>
         arg is null ? !parameter.IsValueType || Nullable.GetUnderlyingType(parameter) is not null : parameter.IsInstanceOfType(arg);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Brelt.Engine.Json;
 
 namespace Brelt.Engine.Input;
 
@@ -9,6 +10,7 @@ namespace Brelt.Engine.Input;
 /// "keyDown", "keyUp" or "drag", and its values: <c>"x"</c>/<c>"y"</c> screen pixels or <c>"world": [x, y, z]</c>,
 /// <c>"button"</c> (0), <c>"key"</c> (a <see cref="Key"/> name); a drag has <c>"from"</c>, <c>"to"</c>
 /// (screen pairs or <c>"fromWorld"</c>/<c>"toWorld"</c> triples) and <c>"duration"</c> seconds.
+/// Frames and buttons are whole numbers; a member an event of its type does not have is an error.
 /// </summary>
 public sealed class InputScript
 {
@@ -20,35 +22,48 @@ public sealed class InputScript
         Events = events.OrderBy(static e => e.SortKey).ToList();
     }
 
+    /// <summary>Reads a script file: a regular file of at most <see cref="StrictJson.MaxFileBytes"/>.</summary>
+    /// <exception cref="InputScriptException">The file cannot be read or is not a valid script; the message names it.</exception>
     public static InputScript Load(string path)
     {
-        string text;
+        JsonDocument doc;
         try
         {
-            text = File.ReadAllText(path);
+            doc = StrictJson.ReadFile(path);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (JsonTextException ex)
         {
-            throw new InputScriptException($"{path}: cannot read the input script: {ex.Message}");
+            throw Fault(path, ex);
         }
-        return Parse(text, path);
+        return Read(doc, path);
     }
 
+    /// <exception cref="InputScriptException">Not a valid script; the message starts with <paramref name="source"/>.</exception>
     public static InputScript Parse(string json, string source = "input script")
     {
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            doc = StrictJson.Parse(json);
         }
-        catch (JsonException ex)
+        catch (JsonTextException ex)
         {
-            throw new InputScriptException($"{source}: not valid JSON: {ex.Message}");
+            throw Fault(source, ex);
         }
+        return Read(doc, source);
+    }
+
+    private static InputScriptException Fault(string source, JsonTextException ex) =>
+        new(ex.InText ? $"{source}: not valid JSON: {ex.Message}" : $"{source}: {ex.Message}");
+
+    private static InputScript Read(JsonDocument doc, string source)
+    {
         using (doc)
         {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("events", out var list) || list.ValueKind != JsonValueKind.Array)
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("events", out var list) || list.ValueKind != JsonValueKind.Array)
                 throw new InputScriptException($"{source}: expected an object with an \"events\" array.");
+            OnlyMembers(root, source + ": ", RootMembers, "a script holds only \"events\"");
             var events = new List<ScriptedEvent>();
             var index = 0;
             foreach (var e in list.EnumerateArray())
@@ -61,16 +76,39 @@ public sealed class InputScript
         }
     }
 
+    private static readonly string[] RootMembers = ["events"];
+    private static readonly string[] PointerMembers = ["type", "time", "frame", "button", "x", "y", "world"];
+    private static readonly string[] KeyMembers = ["type", "time", "frame", "key"];
+    private static readonly string[] DragMembers = ["type", "time", "button", "from", "to", "fromWorld", "toWorld", "duration"];
+
+    /// <param name="prefix">What comes before the member's name in the message: "s.json: " or "s.json: events[2].".</param>
+    private static void OnlyMembers(JsonElement e, string prefix, string[] allowed, string hint)
+    {
+        foreach (var p in e.EnumerateObject())
+            if (Array.IndexOf(allowed, p.Name) < 0)
+                throw new InputScriptException($"{prefix}{p.Name}: unknown member; {hint}.");
+    }
+
     private static IEnumerable<ScriptedEvent> ParseEvent(JsonElement e, string at, int order)
     {
         if (e.ValueKind != JsonValueKind.Object)
             throw new InputScriptException($"{at}: an event is a JSON object.");
         var type = e.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString()! : throw new InputScriptException($"{at}.type: missing.");
-        double? time = e.TryGetProperty("time", out var tm) ? Number(tm, at + ".time") : null;
-        int? frame = e.TryGetProperty("frame", out var fr) ? (int)Number(fr, at + ".frame") : null;
+        var members = type switch
+        {
+            "press" or "move" or "release" => PointerMembers,
+            "keyDown" or "keyUp" => KeyMembers,
+            "drag" => DragMembers,
+            _ => throw new InputScriptException($"{at}.type: '{type}' is not one of press, move, release, keyDown, keyUp, drag."),
+        };
+        OnlyMembers(e, at + ".", members, $"a {type} event has {string.Join(", ", members)}");
+        double? time = e.TryGetProperty("time", out var tm) ? Number<double>(tm, at + ".time") : null;
+        int? frame = e.TryGetProperty("frame", out var fr) ? Number<int>(fr, at + ".frame") : null;
         if (time is null && frame is null)
             throw new InputScriptException($"{at}: give \"time\" or \"frame\".");
-        var button = e.TryGetProperty("button", out var b) ? (int)Number(b, at + ".button") : 0;
+        if (time is not null && frame is not null)
+            throw new InputScriptException($"{at}: give \"time\" or \"frame\", not both.");
+        var button = e.TryGetProperty("button", out var b) ? Number<int>(b, at + ".button") : 0;
         if ((uint)button >= InputState.PointerButtons)
             throw new InputScriptException($"{at}.button: {button} is not a pointer button (0 to {InputState.PointerButtons - 1}).");
 
@@ -85,16 +123,16 @@ public sealed class InputScript
             case "keyDown":
             case "keyUp":
                 var keyName = e.TryGetProperty("key", out var k) && k.ValueKind == JsonValueKind.String ? k.GetString()! : throw new InputScriptException($"{at}.key: missing.");
-                if (!Enum.TryParse<Key>(keyName, ignoreCase: true, out var key) || key == Key.None || !Enum.IsDefined(key))
+                if (!JsonValues.TryParseEnum(typeof(Key), keyName, ignoreCase: true, out var parsed) || (Key)parsed == Key.None)
                     throw new InputScriptException($"{at}.key: '{keyName}' is not a key.");
-                yield return new ScriptedEvent(time, frame, order, type == "keyDown" ? InputEventKind.KeyDown : InputEventKind.KeyUp, ScriptPoint.None, button, key);
+                yield return new ScriptedEvent(time, frame, order, type == "keyDown" ? InputEventKind.KeyDown : InputEventKind.KeyUp, ScriptPoint.None, button, (Key)parsed);
                 break;
-            case "drag":
+            default:
                 if (time is null)
                     throw new InputScriptException($"{at}: a drag needs \"time\".");
                 var from = PointPair(e, "from", "fromWorld", at);
                 var to = PointPair(e, "to", "toWorld", at);
-                var duration = e.TryGetProperty("duration", out var d) ? Number(d, at + ".duration") : 0.5;
+                var duration = e.TryGetProperty("duration", out var d) ? Number<double>(d, at + ".duration") : 0.5;
                 if (duration < 0)
                     throw new InputScriptException($"{at}.duration: must not be negative.");
                 const int steps = 30;
@@ -103,8 +141,6 @@ public sealed class InputScript
                     yield return new ScriptedEvent(time + duration * i / steps, null, order, InputEventKind.PointerMove, ScriptPoint.Lerp(from, to, i / (float)steps), button, Key.None);
                 yield return new ScriptedEvent(time + duration, null, order, InputEventKind.PointerUp, to, button, Key.None);
                 break;
-            default:
-                throw new InputScriptException($"{at}.type: '{type}' is not one of press, move, release, keyDown, keyUp, drag.");
         }
     }
 
@@ -115,7 +151,7 @@ public sealed class InputScript
         var hasX = e.TryGetProperty(xName, out var x);
         var hasY = e.TryGetProperty(yName, out var y);
         if (hasX && hasY)
-            return ScriptPoint.Screen(new Vector2((float)Number(x, $"{at}.{xName}"), (float)Number(y, $"{at}.{yName}")));
+            return ScriptPoint.Screen(new Vector2(Number<float>(x, $"{at}.{xName}"), Number<float>(y, $"{at}.{yName}")));
         if (required)
             throw new InputScriptException($"{at}: give \"{xName}\" and \"{yName}\" or \"{worldName}\".");
         return ScriptPoint.None;
@@ -140,12 +176,18 @@ public sealed class InputScript
         var values = new float[3];
         var i = 0;
         foreach (var item in e.EnumerateArray())
-            values[i] = (float)Number(item, $"{at}[{i++}]");
+            values[i] = Number<float>(item, $"{at}[{i++}]");
         return new Vector3(values[0], values[1], values[2]);
     }
 
-    private static double Number(JsonElement e, string at) =>
-        e.ValueKind == JsonValueKind.Number ? e.GetDouble() : throw new InputScriptException($"{at}: expected a number.");
+    /// <summary>A number of type <typeparamref name="T"/>: finite, and whole where <typeparamref name="T"/> is an integer.</summary>
+    private static T Number<T>(JsonElement e, string at)
+        where T : struct
+    {
+        if (e.ValueKind != JsonValueKind.Number)
+            throw new InputScriptException($"{at}: expected a number.");
+        return JsonValues.Number(e, typeof(T)) is T value ? value : throw new InputScriptException($"{at}: {JsonValues.NumberMismatch(e, typeof(T))}.");
+    }
 }
 
 /// <summary>A point of a scripted event: none, a screen pixel, or a world point the camera turns into one.</summary>
