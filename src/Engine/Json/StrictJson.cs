@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Unicode;
+using Brelt.Engine.Platform;
 
 namespace Brelt.Engine.Json;
 
@@ -57,13 +58,18 @@ public static class StrictJson
     {
         try
         {
+            switch (SafeFile.KindOf(path, followLinks: true))
+            {
+                case FileKind.Missing:
+                    return null;
+                case FileKind.Directory:
+                    throw new JsonTextException("a folder, not a file");
+                case FileKind.Special:
+                    // Opening a pipe would wait for a writer; a device may never end.
+                    throw new JsonTextException("a device, pipe or socket, not a regular file");
+            }
             var info = new FileInfo(path);
-            if (info.LinkTarget is not null)
-                info = info.ResolveLinkTarget(returnFinalTarget: true) as FileInfo ?? info;
-            if (!info.Exists)
-                return Directory.Exists(info.FullName) ? throw new JsonTextException("a folder, not a file") : null;
-            // .NET tells a regular file from a device, pipe or socket only by its size: those report none. Opening a
-            // pipe would wait for a writer, so they are refused before the file is opened.
+            // Where the file's kind cannot be asked, devices and pipes still show themselves by having no size.
             CheckLength(info.Length);
             using var handle = File.OpenHandle(info.FullName, FileMode.Open, FileAccess.Read, FileShare.Read);
             var length = RandomAccess.GetLength(handle);

@@ -103,8 +103,8 @@ public sealed class MalformedJsonTests : IDisposable
     /// <summary>What is at the path instead of a JSON file, and the problem named. The store's file links to the device.</summary>
     public static TheoryData<string, string> NotFiles => new()
     {
-        { "device", "empty or not a regular file" },
-        { "pipe", "empty or not a regular file" },
+        { "device", "a device, pipe or socket, not a regular file" },
+        { "pipe", "a device, pipe or socket, not a regular file" },
         { "folder", "a folder, not a file" },
         { "too large", string.Create(CultureInfo.InvariantCulture, $"too large: {StrictJson.MaxFileBytes + 1:N0} bytes, more than the {StrictJson.MaxFileBytes:N0} a JSON file may have") },
     };

@@ -39,7 +39,7 @@ public sealed class LevelSolutionTests
             var device = Assert.Throws<SolutionException>(() => LevelSolution.Load("/dev/null"));
 
             Assert.StartsWith($"{path}: not valid JSON: line 1, position 63: invalid UTF-8: byte 0xC0", bytes.Message);
-            Assert.Equal("/dev/null: empty or not a regular file", device.Message);
+            Assert.Equal("/dev/null: a device, pipe or socket, not a regular file", device.Message);
         }
         finally
         {
