@@ -1,0 +1,192 @@
+using System.Numerics;
+using Brelt.Engine.Physics;
+
+namespace Brelt.Engine.Tests.Physics;
+
+/// <summary>Moves that cross trigger zones within one physics step.</summary>
+public sealed class SweptTriggerTests
+{
+    public enum MoverShape
+    {
+        Sphere,
+        Box,
+    }
+
+    public enum Drive
+    {
+        /// <summary>A plain collider whose transform is written.</summary>
+        Transform,
+        /// <summary>A kinematic rigid body whose transform is written.</summary>
+        KinematicBody,
+        /// <summary>A dynamic body without gravity, thrown fast enough to cross in one step.</summary>
+        Dynamic,
+    }
+
+    public enum Layout
+    {
+        /// <summary>Thin zone A at x = -1; the mover goes from x = -3 to x = 3.</summary>
+        OneZone,
+        /// <summary>Thin zones A at x = -1 and B at x = 1; the mover goes from x = -3 to x = 3.</summary>
+        TwoZones,
+        /// <summary>The same zones; the mover goes from x = 3 to x = -3.</summary>
+        TwoZonesBackward,
+        /// <summary>Thin zone A at x = -1, thick zone B around x = 1; the mover goes from x = -3 to x = 1.</summary>
+        EndsInside,
+        /// <summary>The mover is a trigger zone; A is a static post at x = -1, B a resting kinematic body at x = 1.</summary>
+        ZoneAcrossColliders,
+    }
+
+    [Fact]
+    public void A_small_sphere_flicked_through_a_thin_zone_in_one_step_enters_then_exits()
+    {
+        using var world = new PhysicsWorldFixture();
+        var zone = world.Box("Zone", Vector3.Zero, new Vector3(0.02f, 2f, 2f), trigger: true);
+        var zoneCalls = zone.AddComponent<OrderRecorder>();
+        var hand = new SceneObject("Hand");
+        hand.Transform.Position = new Vector3(-2f, 0.3f, 0f);
+        hand.AddComponent<SphereCollider>().Radius = 0.05f;
+        var handCalls = hand.AddComponent<OrderRecorder>();
+        world.Host.Step();
+
+        hand.Transform.Position = new Vector3(2f, 0.3f, 0f);
+        world.Host.Step();
+
+        Assert.Equal("+Zone -Zone", handCalls.Text);
+        Assert.Equal("+Hand -Hand", zoneCalls.Text);
+        world.Host.RunFrames(3);
+        Assert.Equal("+Zone -Zone", handCalls.Text);
+        Assert.Equal(0, handCalls.Stays);
+    }
+
+    [Theory]
+    [InlineData(MoverShape.Sphere, Drive.Transform, Layout.OneZone, "+A -A")]
+    [InlineData(MoverShape.Box, Drive.Transform, Layout.OneZone, "+A -A")]
+    [InlineData(MoverShape.Sphere, Drive.KinematicBody, Layout.OneZone, "+A -A")]
+    [InlineData(MoverShape.Box, Drive.KinematicBody, Layout.TwoZones, "+A -A +B -B")]
+    [InlineData(MoverShape.Sphere, Drive.Transform, Layout.TwoZonesBackward, "+B -B +A -A")]
+    [InlineData(MoverShape.Box, Drive.KinematicBody, Layout.EndsInside, "+A -A +B")]
+    [InlineData(MoverShape.Sphere, Drive.Transform, Layout.EndsInside, "+A -A +B")]
+    [InlineData(MoverShape.Box, Drive.Transform, Layout.ZoneAcrossColliders, "+A -A +B -B")]
+    [InlineData(MoverShape.Sphere, Drive.KinematicBody, Layout.ZoneAcrossColliders, "+A -A +B -B")]
+    [InlineData(MoverShape.Sphere, Drive.Dynamic, Layout.TwoZones, "+A -A +B -B")]
+    [InlineData(MoverShape.Box, Drive.Dynamic, Layout.EndsInside, "+A -A +B")]
+    public void Zones_crossed_within_one_step_report_their_enters_and_exits_in_the_order_of_crossing(
+        MoverShape shape, Drive drive, Layout layout, string expected)
+    {
+        using var world = new PhysicsWorldFixture();
+        var others = new List<OrderRecorder>();
+        var moverIsZone = layout == Layout.ZoneAcrossColliders;
+        if (moverIsZone)
+        {
+            others.Add(world.Box("A", new Vector3(-1f, 0f, 0f), new Vector3(0.05f, 1f, 1f)).AddComponent<OrderRecorder>());
+            var b = world.Box("B", new Vector3(1f, 0f, 0f), new Vector3(0.05f, 1f, 1f));
+            b.AddComponent<Rigidbody>().IsKinematic = true;
+            others.Add(b.AddComponent<OrderRecorder>());
+        }
+        else
+        {
+            others.Add(world.Box("A", new Vector3(-1f, 0f, 0f), new Vector3(0.02f, 2f, 2f), trigger: true).AddComponent<OrderRecorder>());
+            if (layout != Layout.OneZone)
+            {
+                var thickness = layout == Layout.EndsInside ? 1f : 0.02f;
+                others.Add(world.Box("B", new Vector3(1f, 0f, 0f), new Vector3(thickness, 2f, 2f), trigger: true).AddComponent<OrderRecorder>());
+            }
+        }
+
+        var (from, to) = layout switch
+        {
+            Layout.TwoZonesBackward => (3f, -3f),
+            Layout.EndsInside => (-3f, 1f),
+            _ => (-3f, 3f),
+        };
+        var mover = new SceneObject("Mover");
+        mover.Transform.Position = new Vector3(from, 0.2f, 0.1f);
+        Collider collider = shape == MoverShape.Sphere ? mover.AddComponent<SphereCollider>() : mover.AddComponent<BoxCollider>();
+        if (collider is SphereCollider sphere)
+            sphere.Radius = 0.1f;
+        else
+            ((BoxCollider)collider).Size = new Vector3(0.2f, 0.3f, 0.2f);
+        collider.IsTrigger = moverIsZone;
+        Rigidbody? body = null;
+        if (drive != Drive.Transform)
+        {
+            body = mover.AddComponent<Rigidbody>();
+            body.IsKinematic = drive == Drive.KinematicBody;
+            body.UseGravity = false;
+        }
+        var calls = mover.AddComponent<OrderRecorder>();
+        world.Host.Step(); // placed where it starts
+        Assert.Equal("", calls.Text);
+
+        if (drive == Drive.Dynamic)
+            body!.Velocity = new Vector3((to - from) / world.Host.Engine.Time.FixedDeltaTime, 0f, 0f);
+        else
+            mover.Transform.Position = new Vector3(to, 0.2f, 0.1f);
+        world.Host.Step();
+
+        Assert.Equal(expected, calls.Text);
+        if (drive == Drive.Dynamic)
+            body!.Velocity = Vector3.Zero;
+        world.Host.RunFrames(3);
+        Assert.Equal(expected, calls.Text); // nothing late, nothing twice
+        foreach (var other in others)
+        {
+            var seen = expected.Contains("+" + other.SceneObject.Name, StringComparison.Ordinal);
+            var left = expected.Contains("-" + other.SceneObject.Name, StringComparison.Ordinal);
+            Assert.Equal(seen ? left ? "+Mover -Mover" : "+Mover" : "", other.Text);
+        }
+    }
+
+    [Fact]
+    public void A_mover_resting_inside_a_zone_and_one_turning_in_place_report_only_stays()
+    {
+        using var world = new PhysicsWorldFixture();
+        var zoneCalls = world.Box("Zone", Vector3.Zero, new Vector3(4f), trigger: true).AddComponent<OrderRecorder>();
+        var arm = world.Box("Arm", new Vector3(0.5f, 0f, 0f), new Vector3(2f, 0.2f, 0.2f));
+        arm.AddComponent<Rigidbody>().IsKinematic = true;
+        world.Host.Step();
+
+        for (var i = 1; i <= 20; i++)
+        {
+            arm.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.4f);
+            world.Host.Step();
+        }
+
+        Assert.Equal("+Arm", zoneCalls.Text);
+        Assert.Equal(20, zoneCalls.Stays);
+    }
+
+    [Fact]
+    public void A_rod_turned_past_a_post_within_one_step_touches_it()
+    {
+        using var world = new PhysicsWorldFixture();
+        var post = world.Box("Post", new Vector3(0f, 0f, 0.8f), new Vector3(0.05f, 0.5f, 0.05f), trigger: true);
+        var postCalls = post.AddComponent<OrderRecorder>();
+        // A rod along x, centred on its pivot, turned about y by 120 degrees in one step: it passes over the post
+        // on the way (at 90 degrees) and misses it at both ends of the turn.
+        var rod = world.Box("Rod", Vector3.Zero, new Vector3(2f, 0.1f, 0.1f));
+        rod.AddComponent<Rigidbody>().IsKinematic = true;
+        world.Host.Step();
+
+        rod.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 2f / 3f);
+        world.Host.Step();
+
+        Assert.Equal("+Rod -Rod", postCalls.Text);
+    }
+
+    /// <summary>Writes "+Name" for each trigger enter and "-Name" for each exit, in the order they arrive.</summary>
+    private sealed class OrderRecorder : Behaviour
+    {
+        private readonly List<string> _log = new();
+
+        public int Stays;
+
+        public string Text => string.Join(' ', _log);
+
+        protected internal override void OnTriggerBegin(Collider other) => _log.Add("+" + other.SceneObject.Name);
+
+        protected internal override void OnTriggerStay(Collider other) => Stays++;
+
+        protected internal override void OnTriggerEnd(Collider other) => _log.Add("-" + other.SceneObject.Name);
+    }
+}
