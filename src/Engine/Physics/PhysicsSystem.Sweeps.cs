@@ -119,7 +119,7 @@ public sealed partial class PhysicsSystem
     /// Whether the two shapes touch anywhere on their paths through the step, and if so the fractions of the step at
     /// which they first touch and last touch.
     /// </summary>
-    private static bool PathTouches(Collider colliderA, RigidBodyShape a, Collider colliderB, RigidBodyShape b, out float enter, out float exit)
+    internal static bool PathTouches(Collider colliderA, RigidBodyShape a, Collider colliderB, RigidBodyShape b, out float enter, out float exit)
     {
         var bodyA = colliderA.Body!;
         var bodyB = colliderB.Body!;
@@ -145,26 +145,106 @@ public sealed partial class PhysicsSystem
             return true;
         }
 
+        // A turning cast is slow and may give up on a long path: it only searches the part of the step in which
+        // the shapes' reach can meet.
+        if (!TimeWindow(colliderA, a, colliderB, b, out var from, out var to))
+            return false;
+        var span = to - from;
+        PoseAt(bodyA, from, out var wa0, out var wqa0);
+        PoseAt(bodyB, from, out var wb0, out var wqb0);
+        PoseAt(bodyA, to, out var wa1, out var wqa1);
+        PoseAt(bodyB, to, out var wb1, out var wqb1);
+        var spanMoveA = moveA * span;
+        var spanMoveB = moveB * span;
+        var spanTurnA = turnA * span;
+        var spanTurnB = turnB * span;
         var extentA = colliderA.ShapeExtent;
         var extentB = colliderB.ShapeExtent;
-        var status = NarrowPhase.Sweep(a, b, oriA0, oriB0, posA0, posB0, moveA, moveB, turnA, turnB, extentA, extentB, 1f,
+        var status = NarrowPhase.Sweep(a, b, wqa0, wqb0, wa0, wb0, spanMoveA, spanMoveB, spanTurnA, spanTurnB, extentA, extentB, 1f,
             out _, out _, out _, out var first);
         if (status == NarrowPhase.SweepStatus.Miss)
             return false;
         if (status == NarrowPhase.SweepStatus.Hit)
         {
-            var backTurnA = -turnA;
-            var backTurnB = -turnB;
-            var back = NarrowPhase.Sweep(a, b, oriA1, oriB1, posA1, posB1, backA, backB, backTurnA, backTurnB, extentA, extentB, 1f,
+            var backMoveA = -spanMoveA;
+            var backMoveB = -spanMoveB;
+            var backTurnA = -spanTurnA;
+            var backTurnB = -spanTurnB;
+            var back = NarrowPhase.Sweep(a, b, wqa1, wqb1, wa1, wb1, backMoveA, backMoveB, backTurnA, backTurnB, extentA, extentB, 1f,
                 out _, out _, out _, out var last);
             if (back != NarrowPhase.SweepStatus.Failed)
             {
-                enter = Math.Clamp(first, 0f, 1f);
-                exit = back == NarrowPhase.SweepStatus.Hit ? 1f - Math.Clamp(last, 0f, 1f) : enter;
+                enter = from + Math.Clamp(first, 0f, 1f) * span;
+                exit = back == NarrowPhase.SweepStatus.Hit ? to - Math.Clamp(last, 0f, 1f) * span : enter;
                 return true;
             }
         }
-        return SamplePath(colliderA, a, colliderB, b, out enter, out exit);
+        return SamplePath(colliderA, a, colliderB, b, from, to, out enter, out exit);
+    }
+
+    /// <summary>
+    /// The part of the step in which the two shapes can touch at all: where the box around A's reach (its extent
+    /// when turning, its bounds otherwise) overlaps the one around B's as A moves relative to B. False if none.
+    /// </summary>
+    private static bool TimeWindow(Collider colliderA, RigidBodyShape a, Collider colliderB, RigidBodyShape b, out float from, out float to)
+    {
+        Reach(colliderA, a, out var minA, out var maxA, out var moveA);
+        Reach(colliderB, b, out var minB, out var maxB, out var moveB);
+        var move = moveA - moveB;
+        from = 0f;
+        to = 1f;
+        const float margin = 1e-3f;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var d = move[axis];
+            // A's slab [minA + d t, maxA + d t] must meet B's [minB, maxB].
+            var low = minB[axis] - margin - maxA[axis];
+            var high = maxB[axis] + margin - minA[axis];
+            if (MathF.Abs(d) < 1e-12f)
+            {
+                if (low > 0f || high < 0f)
+                    return false;
+                continue;
+            }
+            var t0 = low / d;
+            var t1 = high / d;
+            if (t0 > t1)
+                (t0, t1) = (t1, t0);
+            from = MathF.Max(from, t0);
+            to = MathF.Min(to, t1);
+            if (from > to)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>Bounds of a shape at the start of the step that hold it at any orientation it takes on the way, and its move.</summary>
+    private static void Reach(Collider collider, RigidBodyShape shape, out Vector3 min, out Vector3 max, out Vector3 move)
+    {
+        var body = collider.Body!;
+        GetPath(body, out var start, out var orientation, out var moveJ, out var turn);
+        move = moveJ.UnsafeAs<Vector3>();
+        if (Turns(turn.UnsafeAs<Vector3>(), collider))
+        {
+            var centre = start.UnsafeAs<Vector3>();
+            var extent = new Vector3(collider.ShapeExtent);
+            min = centre - extent;
+            max = centre + extent;
+            return;
+        }
+        shape.CalculateBoundingBox(orientation, start, out var box);
+        min = box.Min.UnsafeAs<Vector3>();
+        max = box.Max.UnsafeAs<Vector3>();
+    }
+
+    /// <summary>The body's pose at fraction <paramref name="t"/> of the step.</summary>
+    private static void PoseAt(PhysicsBody body, float t, out JVector position, out JQuaternion orientation)
+    {
+        GetPath(body, out var start, out var startOrientation, out var move, out _);
+        position = start + move * t;
+        orientation = body.Moved
+            ? JQuaternion.UnsafeFrom(Quaternion.Slerp(startOrientation.UnsafeAs<Quaternion>(), body.Jitter.Orientation.UnsafeAs<Quaternion>(), t))
+            : startOrientation;
     }
 
     /// <summary>Start pose, move and turn of a body over the step; a body that did not move stays where it is.</summary>
@@ -187,31 +267,27 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>
-    /// The fallback when a cast gives up (a long turning path): overlap tests at poses along the path, spaced by
-    /// half the thinner shape's smallest edge and at most <see cref="MaxPathSamples"/> of them.
+    /// The fallback when a cast gives up: overlap tests at poses along the part of the path from
+    /// <paramref name="from"/> to <paramref name="to"/>, spaced by half the thinner shape's smallest edge and at most
+    /// <see cref="MaxPathSamples"/> of them.
     /// </summary>
-    private static bool SamplePath(Collider colliderA, RigidBodyShape a, Collider colliderB, RigidBodyShape b, out float enter, out float exit)
+    internal static bool SamplePath(Collider colliderA, RigidBodyShape a, Collider colliderB, RigidBodyShape b, float from, float to, out float enter, out float exit)
     {
         var bodyA = colliderA.Body!;
         var bodyB = colliderB.Body!;
-        GetPath(bodyA, out var posA0, out var oriA0, out var moveA, out var turnA);
-        GetPath(bodyB, out var posB0, out var oriB0, out var moveB, out var turnB);
-        var travel = (moveB - moveA).Length() + turnA.Length() * colliderA.ShapeExtent + turnB.Length() * colliderB.ShapeExtent;
+        GetPath(bodyA, out _, out _, out var moveA, out var turnA);
+        GetPath(bodyB, out _, out _, out var moveB, out var turnB);
+        var span = to - from;
+        var travel = span * ((moveB - moveA).Length() + turnA.Length() * colliderA.ShapeExtent + turnB.Length() * colliderB.ShapeExtent);
         var spacing = MathF.Max(0.5f * MathF.Min(colliderA.ShapeThickness, colliderB.ShapeThickness), 1e-3f);
         var count = (int)Math.Clamp(MathF.Ceiling(travel / spacing), 1f, MaxPathSamples);
-        var qA0 = oriA0.UnsafeAs<Quaternion>();
-        var qA1 = bodyA.Jitter.Orientation.UnsafeAs<Quaternion>();
-        var qB0 = oriB0.UnsafeAs<Quaternion>();
-        var qB1 = bodyB.Jitter.Orientation.UnsafeAs<Quaternion>();
         var firstHit = -1;
         var lastHit = -1;
         for (var i = 0; i <= count; i++)
         {
-            var t = (float)i / count;
-            var pa = posA0 + moveA * t;
-            var pb = posB0 + moveB * t;
-            var oa = JQuaternion.UnsafeFrom(Quaternion.Slerp(qA0, qA1, t));
-            var ob = JQuaternion.UnsafeFrom(Quaternion.Slerp(qB0, qB1, t));
+            var t = from + span * i / count;
+            PoseAt(bodyA, t, out var pa, out var oa);
+            PoseAt(bodyB, t, out var pb, out var ob);
             if (!NarrowPhase.Overlap(a, b, oa, ob, pa, pb))
                 continue;
             if (firstHit < 0)
@@ -223,9 +299,9 @@ public sealed partial class PhysicsSystem
             enter = exit = 0f;
             return false;
         }
-        // Between samples the crossing time is only known to half a sample.
-        enter = Math.Clamp((firstHit - 0.5f) / count, 0f, 1f);
-        exit = Math.Clamp((lastHit + 0.5f) / count, 0f, 1f);
+        // Between samples the crossing is only known to half a sample.
+        enter = Math.Clamp(from + span * (firstHit - 0.5f) / count, from, to);
+        exit = Math.Clamp(from + span * (lastHit + 0.5f) / count, from, to);
         return true;
     }
 

@@ -34,6 +34,8 @@ public sealed class SweptTriggerTests
         EndsInside,
         /// <summary>The mover is a trigger zone; A is a static post at x = -1, B a resting kinematic body at x = 1.</summary>
         ZoneAcrossColliders,
+        /// <summary>Thin zones A and B as in <see cref="TwoZones"/>; the mover goes from x = -3 to x = 3 beside them (z = 1.3).</summary>
+        Beside,
     }
 
     [Fact]
@@ -70,6 +72,7 @@ public sealed class SweptTriggerTests
     [InlineData(MoverShape.Sphere, Drive.KinematicBody, Layout.ZoneAcrossColliders, "+A -A +B -B")]
     [InlineData(MoverShape.Sphere, Drive.Dynamic, Layout.TwoZones, "+A -A +B -B")]
     [InlineData(MoverShape.Box, Drive.Dynamic, Layout.EndsInside, "+A -A +B")]
+    [InlineData(MoverShape.Box, Drive.KinematicBody, Layout.Beside, "")]
     public void Zones_crossed_within_one_step_report_their_enters_and_exits_in_the_order_of_crossing(
         MoverShape shape, Drive drive, Layout layout, string expected)
     {
@@ -99,8 +102,9 @@ public sealed class SweptTriggerTests
             Layout.EndsInside => (-3f, 1f),
             _ => (-3f, 3f),
         };
+        var z = layout == Layout.Beside ? 1.3f : 0.1f;
         var mover = new SceneObject("Mover");
-        mover.Transform.Position = new Vector3(from, 0.2f, 0.1f);
+        mover.Transform.Position = new Vector3(from, 0.2f, z);
         Collider collider = shape == MoverShape.Sphere ? mover.AddComponent<SphereCollider>() : mover.AddComponent<BoxCollider>();
         if (collider is SphereCollider sphere)
             sphere.Radius = 0.1f;
@@ -121,7 +125,7 @@ public sealed class SweptTriggerTests
         if (drive == Drive.Dynamic)
             body!.Velocity = new Vector3((to - from) / world.Host.Engine.Time.FixedDeltaTime, 0f, 0f);
         else
-            mover.Transform.Position = new Vector3(to, 0.2f, 0.1f);
+            mover.Transform.Position = new Vector3(to, 0.2f, z);
         world.Host.Step();
 
         Assert.Equal(expected, calls.Text);
@@ -172,6 +176,65 @@ public sealed class SweptTriggerTests
         world.Host.Step();
 
         Assert.Equal("+Rod -Rod", postCalls.Text);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(3f)]
+    public void A_turning_cast_and_its_sampled_fallback_place_the_crossing_at_the_same_time(float slide)
+    {
+        using var world = new PhysicsWorldFixture();
+        var post = world.Box("Post", new Vector3(slide * 0.75f, 0f, 0.8f), new Vector3(0.05f, 0.5f, 0.05f), trigger: true);
+        var rod = world.Box("Rod", Vector3.Zero, new Vector3(2f, 0.1f, 0.1f));
+        rod.AddComponent<Rigidbody>().IsKinematic = true;
+        world.Host.Step();
+        rod.Transform.SetPositionAndRotation(new Vector3(slide, 0f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 2f / 3f));
+        world.Host.Step();
+
+        var rodCollider = rod.GetComponent<BoxCollider>()!;
+        var postCollider = post.GetComponent<BoxCollider>()!;
+        Assert.True(PhysicsSystem.PathTouches(rodCollider, rodCollider.Shape!, postCollider, postCollider.Shape!, out var enter, out var exit));
+        Assert.True(PhysicsSystem.SamplePath(rodCollider, rodCollider.Shape!, postCollider, postCollider.Shape!, 0f, 1f, out var sampledEnter, out var sampledExit));
+
+        // The rod is over the post at 90 of its 120 degrees, give or take its and the post's half widths.
+        Assert.InRange(enter, 0.68f, 0.75f);
+        Assert.InRange(exit, 0.75f, 0.82f);
+        Assert.InRange(sampledEnter, enter - 0.05f, enter + 0.05f);
+        Assert.InRange(sampledExit, exit - 0.05f, exit + 0.05f);
+    }
+
+    [Fact]
+    public void Steps_that_flick_a_hand_through_zones_allocate_nothing()
+    {
+        using var world = new PhysicsWorldFixture();
+        for (var i = 0; i < 4; i++)
+            world.Box($"Zone{i}", new Vector3(i - 1.5f, 0f, 0f), new Vector3(0.02f, 2f, 2f), trigger: true).AddComponent<ContactRecorder>();
+        world.Box("Room", Vector3.Zero, new Vector3(10f), trigger: true).AddComponent<ContactRecorder>();
+        var hand = new SceneObject("Hand");
+        hand.AddComponent<SphereCollider>().Radius = 0.05f;
+        hand.AddComponent<Rigidbody>().IsKinematic = true;
+        var calls = hand.AddComponent<ContactRecorder>();
+        var crate = world.Box("Crate", new Vector3(0f, 0f, 1.5f), new Vector3(0.3f));
+        crate.AddComponent<Rigidbody>().UseGravity = false;
+        var step = 0;
+        void Flick()
+        {
+            step++;
+            var side = step % 2 == 0 ? -3f : 3f;
+            hand.Transform.SetPositionAndRotation(new Vector3(side, 0.1f * (step % 3), 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, step * 0.7f));
+            crate.GetComponent<Rigidbody>()!.Velocity = new Vector3(side * 50f, 0f, 0f);
+            world.System.Step(1f / 50f);
+        }
+        for (var i = 0; i < 200; i++)
+            Flick();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10_000; i++)
+            Flick();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(calls.TriggerBegins > 4 * 10_000, $"the hand entered zones {calls.TriggerBegins} times");
     }
 
     /// <summary>Writes "+Name" for each trigger enter and "-Name" for each exit, in the order they arrive.</summary>
