@@ -18,6 +18,9 @@ public sealed partial class PhysicsSystem
     /// <summary>How far (in units) the farthest point of a shape may swing in a step before the turn is swept too.</summary>
     private const float TurnTolerance = 1e-3f;
 
+    /// <summary>Moves below this (in units, for any point of the shape) are not swept: the casts touch within it anyway.</summary>
+    private const float MotionTolerance = 1e-4f;
+
     /// <summary>Most overlap samples along a path when a cast gives up.</summary>
     private const int MaxPathSamples = 64;
 
@@ -72,9 +75,21 @@ public sealed partial class PhysicsSystem
         var q1 = b.Jitter.Orientation.UnsafeAs<Quaternion>();
         if (p0 == p1 && q0 == q1)
             return false;
+        var displacement = p1 - p0;
+        var rotation = RotationBetween(q0, q1);
+        // A body that only trembles (a resting stack) cannot pass anything by more than the casts' own tolerance:
+        // its end pose tells all, and it is tested like one that stood still.
+        if (displacement.LengthSquared() < MotionTolerance * MotionTolerance)
+        {
+            var reach = 0f;
+            for (var i = 0; i < b.Colliders.Count; i++)
+                reach = MathF.Max(reach, b.Colliders[i].ShapeExtent);
+            if (rotation.Length() * reach < MotionTolerance)
+                return false;
+        }
         b.Moved = true;
-        b.StepDisplacement = p1 - p0;
-        b.StepRotation = RotationBetween(q0, q1);
+        b.StepDisplacement = displacement;
+        b.StepRotation = rotation;
         return true;
     }
 

@@ -142,6 +142,23 @@ public sealed class SweptTriggerTests
     }
 
     [Fact]
+    public void A_teleport_across_a_zone_is_no_path_and_crosses_nothing()
+    {
+        using var world = new PhysicsWorldFixture();
+        var zoneCalls = world.Box("Zone", Vector3.Zero, new Vector3(0.02f, 2f, 2f), trigger: true).AddComponent<OrderRecorder>();
+        var hand = world.Box("Hand", new Vector3(-2f, 0f, 0f), new Vector3(0.1f));
+        var body = hand.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        world.Host.Step();
+
+        body.Position = new Vector3(2f, 0f, 0f);
+        world.Host.RunFrames(2);
+
+        Assert.Equal("", zoneCalls.Text);
+        Assert.Equal(new Vector3(2f, 0f, 0f), hand.Transform.Position);
+    }
+
+    [Fact]
     public void A_mover_resting_inside_a_zone_and_one_turning_in_place_report_only_stays()
     {
         using var world = new PhysicsWorldFixture();
