@@ -78,3 +78,53 @@ public class PhysicsBenchmarks
     [Benchmark(Description = "200 bodies, through the adapter")]
     public void Adapter() => _system.Step(Dt);
 }
+
+/// <summary>
+/// The same 200 boxes inside a trigger room crossed by four thin zones, with a kinematic hand flicked through all
+/// four zones in every step (four enters and four exits swept within the step), against the boxes stepped directly.
+/// </summary>
+[MemoryDiagnoser]
+public class SweptZonePhysicsBenchmarks
+{
+    private readonly PhysicsBenchmarks _plain = new();
+    private SceneObject _hand = null!;
+    private int _step;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _plain.Setup();
+        var room = new SceneObject("Room");
+        room.Transform.Position = new Vector3(0f, 2f, 0f);
+        var roomBox = room.AddComponent<BoxCollider>();
+        roomBox.Size = new Vector3(40f, 4f, 30f);
+        roomBox.IsTrigger = true;
+        for (var i = 0; i < 4; i++)
+        {
+            var zone = new SceneObject("Zone");
+            zone.Transform.Position = new Vector3(i * 2f - 3f, 1.5f, 0f);
+            var box = zone.AddComponent<BoxCollider>();
+            box.Size = new Vector3(0.02f, 1f, 1f);
+            box.IsTrigger = true;
+        }
+        _hand = new SceneObject("Hand");
+        _hand.Transform.Position = new Vector3(-5f, 1.5f, 0f);
+        _hand.AddComponent<SphereCollider>().Radius = 0.05f;
+        _hand.AddComponent<Rigidbody>().IsKinematic = true;
+        for (var i = 0; i < 100; i++)
+            Adapter();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _plain.Cleanup();
+
+    [Benchmark(Baseline = true, Description = "200 bodies, engine stepped directly")]
+    public void Direct() => _plain.Direct();
+
+    [Benchmark(Description = "200 bodies in a zone, hand swept through 4 zones, through the adapter")]
+    public void Adapter()
+    {
+        _hand.Transform.Position = new Vector3(++_step % 2 == 0 ? -5f : 5f, 1.5f, 0f);
+        _plain.Adapter();
+    }
+}

@@ -22,6 +22,10 @@ public abstract class Collider : Behaviour
     [NonSerialized] internal RigidBodyShape? Shape;
     [NonSerialized] internal int Id;
     [NonSerialized] internal int RegistryIndex = -1;
+    /// <summary>Radius about the body origin that encloses the built shape at any orientation.</summary>
+    [NonSerialized] internal float ShapeExtent;
+    /// <summary>The smallest edge of the built shape's body-local bounds.</summary>
+    [NonSerialized] internal float ShapeThickness;
 
     /// <summary>Reports overlaps through the trigger calls instead of colliding. Default false.</summary>
     public bool IsTrigger

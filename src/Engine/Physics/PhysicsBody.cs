@@ -54,6 +54,23 @@ internal sealed class PhysicsBody
 
     public BodyKind Kind;
 
+    /// <summary>The engine pose when the current physics step began (set for every body before the world steps).</summary>
+    public JVector StartPosition;
+
+    public JQuaternion StartOrientation;
+
+    /// <summary>The step whose start pose <see cref="StartPosition"/> holds.</summary>
+    public int StartStep = -1;
+
+    /// <summary>Whether the body's pose changed over the last step; measured only while trigger colliders exist.</summary>
+    public bool Moved;
+
+    /// <summary>Move of the body origin over the last step.</summary>
+    public Vector3 StepDisplacement;
+
+    /// <summary>Turn over the last step as a world-space axis times angle (radians).</summary>
+    public Vector3 StepRotation;
+
     public bool IsEmpty => Colliders.Count == 0 && Rigidbody is null;
 
     /// <summary>The object's world position from the body's pose.</summary>

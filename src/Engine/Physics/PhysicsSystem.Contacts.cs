@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -116,73 +117,134 @@ public sealed partial class PhysicsSystem
 
     /// <summary>
     /// Finds every overlap of a trigger collider with another collider, whatever their motion (the engine's own
-    /// contact detection never pairs kinematic or static bodies), and diffs it against the last step.
+    /// contact detection never pairs kinematic or static bodies), and diffs it against the last step. Shapes that
+    /// moved in the step are swept from their start pose to their end pose, so a pair that touched only in between
+    /// reports its enter and its exit; the step's enters and exits are queued in the order they happened.
     /// </summary>
     private void UpdateTriggerPairs()
     {
         var step = _stepIndex;
-        var matrix = CollisionMatrix;
+        _zones.Clear();
         for (var i = 0; i < _colliders.Count; i++)
+            if (_colliders[i] is { IsTrigger: true, Shape: not null } c)
+                _zones.Add(c);
+        if (_zones.Count > 0)
         {
-            var trigger = _colliders[i];
-            if (!trigger.IsTrigger || trigger.Shape is not { } shape)
-                continue;
-            var body = trigger.Body!;
-            var layer = body.Owner.Layer;
-            _candidates.Clear();
-            _world.DynamicTree.Query(_candidates, shape.WorldBoundingBox);
-            for (var k = 0; k < _candidates.Count; k++)
+            CollectMovers();
+            for (var i = 0; i < _zones.Count; i++)
             {
-                if (_candidates[k] is not RigidBodyShape otherShape || ReferenceEquals(otherShape, shape))
-                    continue;
-                if (!_shapeColliders.TryGetValue(otherShape.ShapeId, out var other))
-                    continue;
-                var otherBody = other.Body!;
-                if (ReferenceEquals(otherBody, body))
-                    continue;
-                // Two triggers meet once: the pair is handled from the one with the smaller id.
-                if (other.IsTrigger && other.Id < trigger.Id)
-                    continue;
-                if (body.Kind == BodyKind.Static && otherBody.Kind == BodyKind.Static)
-                    continue;
-                if (!matrix.CanCollideUnchecked(layer, otherBody.Owner.Layer))
-                    continue;
-                if (_ignoredBodyPairs.Count > 0 && _ignoredBodyPairs.Contains(BodyPairKey(body, otherBody)))
-                    continue;
-                var ja = body.Jitter;
-                var jb = otherBody.Jitter;
-                if (!NarrowPhase.Overlap(shape, otherShape, ja.Orientation, jb.Orientation, ja.Position, jb.Position))
-                    continue;
-                var (a, b) = trigger.Id < other.Id ? (trigger, other) : (other, trigger);
-                ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_triggerPairs, PairKey(a.Id, b.Id), out var exists);
-                if (exists)
+                var trigger = _zones[i];
+                var shape = trigger.Shape!;
+                var body = trigger.Body!;
+                var box = body.Moved ? SweptBounds(trigger, body) : shape.WorldBoundingBox;
+                // Colliders that stayed where they were are found in the tree around the trigger's path...
+                _candidates.Clear();
+                _world.DynamicTree.Query(_candidates, box);
+                for (var k = 0; k < _candidates.Count; k++)
                 {
-                    if (pair.SeenStep == step)
+                    if (_candidates[k] is not RigidBodyShape otherShape || !_shapeColliders.TryGetValue(otherShape.ShapeId, out var other))
                         continue;
-                    pair.SeenStep = step;
-                    _events.Add(new PhysicsEvent(EventKind.TriggerStay, a, b, 0, 0, default));
+                    if (other.Body!.Moved || !MayPair(trigger, body, other))
+                        continue;
+                    TestTriggerPair(trigger, shape, other, otherShape, step);
                 }
-                else
+                // ...and those that moved by their own path, which the tree (holding end poses) does not cover.
+                for (var k = 0; k < _movers.Count; k++)
                 {
-                    pair.A = a;
-                    pair.B = b;
-                    pair.SeenStep = step;
-                    _events.Add(new PhysicsEvent(EventKind.TriggerBegin, a, b, 0, 0, default));
+                    var mover = _movers[k];
+                    if (JBoundingBox.Disjoint(box, mover.Bounds) || !MayPair(trigger, body, mover.Collider))
+                        continue;
+                    TestTriggerPair(trigger, shape, mover.Collider, mover.Collider.Shape!, step);
                 }
             }
+            _candidates.Clear();
+            _movers.Clear();
         }
-        _candidates.Clear();
 
+        // Pairs not found again were separated between the steps (teleport, rebuilt shape, changed layer): they
+        // end before anything the step did.
         foreach (var (key, pair) in _triggerPairs)
         {
             if (pair.SeenStep == step)
                 continue;
             _triggerRemovals.Add(key);
-            _events.Add(new PhysicsEvent(EventKind.TriggerEnd, pair.A, pair.B, 0, 0, default));
+            QueueTriggerEvent(-1f, EventKind.TriggerEnd, pair.A, pair.B);
         }
         foreach (var key in _triggerRemovals)
             _triggerPairs.Remove(key);
         _triggerRemovals.Clear();
+        FlushTriggerEvents();
+    }
+
+    /// <summary>Whether a trigger and another collider are considered at all; each pair is taken from one side only.</summary>
+    private bool MayPair(Collider trigger, PhysicsBody body, Collider other)
+    {
+        var otherBody = other.Body!;
+        if (ReferenceEquals(otherBody, body))
+            return false;
+        // Two triggers meet once: the pair is handled from the one with the smaller id.
+        if (other.IsTrigger && other.Id < trigger.Id)
+            return false;
+        if (body.Kind == BodyKind.Static && otherBody.Kind == BodyKind.Static)
+            return false;
+        if (!CollisionMatrix.CanCollideUnchecked(body.Owner.Layer, otherBody.Owner.Layer))
+            return false;
+        return _ignoredBodyPairs.Count == 0 || !_ignoredBodyPairs.Contains(BodyPairKey(body, otherBody));
+    }
+
+    /// <summary>
+    /// Decides what a trigger pair did in this step: stayed, entered, left, or entered and left again on the way,
+    /// and queues the calls at the fraction of the step at which each happened.
+    /// </summary>
+    private void TestTriggerPair(Collider trigger, RigidBodyShape shape, Collider other, RigidBodyShape otherShape, int step)
+    {
+        var (a, b) = trigger.Id < other.Id ? (trigger, other) : (other, trigger);
+        var key = PairKey(a.Id, b.Id);
+        ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(_triggerPairs, key);
+        var existed = !Unsafe.IsNullRef(ref pair);
+        if (existed && pair.SeenStep == step)
+            return;
+        var ja = trigger.Body!.Jitter;
+        var jb = other.Body!.Jitter;
+        var inside = NarrowPhase.Overlap(shape, otherShape, ja.Orientation, jb.Orientation, ja.Position, jb.Position);
+        if (inside && existed)
+        {
+            // Convex shapes on a straight path overlap over one stretch of it, so a pair inside at both ends of
+            // the step stayed inside throughout.
+            pair.SeenStep = step;
+            QueueTriggerEvent(1f, EventKind.TriggerStay, a, b);
+            return;
+        }
+        float enter = 0f, exit = 1f;
+        if (trigger.Body.Moved || other.Body.Moved)
+        {
+            if (!PathTouches(trigger, shape, other, otherShape, out enter, out exit))
+            {
+                if (!inside)
+                    return;
+                enter = 1f; // the sweep and the overlap test disagree at the very end of the path
+            }
+        }
+        else if (!inside)
+        {
+            return;
+        }
+
+        if (inside)
+        {
+            CollectionsMarshal.GetValueRefOrAddDefault(_triggerPairs, key, out _) = new TriggerPair { A = a, B = b, SeenStep = step };
+            QueueTriggerEvent(enter, EventKind.TriggerBegin, a, b);
+            return;
+        }
+        if (existed)
+        {
+            // Inside at the start, out at the end: it left on the way.
+            _triggerPairs.Remove(key);
+            QueueTriggerEvent(exit, EventKind.TriggerEnd, a, b);
+            return;
+        }
+        QueueTriggerEvent(enter, EventKind.TriggerBegin, a, b);
+        QueueTriggerEvent(MathF.Max(exit, enter), EventKind.TriggerEnd, a, b);
     }
 
     private void UpdateContactPairs()

@@ -10,7 +10,9 @@ namespace Brelt.Engine.Physics;
 /// The physics world of a host. Each physics step of the frame loop (fixed step in scaled time, so time scale 0
 /// stops it) runs, in order: transforms of kinematic and transform-moved bodies are taken into the world; the
 /// world is stepped once, single-threaded, so the same input gives the same simulation; dynamic bodies write their
-/// pose to their transforms; trigger overlaps are found by our own pass; then every contact and trigger call of the
+/// pose to their transforms; trigger overlaps are found by our own pass, which sweeps every shape that moved from its
+/// pose at the start of the step to its pose at the end, so that a zone crossed within one step is entered and left,
+/// in the order of crossing; then every contact and trigger call of the
 /// step is delivered, after the simulation, so game code never runs inside it.
 /// Install with <see cref="Install"/>; the first enabled collider or rigid body installs it on demand.
 /// </summary>
@@ -314,6 +316,7 @@ public sealed partial class PhysicsSystem : EngineSystem
                 : new TransformedShape(shape, JVector.UnsafeFrom(translation), JMatrix.CreateFromQuaternion(JQuaternion.UnsafeFrom(rotations[i])));
             jitter.AddShape(placed, MassInertiaUpdateMode.Preserve);
             body.Colliders[i].Shape = placed;
+            MeasureShape(body.Colliders[i], placed);
             _shapeColliders[placed.ShapeId] = body.Colliders[i];
         }
         body.ShapeCount = count;
@@ -434,6 +437,10 @@ public sealed partial class PhysicsSystem : EngineSystem
             var changed = version != b.SeenVersion;
             if (changed && b.Transform.LossyScale != b.BuiltScale)
                 RebuildShapes(b);
+            // Where the step starts from: the trigger pass sweeps each moved shape from here to where it ends.
+            b.StartPosition = b.Jitter.Position;
+            b.StartOrientation = b.Jitter.Orientation;
+            b.StartStep = _stepIndex;
             switch (b.Kind)
             {
                 case BodyKind.Static:
