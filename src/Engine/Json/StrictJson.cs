@@ -56,6 +56,8 @@ public static class StrictJson
     /// <exception cref="JsonTextException">A folder, a device, a pipe, an empty or too large file, or a read error.</exception>
     public static byte[]? TryReadBytes(string path)
     {
+        if (path.Contains('\0'))
+            throw new JsonTextException("not a usable path: it holds a NUL character");
         try
         {
             switch (SafeFile.KindOf(path, followLinks: true))
