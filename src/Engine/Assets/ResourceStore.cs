@@ -309,6 +309,11 @@ public sealed class ResourceStore
                 {
                     data.OnLoaded();
                 }
+                catch (AssetLoadException)
+                {
+                    // An asset that checks itself names its own field.
+                    throw;
+                }
                 catch (Exception ex)
                 {
                     throw new AssetLoadException(parsed.File, parsed.Name, null, $"{ex.GetType().Name} after loading: {ex.Message}", ex);
