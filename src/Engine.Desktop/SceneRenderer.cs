@@ -10,8 +10,9 @@ namespace Brelt.Engine.Desktop;
 
 /// <summary>
 /// Draws the 3D view of the main camera: the sky as a vertical gradient, then every enabled mesh renderer lit by the
-/// first light and the ambient light, with linear fog. Meshes are uploaded on first use and again when their
-/// version changes; uploads of destroyed meshes are freed every few seconds.
+/// first light and the ambient light, with linear fog, then the live particles (<see cref="ParticleRenderer"/>).
+/// Meshes are uploaded on first use and again when their version changes; uploads of destroyed meshes are freed
+/// every few seconds.
 /// Our world is left-handed (+z into the screen); the projection goes straight to GL clip space, so nothing is
 /// mirrored, and back-face culling is off because the view does not flip the winding the library expects.
 /// </summary>
