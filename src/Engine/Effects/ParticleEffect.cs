@@ -19,6 +19,7 @@ public sealed class ParticleEffect : Behaviour
 
     private static readonly List<ParticleEffect> EnabledEffects = new();
     private static int _seedCounter;
+    private static WeakReference<EngineHost>? _seedHost; // weak: a finished host is not kept alive for this
 
     // --- emission ---
 
@@ -40,7 +41,7 @@ public sealed class ParticleEffect : Behaviour
     /// <summary>Live particles kept at most (1 to <see cref="MaxParticlesLimit"/>).</summary>
     public int MaxParticles = 1000;
 
-    /// <summary>The seed of the random choices; 0 takes a new seed from a running count when the effect first emits.</summary>
+    /// <summary>The seed of the random choices; 0 takes the next seed of a count kept per engine host when the effect first emits.</summary>
     public int Seed;
 
     // --- new particles ---
@@ -348,7 +349,7 @@ public sealed class ParticleEffect : Behaviour
         if (!_seeded)
         {
             _seeded = true;
-            _random = new ParticleRandom(Seed != 0 ? Seed : Interlocked.Increment(ref _seedCounter));
+            _random = new ParticleRandom(Seed != 0 ? Seed : NextSeed());
         }
         var capacity = Math.Clamp(MaxParticles, 1, MaxParticlesLimit);
         if (_particles.Length == capacity)
@@ -357,6 +358,18 @@ public sealed class ParticleEffect : Behaviour
         _count = Math.Min(_count, capacity);
         new ReadOnlySpan<Particle>(_particles, 0, _count).CopyTo(store);
         _particles = store;
+    }
+
+    /// <summary>Seeds for unseeded effects count up from 1 for each host, so two runs of the same game give the same particles.</summary>
+    private static int NextSeed()
+    {
+        var host = EngineHost.CurrentOrNull;
+        if (host is not null && (_seedHost is null || !_seedHost.TryGetTarget(out var last) || !ReferenceEquals(last, host)))
+        {
+            _seedHost = new WeakReference<EngineHost>(host);
+            _seedCounter = 0;
+        }
+        return ++_seedCounter;
     }
 
     /// <summary>Turns +z onto <see cref="Direction"/>.</summary>

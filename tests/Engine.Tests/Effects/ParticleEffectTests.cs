@@ -101,6 +101,31 @@ public sealed class ParticleEffectTests : IDisposable
         Assert.NotEqual(a, Run(43));
     }
 
+    [Fact]
+    public void UnseededEffects_DifferFromEachOther_ButEachHostCountsTheirSeedsAfresh()
+    {
+        float[] Lifetimes()
+        {
+            var effect = Effect(e =>
+            {
+                e.Seed = 0;
+                e.Burst = 8;
+                e.Lifetime = new FloatRange(1f, 2f);
+            });
+            var particles = new Particle[8];
+            effect.GetParticles(particles);
+            return particles.Select(p => p.StartLifetime).ToArray();
+        }
+
+        var first = Lifetimes();
+        var second = Lifetimes();
+        _host.Dispose();
+        using var again = TestHosts.WithEmptyScene();
+
+        Assert.NotEqual(first, second);
+        Assert.Equal(first, Lifetimes());
+    }
+
     [Theory]
     [InlineData(SimulationSpace.World)]
     [InlineData(SimulationSpace.Local)]
