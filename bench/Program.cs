@@ -8,6 +8,9 @@ using BenchmarkDotNet.Toolchains.InProcess.Emit;
 // xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" dotnet run -c Release --project bench -- window [frames] [rounds] [--no-msaa]
 if (args.Length > 0 && args[0] == "window")
     return Brelt.Bench.WindowBench.Run(args[1..]);
+// What 1,000 live particles cost a frame in the window: xvfb-run ... dotnet run -c Release --project bench -- particles [blocks] [rounds]
+if (args.Length > 0 && args[0] == "particles")
+    return Brelt.Bench.ParticleWindowBench.Run(args[1..]);
 
 // Benchmarks run in-process: the project's assembly name differs from its file name, and in-process runs
 // keep the numbers comparable between side-by-side benchmarks of one class.

@@ -10,8 +10,9 @@ namespace Brelt.Engine.Desktop;
 
 /// <summary>
 /// Draws the 3D view of the main camera: the sky as a vertical gradient, then every enabled mesh renderer lit by the
-/// first light and the ambient light, with linear fog. Meshes are uploaded on first use and again when their
-/// version changes; uploads of destroyed meshes are freed every few seconds.
+/// first light and the ambient light, with linear fog, then the live particles (<see cref="ParticleRenderer"/>).
+/// Meshes are uploaded on first use and again when their version changes; uploads of destroyed meshes are freed
+/// every few seconds.
 /// Our world is left-handed (+z into the screen); the projection goes straight to GL clip space, so nothing is
 /// mirrored, and back-face culling is off because the view does not flip the winding the library expects.
 /// </summary>
@@ -21,6 +22,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private RMaterial _material;
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogParams, _locSurface;
     private readonly Dictionary<Mesh, Uploaded> _meshes = new();
+    private readonly ParticleRenderer _particles = new();
     private readonly List<Mesh> _dead = new();
     private readonly List<MeshRenderer> _renderers = new(256);
     private readonly Mesh?[] _primitives = new Mesh?[16];
@@ -59,6 +61,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes drawn in the last frame.</summary>
     public int DrawnMeshes { get; private set; }
 
+    /// <summary>Particles drawn in the last frame.</summary>
+    public int DrawnParticles => _particles.DrawnParticles;
+
     /// <summary>Draws the sky and the meshes for <paramref name="camera"/> (or just the background when null).</summary>
     public void Draw(EngineHost host, Camera? camera, int width, int height)
     {
@@ -87,6 +92,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var mask = camera.CullingMask;
         for (var i = 0; i < _renderers.Count; i++)
             DrawRenderer(_renderers[_order[i].Index], mask);
+        _particles.Draw(camera, mask);
 
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
@@ -335,6 +341,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (entry.Valid)
                 Raylib.UnloadMesh(entry.Mesh);
         _meshes.Clear();
+        _particles.Dispose();
         Raylib.UnloadMaterial(_material); // frees the shader with it
     }
 }
