@@ -6,7 +6,7 @@ namespace Brelt.Engine;
 /// An object in a scene: a transform, ordered children, components, a name, a tag, a layer and an active flag.
 /// A scene object that belongs to no scene is a template: it never receives calls and is only copied.
 /// </summary>
-public sealed partial class SceneObject : EngineObject
+public sealed partial class SceneObject : EngineObject, ISlotted
 {
     public const string DefaultTag = "Untagged";
 
@@ -16,6 +16,7 @@ public sealed partial class SceneObject : EngineObject
     private int _layer;
     private bool _destroying;
     internal Scene? SceneInternal;
+    private int _rootSlot = -1;
 
     /// <summary>Creates an object at the root of the active scene, or a template when no scene is active.</summary>
     public SceneObject(string name = "Object") : this(name, EngineHost.CurrentOrNull?.Scenes.ActiveSceneOrNull)
@@ -34,6 +35,13 @@ public sealed partial class SceneObject : EngineObject
             scene.AddRoot(this);
             RefreshActivation();
         }
+    }
+
+    // Where the scene's root list holds this object.
+    int ISlotted.Slot
+    {
+        get => _rootSlot;
+        set => _rootSlot = value;
     }
 
     /// <summary>Creates an object that is in no scene: a template to be copied.</summary>

@@ -7,9 +7,10 @@ namespace Brelt.Engine;
 /// Axes: x right, y up, z forward (<see cref="Forward"/> is +z); the game plane is z = 0.
 /// Euler angles are degrees, applied z first, then x, then y.
 /// </summary>
-public sealed class Transform : Component
+public sealed class Transform : Component, ISlotted
 {
-    private readonly List<Transform> _children = new(2);
+    private readonly SlotList<Transform> _children = new(2);
+    private int _childSlot = -1;
     private Transform? _parent;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
@@ -36,8 +37,17 @@ public sealed class Transform : Component
 
     public int ChildCount => _children.Count;
 
+    internal int ChildCompactions => _children.Compactions;
+
     /// <summary>The i-th child in child order.</summary>
     public Transform GetChild(int index) => _children[index];
+
+    // Where the parent's child list holds this transform.
+    int ISlotted.Slot
+    {
+        get => _childSlot;
+        set => _childSlot = value;
+    }
 
     public int GetSiblingIndex() => _parent is null
         ? OwnerUnchecked?.Scene?.RootIndexOf(OwnerUnchecked) ?? 0
@@ -50,17 +60,16 @@ public sealed class Transform : Component
             OwnerUnchecked?.Scene?.MoveRoot(OwnerUnchecked, index);
             return;
         }
-        _parent._children.Remove(this);
-        _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+        _parent._children.Insert(index, this);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     public Transform? Find(string childName)
     {
-        foreach (var c in _children)
-            if (c.OwnerUnchecked?.Name == childName)
-                return c;
+        for (var i = 0; i < _children.Count; i++)
+            if (_children[i].OwnerUnchecked?.Name == childName)
+                return _children[i];
         return null;
     }
 
