@@ -13,8 +13,9 @@ internal interface ISlotted
 /// an item take constant time. A removal only empties the slot; the holes are closed, keeping the order, once,
 /// before the list is next read. Thousands of objects are built and torn down one by one in time that grows with
 /// their number, not its square. Enumerating while items are added or removed throws, as a list does.
+/// Seen from outside as a read-only collection, so copies of it are made in one go.
 /// </summary>
-internal sealed class SlotList<T> : IReadOnlyList<T> where T : class, ISlotted
+internal sealed class SlotList<T> : IReadOnlyList<T>, ICollection<T> where T : class, ISlotted
 {
     private T?[] _items;
     private int _used;
@@ -123,4 +124,18 @@ internal sealed class SlotList<T> : IReadOnlyList<T> where T : class, ISlotted
     }
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    public void CopyTo(T[] array, int arrayIndex)
+    {
+        Close();
+        Array.Copy(_items, 0, array, arrayIndex, _used);
+    }
+
+    bool ICollection<T>.IsReadOnly => true;
+
+    void ICollection<T>.Add(T item) => throw new NotSupportedException("The list is read-only.");
+
+    bool ICollection<T>.Remove(T item) => throw new NotSupportedException("The list is read-only.");
+
+    void ICollection<T>.Clear() => throw new NotSupportedException("The list is read-only.");
 }
