@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Brelt.Engine.Physics;
 using Brelt.Engine.SceneManagement;
@@ -25,9 +26,16 @@ public sealed class TeardownScaleTests
     {
         public int Calls;
 
+        protected override void OnFirstFrame() => StartRoutine(Forever());
         protected override void OnFrame() => Calls++;
         protected override void OnLateFrame() => Calls++;
         protected override void OnPhysicsStep() => Calls++;
+
+        private static IEnumerator Forever()
+        {
+            while (true)
+                yield return null;
+        }
     }
 
     [Theory]
@@ -56,7 +64,10 @@ public sealed class TeardownScaleTests
         var calls = host.Engine.Calls;
         var parent = scene.RootObjects[0].Transform;
         Assert.Equal(2 * Many, calls.FrameCallCount);
+        var routines = host.Engine.Routines;
+        Assert.Equal(2 * Many, routines.RunningCount);
         var (callsBefore, rootsBefore, childrenBefore) = (calls.Compactions, scene.RootCompactions, parent.ChildCompactions);
+        var looksBefore = routines.StopLooks;
 
         var victims = new List<EngineObject>();
         for (var i = 0; i < scene.RootCount; i++)
@@ -94,6 +105,9 @@ public sealed class TeardownScaleTests
         Assert.InRange(calls.Compactions - callsBefore, 0, 3);
         Assert.InRange(scene.RootCompactions - rootsBefore, 0, 1);
         Assert.InRange(parent.ChildCompactions - childrenBefore, 0, 1);
+        // Each host's stop looks at its own routine only; before, it looked through every running routine.
+        Assert.Equal(0, routines.RunningCount);
+        Assert.InRange(routines.StopLooks - looksBefore, 0, 2 * Many);
         if (how != Teardown.UnloadTheScene)
             Assert.Equal(how == Teardown.DestroyEachBehaviour ? 1 + Many : 1, scene.RootCount);
     }
