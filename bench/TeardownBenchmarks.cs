@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Brelt.Engine;
@@ -7,7 +8,8 @@ using Brelt.Engine.SceneManagement;
 namespace Brelt.Bench;
 
 /// <summary>
-/// Tearing down a scene of 16,000 objects with a behaviour of frame, late and physics-step calls each, alone or
+/// Tearing down a scene of 16,000 objects with a behaviour of frame, late and physics-step calls and a running
+/// routine each, alone or
 /// also on a sphere body resting on one ground made last (so every body's contact is on the ground's side too).
 /// Each iteration builds the scene afresh and runs three frames before the measured teardown.
 /// </summary>
@@ -74,8 +76,15 @@ public class TeardownBenchmarks
     {
         public int Calls;
 
+        protected override void OnFirstFrame() => StartRoutine(Forever());
         protected override void OnFrame() => Calls++;
         protected override void OnLateFrame() => Calls++;
         protected override void OnPhysicsStep() => Calls++;
+
+        private static IEnumerator Forever()
+        {
+            while (true)
+                yield return null;
+        }
     }
 }
