@@ -9,8 +9,8 @@ namespace Brelt.Bench;
 
 /// <summary>
 /// Tearing down a scene of 16,000 objects with a behaviour of frame, late and physics-step calls and a running
-/// routine each, alone or
-/// also on a sphere body resting on one ground made last (so every body's contact is on the ground's side too).
+/// routine each, alone or also on a sphere body resting on one ground made last (so every body's contact is on the
+/// ground's side too).
 /// Each iteration builds the scene afresh and runs three frames before the measured teardown.
 /// </summary>
 [MemoryDiagnoser]
