@@ -21,6 +21,8 @@ public abstract class Behaviour : Component
     internal bool Started;
     private bool _destroyCalled;
     internal int RoutineCount;
+    internal Routine? FirstRoutine;
+    internal Routine? LastRoutine;
     internal int SlotFrame = -1;
     internal int SlotLate = -1;
     internal int SlotPhysics = -1;

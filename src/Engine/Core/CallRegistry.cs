@@ -3,7 +3,9 @@ namespace Brelt.Engine;
 /// <summary>
 /// The behaviours that receive per-frame, late per-frame and physics-step calls, and those waiting for their
 /// first frame. Lists are walked by index up to the count at the start of the walk: a behaviour enabled during
-/// a walk is called from the next one, and a removed one leaves a hole that is closed after the walk.
+/// a walk is called from the next one. Each behaviour knows its slot in each list, so removing it only empties
+/// the slot; the holes are closed at the start of the list's next walk, once for all removals since, so tearing
+/// down a scene costs the same per behaviour however many there are.
 /// </summary>
 internal sealed class CallRegistry
 {
@@ -14,6 +16,9 @@ internal sealed class CallRegistry
     private readonly List<Behaviour> _firstFrameBatch = new(64);
 
     public int FrameCallCount => _frame.Count;
+
+    /// <summary>How many times a list closed its holes since the host started.</summary>
+    internal int Compactions => _frame.Compactions + _late.Compactions + _physics.Compactions;
 
     public void Register(Behaviour b)
     {
@@ -69,6 +74,8 @@ internal sealed class CallRegistry
 
         public int Count => _count - _holes;
 
+        public int Compactions { get; private set; }
+
         private ref int Slot(Behaviour b)
         {
             switch (kind)
@@ -85,7 +92,13 @@ internal sealed class CallRegistry
             if (slot >= 0)
                 return;
             if (_count == _items.Length)
-                Array.Resize(ref _items, _items.Length * 2);
+            {
+                // Full of holes from removals since the last walk: close them rather than grow.
+                if (_holes > 0 && _walking == 0)
+                    Compact();
+                if (_count == _items.Length)
+                    Array.Resize(ref _items, _items.Length * 2);
+            }
             slot = _count;
             _items[_count++] = b;
         }
@@ -98,12 +111,12 @@ internal sealed class CallRegistry
             _items[slot] = null;
             slot = -1;
             _holes++;
-            if (_walking == 0)
-                Compact();
         }
 
         public void Run()
         {
+            if (_holes > 0 && _walking == 0)
+                Compact();
             _walking++;
             var n = _count;
             try
@@ -132,8 +145,6 @@ internal sealed class CallRegistry
             {
                 _walking--;
             }
-            if (_walking == 0 && _holes > 0)
-                Compact();
         }
 
         private void Compact()
@@ -150,6 +161,7 @@ internal sealed class CallRegistry
             Array.Clear(_items, write, _count - write);
             _count = write;
             _holes = 0;
+            Compactions++;
         }
     }
 }

@@ -18,21 +18,23 @@ internal sealed class Destroyer
     public void ScheduleTimed(EngineObject obj, float seconds) =>
         _timed.Add((obj, EngineHost.Current.Time.ScaledTimeExact + seconds));
 
+    /// <summary>Schedules the timed destructions that are due, in the order they were asked for, in one pass.</summary>
     public void AdvanceTimed(double scaledNow)
     {
-        for (var i = _timed.Count - 1; i >= 0; i--)
+        var write = 0;
+        for (var read = 0; read < _timed.Count; read++)
         {
-            var (target, due) = _timed[i];
-            if (!target.IsAlive)
+            var entry = _timed[read];
+            if (!entry.Target.IsAlive)
+                continue;
+            if (scaledNow < entry.DueAt)
             {
-                _timed.RemoveAt(i);
+                _timed[write++] = entry;
                 continue;
             }
-            if (scaledNow < due)
-                continue;
-            _timed.RemoveAt(i);
-            Schedule(target);
+            Schedule(entry.Target);
         }
+        _timed.RemoveRange(write, _timed.Count - write);
     }
 
     /// <summary>Makes every pending destruction take effect, including those scheduled by destroyed calls.</summary>

@@ -1,3 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
+
 namespace Brelt.Engine;
 
 /// <summary>
@@ -28,11 +31,17 @@ public abstract class EngineObject
     public static implicit operator bool(EngineObject? obj) => Exists(obj);
 
     /// <summary>Throws the missing-object error when an engine member is used on a destroyed object.</summary>
+    // Inlined into members read every frame (a transform's pose): the live case is one test of a flag.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     protected internal void ThrowIfDestroyed()
     {
         if (DestroyedFlag)
-            throw new MissingObjectException(GetType().Name, _name);
+            ThrowMissing();
     }
+
+    [DoesNotReturn]
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ThrowMissing() => throw new MissingObjectException(GetType().Name, _name);
 
     /// <summary>Destroys a scene object (with its children) or a component at the end of the current frame.</summary>
     public static void Destroy(EngineObject? obj)

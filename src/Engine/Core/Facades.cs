@@ -39,6 +39,7 @@ public static class Controls
     public static bool GetPointerDown(int button = 0) => EngineHost.Current.Input.GetPointerDown(button);
     public static bool GetPointerUp(int button = 0) => EngineHost.Current.Input.GetPointerUp(button);
     public static bool GetPointer(int button = 0) => EngineHost.Current.Input.GetPointer(button);
+    public static PointerEdges GetPointerEdges(int button = 0) => EngineHost.Current.Input.GetPointerEdges(button);
     public static bool GetKey(Key key) => EngineHost.Current.Input.GetKey(key);
     public static bool GetKeyDown(Key key) => EngineHost.Current.Input.GetKeyDown(key);
     public static bool GetKeyUp(Key key) => EngineHost.Current.Input.GetKeyUp(key);

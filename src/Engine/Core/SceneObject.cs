@@ -6,7 +6,7 @@ namespace Brelt.Engine;
 /// An object in a scene: a transform, ordered children, components, a name, a tag, a layer and an active flag.
 /// A scene object that belongs to no scene is a template: it never receives calls and is only copied.
 /// </summary>
-public sealed partial class SceneObject : EngineObject
+public sealed partial class SceneObject : EngineObject, ISlotted
 {
     public const string DefaultTag = "Untagged";
 
@@ -16,6 +16,7 @@ public sealed partial class SceneObject : EngineObject
     private int _layer;
     private bool _destroying;
     internal Scene? SceneInternal;
+    private int _rootSlot = -1;
 
     /// <summary>Creates an object at the root of the active scene, or a template when no scene is active.</summary>
     public SceneObject(string name = "Object") : this(name, EngineHost.CurrentOrNull?.Scenes.ActiveSceneOrNull)
@@ -34,6 +35,13 @@ public sealed partial class SceneObject : EngineObject
             scene.AddRoot(this);
             RefreshActivation();
         }
+    }
+
+    // Where the scene's root list holds this object.
+    int ISlotted.Slot
+    {
+        get => _rootSlot;
+        set => _rootSlot = value;
     }
 
     /// <summary>Creates an object that is in no scene: a template to be copied.</summary>
@@ -194,15 +202,19 @@ public sealed partial class SceneObject : EngineObject
     private bool IsActiveForSearch => SceneInternal is null ? _activeSelf : _activeInHierarchy;
 
     /// <summary>Moves this root object out of the loaded scenes so it survives every scene load.</summary>
-    public void KeepAcrossLoads() => EngineHost.Current.Scenes.KeepAcrossLoads(this);
+    public void KeepAcrossLoads()
+    {
+        ThrowIfDestroyed();
+        EngineHost.Current.Scenes.KeepAcrossLoads(this);
+    }
 
     // --- engine side ---
 
     /// <summary>Brings the cached hierarchy state up to date for this object and its subtree, making the calls.</summary>
     internal void RefreshActivation()
     {
-        var parent = Transform.Parent;
-        var parentActive = parent is null || parent.SceneObject._activeInHierarchy;
+        var parent = Transform.ParentUnchecked;
+        var parentActive = parent is null || parent.OwnerUnchecked!._activeInHierarchy;
         UpdateActivation(parentActive);
     }
 
@@ -240,8 +252,8 @@ public sealed partial class SceneObject : EngineObject
             }
         }
         var t = Transform;
-        for (var i = 0; i < t.ChildCount; i++)
-            t.GetChild(i).SceneObject.UpdateActivation(_activeInHierarchy);
+        for (var i = 0; i < t.ChildCountUnchecked; i++)
+            t.ChildUnchecked(i).OwnerUnchecked!.UpdateActivation(_activeInHierarchy);
     }
 
     internal void RemoveComponent(Component component)
@@ -283,11 +295,11 @@ public sealed partial class SceneObject : EngineObject
                 i = -1;
         }
         var t = Transform;
-        for (var i = 0; i < t.ChildCount; i++)
+        for (var i = 0; i < t.ChildCountUnchecked; i++)
         {
-            var child = t.GetChild(i);
+            var child = t.ChildUnchecked(i);
             child.OwnerUnchecked!.RunDestroyedCalls();
-            if (i >= t.ChildCount || !ReferenceEquals(t.GetChild(i), child))
+            if (i >= t.ChildCountUnchecked || !ReferenceEquals(t.ChildUnchecked(i), child))
                 i = -1;
         }
     }
@@ -300,8 +312,8 @@ public sealed partial class SceneObject : EngineObject
         for (var i = 0; i < _components.Count; i++)
             _components[i].MarkDestroyed();
         var t = Transform;
-        for (var i = 0; i < t.ChildCount; i++)
-            t.GetChild(i).SceneObject.MarkSubtreeDestroyed();
+        for (var i = 0; i < t.ChildCountUnchecked; i++)
+            t.ChildUnchecked(i).OwnerUnchecked!.MarkSubtreeDestroyed();
     }
 
     /// <summary>Sets the scene of this object and its subtree (on re-parenting or scene moves).</summary>
@@ -309,8 +321,8 @@ public sealed partial class SceneObject : EngineObject
     {
         SceneInternal = scene;
         var t = Transform;
-        for (var i = 0; i < t.ChildCount; i++)
-            t.GetChild(i).SceneObject.SetSceneRecursive(scene);
+        for (var i = 0; i < t.ChildCountUnchecked; i++)
+            t.ChildUnchecked(i).OwnerUnchecked!.SetSceneRecursive(scene);
     }
 
     /// <summary>Sets the active flag without making calls; used while building templates and copies.</summary>

@@ -6,10 +6,13 @@ namespace Brelt.Engine;
 /// Position, rotation and scale of a scene object relative to its parent, and the parent-child links.
 /// Axes: x right, y up, z forward (<see cref="Forward"/> is +z); the game plane is z = 0.
 /// Euler angles are degrees, applied z first, then x, then y.
+/// Once its object is destroyed every member throws the missing-object error, so code that follows a destroyed
+/// object learns it at once instead of moving a ghost.
 /// </summary>
-public sealed class Transform : Component
+public sealed class Transform : Component, ISlotted
 {
-    private readonly List<Transform> _children = new(2);
+    private readonly SlotList<Transform> _children = new(2);
+    private int _childSlot = -1;
     private Transform? _parent;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
@@ -17,16 +20,32 @@ public sealed class Transform : Component
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
+    private int _version;
 
     /// <summary>Bumped on every change of this transform or a parent; lets followers skip work.</summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        get
+        {
+            ThrowIfDestroyed();
+            return _version;
+        }
+    }
 
-    public Transform? Parent => _parent;
+    public Transform? Parent
+    {
+        get
+        {
+            ThrowIfDestroyed();
+            return _parent;
+        }
+    }
 
     public Transform Root
     {
         get
         {
+            ThrowIfDestroyed();
             var t = this;
             while (t._parent is not null)
                 t = t._parent;
@@ -34,38 +53,71 @@ public sealed class Transform : Component
         }
     }
 
-    public int ChildCount => _children.Count;
+    public int ChildCount
+    {
+        get
+        {
+            ThrowIfDestroyed();
+            return _children.Count;
+        }
+    }
+
+    internal int ChildCompactions => _children.Compactions;
 
     /// <summary>The i-th child in child order.</summary>
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index)
+    {
+        ThrowIfDestroyed();
+        return _children[index];
+    }
 
-    public int GetSiblingIndex() => _parent is null
-        ? OwnerUnchecked?.Scene?.RootIndexOf(OwnerUnchecked) ?? 0
-        : _parent._children.IndexOf(this);
+    // The engine's own walks, which also run while an object is being torn down.
+    internal Transform? ParentUnchecked => _parent;
+
+    internal int ChildCountUnchecked => _children.Count;
+
+    internal Transform ChildUnchecked(int index) => _children[index];
+
+    // Where the parent's child list holds this transform.
+    int ISlotted.Slot
+    {
+        get => _childSlot;
+        set => _childSlot = value;
+    }
+
+    public int GetSiblingIndex()
+    {
+        ThrowIfDestroyed();
+        return _parent is null
+            ? OwnerUnchecked?.Scene?.RootIndexOf(OwnerUnchecked) ?? 0
+            : _parent._children.IndexOf(this);
+    }
 
     public void SetSiblingIndex(int index)
     {
+        ThrowIfDestroyed();
         if (_parent is null)
         {
             OwnerUnchecked?.Scene?.MoveRoot(OwnerUnchecked, index);
             return;
         }
-        _parent._children.Remove(this);
-        _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+        _parent._children.Insert(index, this);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     public Transform? Find(string childName)
     {
-        foreach (var c in _children)
-            if (c.OwnerUnchecked?.Name == childName)
-                return c;
+        ThrowIfDestroyed();
+        for (var i = 0; i < _children.Count; i++)
+            if (_children[i].OwnerUnchecked?.Name == childName)
+                return _children[i];
         return null;
     }
 
     public bool IsChildOf(Transform other)
     {
+        ThrowIfDestroyed();
         for (var t = this; t is not null; t = t._parent)
             if (ReferenceEquals(t, other))
                 return true;
@@ -74,9 +126,14 @@ public sealed class Transform : Component
 
     public Vector3 LocalPosition
     {
-        get => _localPosition;
+        get
+        {
+            ThrowIfDestroyed();
+            return _localPosition;
+        }
         set
         {
+            ThrowIfDestroyed();
             _localPosition = value;
             MarkDirty();
         }
@@ -84,9 +141,14 @@ public sealed class Transform : Component
 
     public Quaternion LocalRotation
     {
-        get => _localRotation;
+        get
+        {
+            ThrowIfDestroyed();
+            return _localRotation;
+        }
         set
         {
+            ThrowIfDestroyed();
             _localRotation = NormalizeRotation(value);
             MarkDirty();
         }
@@ -94,9 +156,14 @@ public sealed class Transform : Component
 
     public Vector3 LocalScale
     {
-        get => _localScale;
+        get
+        {
+            ThrowIfDestroyed();
+            return _localScale;
+        }
         set
         {
+            ThrowIfDestroyed();
             _localScale = value;
             MarkDirty();
         }
@@ -106,20 +173,30 @@ public sealed class Transform : Component
     {
         get
         {
+            ThrowIfDestroyed();
             Refresh();
             return _world.Translation;
         }
-        set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+        set
+        {
+            ThrowIfDestroyed();
+            LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+        }
     }
 
     public Quaternion Rotation
     {
         get
         {
+            ThrowIfDestroyed();
             Refresh();
             return _worldRotation;
         }
-        set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
+        set
+        {
+            ThrowIfDestroyed();
+            LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
+        }
     }
 
     /// <summary>World rotation as Euler degrees.</summary>
@@ -131,12 +208,19 @@ public sealed class Transform : Component
 
     public Vector3 LocalEulerAngles
     {
-        get => MathX.ToEuler(_localRotation);
+        get => MathX.ToEuler(LocalRotation);
         set => LocalRotation = MathX.FromEuler(value);
     }
 
     /// <summary>The world scale as a vector (exact without rotated non-uniform parents).</summary>
-    public Vector3 LossyScale => _parent is null ? _localScale : _parent.LossyScale * _localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            ThrowIfDestroyed();
+            return _parent is null ? _localScale : _parent.LossyScale * _localScale;
+        }
+    }
 
     public Vector3 Forward
     {
@@ -153,6 +237,7 @@ public sealed class Transform : Component
     {
         get
         {
+            ThrowIfDestroyed();
             Refresh();
             return _world;
         }
@@ -175,6 +260,7 @@ public sealed class Transform : Component
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        ThrowIfDestroyed();
         _localPosition = position;
         LocalRotation = rotation;
     }
@@ -192,7 +278,7 @@ public sealed class Transform : Component
     public void Translate(Vector3 worldOffset) => Position += worldOffset;
 
     /// <summary>Rotates by Euler degrees about the local axes.</summary>
-    public void Rotate(Vector3 eulerDegrees) => LocalRotation = _localRotation * MathX.FromEuler(eulerDegrees);
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = LocalRotation * MathX.FromEuler(eulerDegrees);
 
     /// <summary>Turns so that forward points at <paramref name="target"/>, with world up as up.</summary>
     public void LookAt(Vector3 target) => Rotation = MathX.LookRotation(target - Position, Vector3.UnitY);
@@ -296,7 +382,7 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
-        Version++;
+        _version++;
         _dirty = true;
         for (var i = 0; i < _children.Count; i++)
             _children[i].MarkDirty();

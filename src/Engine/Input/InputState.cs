@@ -68,6 +68,20 @@ public sealed class InputState
     /// <summary>The pointer button is held at the end of this frame's events (and the press is not the UI's).</summary>
     public bool GetPointer(int button = 0) => IsButton(button) && _pointerHeld[button] && !_uiOwned[button];
 
+    /// <summary>
+    /// This frame's edges of the button in the order they happened, from the same reads as
+    /// <see cref="GetPointerDown"/> and <see cref="GetPointerUp"/>. Readers that act on both edges of one frame
+    /// use this, so a release and a new press are never taken for a press and a release.
+    /// </summary>
+    public PointerEdges GetPointerEdges(int button = 0)
+    {
+        var down = GetPointerDown(button);
+        var up = GetPointerUp(button);
+        if (down && up)
+            return _pointerHeld[button] ? PointerEdges.ReleaseThenPress : PointerEdges.PressThenRelease;
+        return down ? PointerEdges.Press : up ? PointerEdges.Release : PointerEdges.None;
+    }
+
     /// <summary>Marks the press that began this frame as the UI's for its whole length.</summary>
     public void ClaimPointerForUi(int button = 0)
     {

@@ -29,6 +29,9 @@ internal sealed class PhysicsBody
 
     public readonly List<Collider> Colliders = new(2);
 
+    /// <summary>The solid pairs this body is in, so removing or rebuilding it never walks every pair of the world.</summary>
+    public readonly List<PhysicsSystem.SolidPair> SolidPairs = new();
+
     public Rigidbody? Rigidbody;
 
     public Vector3 ComOffset;

@@ -36,13 +36,19 @@ public sealed partial class PhysicsSystem
     private readonly record struct PhysicsEvent(
         EventKind Kind, Collider A, Collider B, int ContactStart, int ContactCount, Vector3 VelocityOfBRelativeToA);
 
-    private sealed class SolidPair
+    /// <summary>A touching pair of solid colliders, listed on both bodies so a body finds its own pairs at once.</summary>
+    internal sealed class SolidPair
     {
         public Collider A = null!;
         public Collider B = null!;
         public Arbiter? Arbiter;
         public bool IsNew;
         public bool Ended;
+        public (ulong, ulong) Key;
+        public PhysicsBody BodyA = null!;
+        public PhysicsBody BodyB = null!;
+        public int SlotA;
+        public int SlotB;
     }
 
     private struct TriggerPair
@@ -69,7 +75,9 @@ public sealed partial class PhysicsSystem
         // A contact carried over a shape rebuild goes on as it was.
         pair.IsNew = _carriedPairs.Count == 0 || !_carriedPairs.Remove(ColliderPairKey(a, b));
         pair.Ended = false;
+        pair.Key = k;
         _solidPairs.Add(k, pair);
+        Link(pair);
     }
 
     private void OnEndCollide(Arbiter arbiter)
@@ -325,8 +333,36 @@ public sealed partial class PhysicsSystem
         _eventContacts.Add(new ContactPoint((onA + onB) * 0.5f, c.Normal.UnsafeAs<Vector3>() * flip));
     }
 
+    private static void Link(SolidPair pair)
+    {
+        pair.BodyA = pair.A.Body!;
+        pair.BodyB = pair.B.Body!;
+        pair.SlotA = pair.BodyA.SolidPairs.Count;
+        pair.BodyA.SolidPairs.Add(pair);
+        pair.SlotB = pair.BodyB.SolidPairs.Count;
+        pair.BodyB.SolidPairs.Add(pair);
+    }
+
+    // Swap-removes the pair from a body's list: the order there does not matter, the time does.
+    private static void Unlink(PhysicsBody body, int slot)
+    {
+        var list = body.SolidPairs;
+        var last = list.Count - 1;
+        var moved = list[last];
+        list[slot] = moved;
+        if (ReferenceEquals(moved.BodyA, body))
+            moved.SlotA = slot;
+        else
+            moved.SlotB = slot;
+        list.RemoveAt(last);
+    }
+
     private void Recycle(SolidPair pair)
     {
+        Unlink(pair.BodyA, pair.SlotA);
+        Unlink(pair.BodyB, pair.SlotB);
+        pair.BodyA = null!;
+        pair.BodyB = null!;
         pair.A = null!;
         pair.B = null!;
         pair.Arbiter = null;
@@ -361,11 +397,13 @@ public sealed partial class PhysicsSystem
             _triggerRemovals.Clear();
         }
 
-        foreach (var (key, pair) in _solidPairs)
+        var pairs = collider.Body?.SolidPairs;
+        for (var i = 0; pairs is not null && i < pairs.Count; i++)
         {
+            var pair = pairs[i];
             if (!ReferenceEquals(pair.A, collider) && !ReferenceEquals(pair.B, collider))
                 continue;
-            _pairRemovals.Add(key);
+            _pairRemovals.Add(pair.Key);
             if (!pair.IsNew)
                 _events.Add(new PhysicsEvent(EventKind.ContactEnd, pair.A, pair.B, 0, 0, default));
         }
@@ -383,11 +421,11 @@ public sealed partial class PhysicsSystem
     /// </summary>
     private void CarryPairsOf(PhysicsBody body)
     {
-        foreach (var (key, pair) in _solidPairs)
+        var pairs = body.SolidPairs;
+        for (var i = 0; i < pairs.Count; i++)
         {
-            if (!ReferenceEquals(pair.A.Body, body) && !ReferenceEquals(pair.B.Body, body))
-                continue;
-            _pairRemovals.Add(key);
+            var pair = pairs[i];
+            _pairRemovals.Add(pair.Key);
             if (!pair.IsNew && !pair.Ended)
                 _carriedPairs[ColliderPairKey(pair.A, pair.B)] = (pair.A, pair.B);
         }

@@ -244,7 +244,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         _bodies.RemoveAt(last);
         body.Index = -1;
         _byObject.Remove(body.Owner);
-        _fresh.Remove(body);
+        // A removed body stays in the fresh list until the next flush, which skips it.
     }
 
     private void UnmapShapes(PhysicsBody body)

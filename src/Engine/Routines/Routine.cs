@@ -33,6 +33,11 @@ internal sealed class Routine
     public Routine? NextWaiter;
     public Routine? WaitingOn;
 
+    // The running routines of one host form a doubly linked list in start order, its head and tail on the host,
+    // so stopping a host's routines never walks the routines of every other host.
+    public Routine? PrevOfHost;
+    public Routine? NextOfHost;
+
     /// <summary>Takes this routine out of the waiter list of the routine it waits for.</summary>
     public void Unlink()
     {
@@ -55,6 +60,32 @@ internal sealed class Routine
                 return;
             }
         }
+    }
+
+    public void LinkToHost()
+    {
+        var last = Host.LastRoutine;
+        PrevOfHost = last;
+        NextOfHost = null;
+        if (last is null)
+            Host.FirstRoutine = this;
+        else
+            last.NextOfHost = this;
+        Host.LastRoutine = this;
+    }
+
+    public void UnlinkFromHost()
+    {
+        if (PrevOfHost is null)
+            Host.FirstRoutine = NextOfHost;
+        else
+            PrevOfHost.NextOfHost = NextOfHost;
+        if (NextOfHost is null)
+            Host.LastRoutine = PrevOfHost;
+        else
+            NextOfHost.PrevOfHost = PrevOfHost;
+        PrevOfHost = null;
+        NextOfHost = null;
     }
 
     public void WaitFrame() => Kind = WaitKind.Frame;
@@ -87,6 +118,8 @@ internal sealed class Routine
         FirstWaiter = null;
         NextWaiter = null;
         WaitingOn = null;
+        PrevOfHost = null;
+        NextOfHost = null;
         LastStepFrame = -1;
     }
 }

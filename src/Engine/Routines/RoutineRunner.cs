@@ -43,6 +43,7 @@ public sealed class RoutineRunner
         r.Running = true;
         r.Stack.Add(body);
         host.RoutineCount++;
+        r.LinkToHost();
         _active.Add(r);
         var handle = new RoutineHandle(r);
         Step(r);
@@ -51,13 +52,17 @@ public sealed class RoutineRunner
 
     internal void Stop(Routine r) => End(r, failed: false);
 
+    /// <summary>How many routines host-wide stops looked at (the scale tests count them).</summary>
+    internal int StopLooks { get; private set; }
+
+    /// <summary>Stops the host's routines in start order, also those that the ends start on it.</summary>
     internal void StopAllOf(Behaviour host)
     {
-        for (var i = 0; i < _active.Count; i++)
+        // Ending a routine takes it out of its host's list, so the head moves on until the list is empty.
+        while (host.FirstRoutine is { } r)
         {
-            var r = _active[i];
-            if (r.Running && ReferenceEquals(r.Host, host))
-                End(r, failed: false);
+            StopLooks++;
+            End(r, failed: false);
         }
     }
 
@@ -171,6 +176,7 @@ public sealed class RoutineRunner
             return;
         r.Running = false;
         r.Host.RoutineCount--;
+        r.UnlinkFromHost();
         r.Stack.Clear();
         r.Unlink();
         var waiter = r.FirstWaiter;

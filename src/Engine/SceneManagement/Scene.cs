@@ -3,7 +3,7 @@ namespace Brelt.Engine.SceneManagement;
 /// <summary>A loaded scene: a name, a build index (-1 when not from the build list) and ordered root objects.</summary>
 public sealed class Scene
 {
-    private readonly List<SceneObject> _roots = new();
+    private readonly SlotList<SceneObject> _roots = new(16);
 
     internal Scene(string name, int buildIndex)
     {
@@ -23,16 +23,17 @@ public sealed class Scene
 
     public int RootCount => _roots.Count;
 
+    /// <summary>The root objects in order. Enumerating it while roots are added or removed throws, as a list does.</summary>
     public IReadOnlyList<SceneObject> RootObjects => _roots;
 
     /// <summary>Copies the root objects, in order, into <paramref name="results"/>.</summary>
-    public void GetRootObjects(List<SceneObject> results) => results.AddRange(_roots);
-
-    internal void AddRoot(SceneObject obj)
+    public void GetRootObjects(List<SceneObject> results)
     {
-        if (!_roots.Contains(obj))
-            _roots.Add(obj);
+        for (var i = 0; i < _roots.Count; i++)
+            results.Add(_roots[i]);
     }
+
+    internal void AddRoot(SceneObject obj) => _roots.Add(obj);
 
     internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
 
@@ -40,10 +41,11 @@ public sealed class Scene
 
     internal void MoveRoot(SceneObject obj, int index)
     {
-        if (!_roots.Remove(obj))
-            return;
-        _roots.Insert(Math.Clamp(index, 0, _roots.Count), obj);
+        if (_roots.Contains(obj))
+            _roots.Insert(index, obj);
     }
+
+    internal int RootCompactions => _roots.Compactions;
 
     public override string ToString() => $"Scene '{Name}' (#{BuildIndex})";
 }

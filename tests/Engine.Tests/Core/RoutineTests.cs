@@ -130,6 +130,35 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void StopAllRoutines_EndsThisHostsInStartOrder_AlsoOnesTheEndsStart_AndLeavesOtherHostsRunning()
+    {
+        var a = _t.Add<Host>("A");
+        var b = _t.Add<Host>("B");
+        var first = a.StartRoutine(Steps("a1", 100));
+        var second = a.StartRoutine(Steps("a2", 100));
+        RoutineHandle late = default;
+        b.StartRoutine(WaitFor(first, "b1", () => late = a.StartRoutine(Steps("a3", 100))));
+        b.StartRoutine(WaitFor(second, "b2", null));
+        var other = b.StartRoutine(Steps("b3", 100));
+        _t.Step();
+        _log.Clear();
+
+        a.StopAllRoutines();
+
+        // Each end wakes its waiter in the same call; the one started by a wake-up is this host's too.
+        Assert.Equal(["b1", "a3.start", "b2"], _log);
+        Assert.False(first.IsRunning || second.IsRunning || late.IsRunning);
+        Assert.True(other.IsRunning);
+    }
+
+    private IEnumerator WaitFor(RoutineHandle handle, string name, Action? then)
+    {
+        yield return handle;
+        _log.Add(name);
+        then?.Invoke();
+    }
+
+    [Fact]
     public void ErrorInARoutine_EndsItAndTheRoutineWaitingOnIt()
     {
         using var log = Log.Capture();

@@ -33,7 +33,7 @@ public sealed class SettingsTests
     [InlineData(typeof(object))]
     [InlineData(typeof(Settings))]
     [InlineData(typeof(Curve))]
-    [InlineData(typeof(string))]
+    [InlineData(typeof(int))]
     public void Get_OfAClassNoGroupHas_RaisesNotFoundWithTheFullName(Type type)
     {
         using var host = new HeadlessHost();
@@ -41,6 +41,17 @@ public sealed class SettingsTests
         var ex = Assert.ThrowsAny<Exception>(() => CallGet(type));
 
         Assert.Equal($"Settings {type.FullName} not fount", ex.Message);
+    }
+
+    // Inherited public properties count as well: the asset's path (its own base class) comes before its name.
+    [Theory]
+    [InlineData(typeof(string), "Configs/Settings")]
+    [InlineData(typeof(bool), true)]
+    public void Get_OfTheTypeOfAnInheritedPublicProperty_ReturnsItsValue(Type type, object expected)
+    {
+        using var host = new HeadlessHost();
+
+        Assert.Equal(expected, CallGet(type));
     }
 
     [Fact]

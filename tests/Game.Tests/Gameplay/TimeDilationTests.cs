@@ -58,6 +58,28 @@ public sealed class TimeDilationTests
     }
 
     [Fact]
+    public void ReleaseAndANewPressInOneFrame_KeepsNormalTime_WhileTheDragInputStartsTheNewDrag()
+    {
+        using var world = new JointWorld();
+        world.AddTimeDilation();
+        world.AddDragInput();
+        var edges = new List<string>();
+        world.StartDrag.Register(_ => edges.Add("start"));
+        world.StopDrag.Register(() => edges.Add("stop"));
+        world.Press(Vector3.Zero);
+        world.Host.Step();
+
+        world.Release(Vector3.Zero);
+        world.Press(Vector3.One);
+        world.Host.Step();
+        world.Host.RunFrames(ChangeFrames + 2);
+
+        // The finger is down: the drag goes on, and so does normal time.
+        Assert.Equal(["start", "stop", "start"], edges);
+        Assert.Equal(1f, Clock.TimeScale);
+    }
+
+    [Fact]
     public void ReleaseDuringTheChangeToward1_SlowsDownFromThePartlyRestoredValue_OverTheFullDuration()
     {
         using var world = new JointWorld();

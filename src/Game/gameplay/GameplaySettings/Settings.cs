@@ -19,12 +19,12 @@ public sealed class Settings : ObjectConfig<Settings>
     public BlobkinPlayerSettings BlobkinPlayerSettings { get; private set; } = new();
     public HandAnimationSettings HandAnimationSettings { get; private set; } = new();
 
-    private static readonly PropertyInfo[] Groups = typeof(Settings)
-        .GetProperties(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly)
-        .OrderBy(static p => p.MetadataToken)
-        .ToArray();
+    private static readonly PropertyInfo[] Groups = PublicProperties(typeof(Settings));
 
-    /// <summary>The group of class <typeparamref name="T"/> (the first property of exactly that type).</summary>
+    /// <summary>
+    /// The group of class <typeparamref name="T"/>: the first public property of exactly that type, inherited
+    /// properties included (the class's own in declaration order, then each base class's).
+    /// </summary>
     public static T Get<T>()
     {
         var instance = Instance;
@@ -32,5 +32,17 @@ public sealed class Settings : ObjectConfig<Settings>
             if (p.PropertyType == typeof(T))
                 return (T)p.GetValue(instance)!;
         throw new InvalidOperationException(string.Format("Settings {0} not fount", typeof(T).FullName));
+    }
+
+    private static PropertyInfo[] PublicProperties(Type type)
+    {
+        var result = new List<PropertyInfo>();
+        for (var t = type; t is not null; t = t.BaseType)
+        {
+            result.AddRange(t.GetProperties(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly)
+                .Where(static p => p.GetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0)
+                .OrderBy(static p => p.MetadataToken));
+        }
+        return result.ToArray();
     }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using _Brelt.Scripts.Extensions;
 using _Brelt.Scripts.GameplaySettings;
 using Brelt.Engine;
+using Brelt.Engine.Input;
 using Brelt.Engine.Routines;
 
 namespace _Brelt.Scripts.Level;
@@ -27,10 +28,18 @@ public class TimeDilation : Behaviour
 
     protected override void OnFrame()
     {
-        if (Controls.GetPointerDown())
-            this.RestartRoutine(ref _changeTimeScaleRoutine, ChangeTimeScale(1f));
-        if (Controls.GetPointerUp())
-            this.RestartRoutine(ref _changeTimeScaleRoutine, ChangeTimeScale(_settings.TimeScaleMin));
+        // Both edges in one frame: the later one says whether a finger is down now.
+        switch (Controls.GetPointerEdges())
+        {
+            case PointerEdges.Press:
+            case PointerEdges.ReleaseThenPress:
+                this.RestartRoutine(ref _changeTimeScaleRoutine, ChangeTimeScale(1f));
+                break;
+            case PointerEdges.Release:
+            case PointerEdges.PressThenRelease:
+                this.RestartRoutine(ref _changeTimeScaleRoutine, ChangeTimeScale(_settings.TimeScaleMin));
+                break;
+        }
     }
 
     private IEnumerator ChangeTimeScale(float endScale)

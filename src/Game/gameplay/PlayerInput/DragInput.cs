@@ -3,6 +3,7 @@ using _Brelt.Scripts.CameraTools;
 using _Brelt.Scripts.GameplaySettings;
 using Brelt.Engine;
 using Brelt.Engine.Events;
+using Brelt.Engine.Input;
 using Brelt.Engine.Physics;
 
 namespace _Brelt.Scripts.PlayerInput;
@@ -26,35 +27,49 @@ public class DragInput : Behaviour
 
     protected override void OnFrame()
     {
-        if (Controls.GetPointerDown())
+        // Both edges in one frame: a release then a new press ends the earlier touch first; a press then a
+        // release (a quick tap) ends the drag it starts at once. Otherwise the pick, its followers and its
+        // highlighted mark would outlive the touch.
+        switch (Controls.GetPointerEdges())
         {
-            // Both edges in one frame: a release then a new press ends the earlier touch first; a press then a
-            // release (a quick tap) ends the drag it starts at once. Otherwise the pick, its followers and its
-            // highlighted mark would outlive the touch.
-            var up = Controls.GetPointerUp();
-            var held = Controls.GetPointer();
-            if (up && held)
+            case PointerEdges.Press:
+                TryStartDrag();
+                break;
+            case PointerEdges.Release:
                 _onStopDrag?.Raise();
-            if (!TryGetWorldPosition(out var p))
-                return;
-            _prevPosition = p;
-            _onStartDrag?.Raise(p);
-            if (up && !held)
+                break;
+            case PointerEdges.ReleaseThenPress:
                 _onStopDrag?.Raise();
+                TryStartDrag();
+                break;
+            case PointerEdges.PressThenRelease:
+                if (TryStartDrag())
+                    _onStopDrag?.Raise();
+                break;
+            default:
+                if (Controls.GetPointer())
+                    RaiseOffset();
+                break;
         }
-        else if (Controls.GetPointerUp())
-        {
-            _onStopDrag?.Raise();
-        }
-        else if (Controls.GetPointer())
-        {
-            if (!TryGetWorldPosition(out var p))
-                return;
-            var offset = (p - _prevPosition) * (_settings._sensitivity * Clock.DeltaTime);
-            _prevPosition = p;
-            offset = new Vector3(ZeroIfTiny(offset.X), ZeroIfTiny(offset.Y), ZeroIfTiny(offset.Z));
-            _onDragOffsetChanged?.Raise(offset);
-        }
+    }
+
+    private bool TryStartDrag()
+    {
+        if (!TryGetWorldPosition(out var p))
+            return false;
+        _prevPosition = p;
+        _onStartDrag?.Raise(p);
+        return true;
+    }
+
+    private void RaiseOffset()
+    {
+        if (!TryGetWorldPosition(out var p))
+            return;
+        var offset = (p - _prevPosition) * (_settings._sensitivity * Clock.DeltaTime);
+        _prevPosition = p;
+        offset = new Vector3(ZeroIfTiny(offset.X), ZeroIfTiny(offset.Y), ZeroIfTiny(offset.Z));
+        _onDragOffsetChanged?.Raise(offset);
     }
 
     private static float ZeroIfTiny(float v) => MathX.Approximately(v, 0f) ? 0f : v;
