@@ -1,0 +1,101 @@
+using _Brelt.Scripts.IK;
+using Brelt.App;
+using Brelt.Engine;
+using Brelt.Engine.Physics;
+using Misc.Physic;
+
+namespace Brelt.Game.Tests.Character;
+
+/// <summary>The shipped swordsman levels, played in process as "--level-template NAME --start-now [--autoplay]" plays them.</summary>
+public sealed class SwordsmanLevelTests
+{
+    private sealed class Level : IDisposable
+    {
+        private readonly List<Transform> _all = new();
+
+        public Level(string name, string? autoplay = null)
+        {
+            Log = Engine.Log.Capture();
+            var options = new CommandLine { Headless = true, LevelTemplate = name, StartNow = true, Autoplay = autoplay };
+            Host = new HeadlessHost(1f / 60f, GameRunner.EngineOptionsFor(options));
+            Session = new GameRunner(options, Log).SetUp(Host.Engine)!;
+            Root = Session.Level!.Transform;
+            Root.GetComponentsInChildren(_all, includeInactive: true);
+        }
+
+        public LogCapture Log { get; }
+
+        public HeadlessHost Host { get; }
+
+        public LevelSession Session { get; }
+
+        public Transform Root { get; }
+
+        public Transform Find(string name) => _all.Single(t => t.Name == name);
+
+        public void Dispose()
+        {
+            Session.Dispose();
+            Host.Dispose();
+            Log.Dispose();
+        }
+    }
+
+    [Fact]
+    public void WinningTheDuel_FellsTheSwordsmanAsARagdoll_FreesHisSword_AndBleedsHisHead()
+    {
+        using var level = new Level("Duel", "win");
+        var torso = level.Find("Torso");
+        var head = level.Find("Head");
+        var sword = level.Find("Sword");
+
+        level.Host.RunUntil(() => level.Session.Ended, 600);
+
+        Assert.Equal("won", level.Session.Outcome);
+        Assert.False(torso.SceneObject.GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.Same(level.Root, sword.Parent);
+        Assert.False(sword.SceneObject.GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.Contains(Enumerable.Range(0, head.ChildCount), i => head.GetChild(i).Name.StartsWith("HeadBlood", StringComparison.Ordinal));
+        Assert.False(level.Find("Blade Zone").SceneObject.ActiveSelf);
+        Assert.True(level.Find("ClosedL").SceneObject.ActiveSelf);
+        var standing = head.Position.Y;
+        level.Host.RunFrames(120);
+        Assert.True(head.Position.Y < standing - 0.6f, $"the head is still at {head.Position}");
+        Assert.True(sword.Position.Y < -1.2f, $"the sword hangs at {sword.Position}");
+        Assert.DoesNotContain(level.Log.Entries, static e => e.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData("Duel")]
+    [InlineData("Shield")]
+    public void TheSwordsmansIdle_AllocatesNothing_WhileItBreathesOnItsHeldFeetAndSwaysItsSword(string name)
+    {
+        using var level = new Level(name);
+        var foot = level.Find("FootTargetR").SceneObject.GetComponent<FootIk>()!;
+        var sword = level.Find("Sword");
+        level.Host.RunFrames(120);
+        var switches = 0;
+        var wasHeld = foot.IsEnabled;
+        var turned = 0f;
+        var start = sword.Rotation;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 600; i++)
+        {
+            level.Host.Step();
+            if (foot.IsEnabled != wasHeld)
+            {
+                switches++;
+                wasHeld = foot.IsEnabled;
+            }
+            turned = MathF.Max(turned, MathX.Angle(start, sword.Rotation));
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0L, allocated);
+        Assert.True(switches >= 2, $"the foot IK switched {switches} times");
+        Assert.True(turned > 5f, $"the sword turned at most {turned} degrees");
+        Assert.True(level.Find("Swordsman").GetComponent<Ragdoll>() is not null);
+        Assert.Equal("", level.Session.Outcome);
+    }
+}
