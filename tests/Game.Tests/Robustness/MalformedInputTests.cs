@@ -30,10 +30,8 @@ public sealed class MalformedInputTests
     [Fact]
     public void MalformedVariants_AreRefusedByTheLoadersOwnErrors_WithoutCrashOrHang()
     {
-        var sources = MalformedInputs.Sources(ShippedAssets);
-        var variants = MalformedInputs.Generate(sources);
-        // The count grows with the shipped files; it is bounded by what the table can make of each.
-        Assert.InRange(variants.Count, 300, sources.Count * MalformedInputs.Table.Sum(static m => m.Count));
+        var variants = MalformedInputs.Generate(MalformedInputs.Sources(ShippedAssets));
+        Assert.InRange(variants.Count, 300, MalformedInputs.Table.Length * Enum.GetValues<InputRole>().Length * MalformedInputs.PerKindAndRole);
         using var log = Log.Capture();
         using var loaders = new RealLoaders(ShippedAssets);
 

@@ -155,6 +155,12 @@ public static class MalformedInputs
         return files;
     }
 
+    /// <summary>
+    /// The most variants of one kind kept for one role of file. Each run validates the whole folder again, so the
+    /// run would grow with the square of the shipped files; a sample spread over the files keeps it to a few hundred.
+    /// </summary>
+    public const int PerKindAndRole = 8;
+
     public static List<Variant> Generate(IEnumerable<SourceFile> sources)
     {
         var variants = new List<Variant>();
@@ -175,7 +181,11 @@ public static class MalformedInputs
                 }
             }
         }
-        return variants;
+        // The same files give the same sample; a new file may change which variants of its kind are kept.
+        return variants
+            .GroupBy(static v => (v.Kind, v.Source.Role))
+            .SelectMany(static g => g.OrderBy(static v => (uint)SeedOf(v.Source.Name, v.Kind, v.Index)).Take(PerKindAndRole))
+            .ToList();
     }
 
     private static InputRole RoleOf(string name) =>
