@@ -31,6 +31,20 @@ public sealed class DogLevelTests
 
     [Theory]
     [MemberData(nameof(Levels))]
+    public void SteadyFrames_OfTheAnimatedDogAndSlipper_AllocateNothing(string level)
+    {
+        using var w = new DogLevelWorld(level, null);
+        w.Host.RunFrames(300);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        w.Host.RunFrames(300);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0L, allocated);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
     public void TheWinningPlay_LeavesTheSlipperSettledInTheHand_TheHandClosed_AndTheDogDefeated(string level)
     {
         using var w = new DogLevelWorld(level, "win");
