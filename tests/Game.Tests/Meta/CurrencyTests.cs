@@ -161,6 +161,26 @@ public sealed class CurrencyTests
     }
 
     [Fact]
+    public void ALevelsNotification_WiredToAnEarner_AddsItsCountOrTheStoredArgument()
+    {
+        using var w = new MetaWorld(null, MetaWorld.Currency("Coins"),
+            ("Events/EnemyEaten", """{ "$type": "Brelt.Engine.Events.Notification" }"""),
+            ("Levels/Earning", """
+                { "template": { "name": "Level", "components": [
+                    { "$type": "Core.Game.CurrencyEarner", "$id": "earner", "_currency": { "$asset": "Currencies/Coins" }, "_count": 10 },
+                    { "$type": "Brelt.Engine.Events.NotificationListener", "_notification": { "$asset": "Events/EnemyEaten" },
+                      "_response": [ { "target": { "$ref": "earner" }, "method": "Earn" },
+                                     { "target": { "$ref": "earner" }, "method": "Earn", "arg": 5 } ] } ] } }
+                """));
+        SceneObject.Instantiate(w.Load<SceneObject>("Levels/Earning"));
+
+        w.Load<Brelt.Engine.Events.Notification>("Events/EnemyEaten").Raise();
+        w.Load<Brelt.Engine.Events.Notification>("Events/EnemyEaten").Raise();
+
+        Assert.Equal(30, w.Load<Currency>("Currencies/Coins").Count);
+    }
+
+    [Fact]
     public void ARewardWithoutACurrency_FailsNamingTheAmount()
     {
         var ex = Assert.Throws<InvalidOperationException>(() => new CurrencyReward { Count = 7 }.TakeReward());
