@@ -1,4 +1,5 @@
 using Brelt.Engine;
+using Brelt.Engine.SceneManagement;
 using Brelt.Engine.Storage;
 
 namespace Brelt.Game.Tests.Saving;
@@ -16,6 +17,14 @@ public sealed class SaveHost : IDisposable
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>Loads an empty scene for components to live in.</summary>
+    public SaveHost WithScene()
+    {
+        Host.Engine.Scenes.AddToBuild(new CodeSceneSource("Empty", static _ => { }));
+        Host.Engine.Start("Empty");
+        return this;
+    }
 
     public string DataDir { get; }
 
