@@ -47,7 +47,7 @@ public sealed class FileSaveServiceTests : IDisposable
 
         var ex = Assert.Throws<ArgumentException>(() => service.GetFullPath(file));
 
-        Assert.Matches("refused: it must be a plain name|is empty", ex.Message);
+        Assert.Matches("is refused as the save .*: it must be a plain name|is empty", ex.Message);
     }
 
     [Fact]
