@@ -67,6 +67,7 @@ public sealed class EngineHost : IDisposable
         _openPreferences = options switch
         {
             { Preferences: { } given } => () => given,
+            { PersistentDataPath: { } folder } => () => SqlitePreferenceStore.OpenIn(folder),
             _ => static () => new MemoryPreferenceStore(),
         };
         _current = this;
