@@ -85,6 +85,27 @@ public sealed class VariableTrackerTests
         Assert.Equal("Int current 6, max 6, added 8, reduced 2", Stats(VariableTracker.GetDataAnyWay("Level Passed")));
     }
 
+    [Theory]
+    [InlineData("{\"Key\": \"k\", \"CurrentIntValue\": ")]
+    [InlineData("{\"Key\": \"k\", \"CurrentIntValue\": 2.5}")]
+    [InlineData("not a record")]
+    public void ADamagedStoredRecord_StartsAgainFromZero_NamingItsKey_InsteadOfFailingEveryUse(string stored)
+    {
+        using var log = Log.Capture();
+        using var w = new MetaWorld();
+        w.Store.SetString("Analytics.k", stored);
+        w.Store.SetString("Analytics.t", stored);
+
+        VariableTracker.UpdateValue("k", 3);
+        Assert.True(VariableTracker.TryGetData("t", out var t));
+
+        Assert.Equal("Int current 3, max 3, added 3, reduced 0", Stats(VariableTracker.GetDataAnyWay("k")));
+        Assert.Contains("\"CurrentIntValue\":3", w.Store.GetString("Analytics.k"));
+        Assert.Equal("t", t.Key);
+        Assert.Equal(2, log.Errors.Count());
+        Assert.All(log.Errors, e => Assert.Contains("stored record \"Analytics.", e.Message));
+    }
+
     [Fact]
     public void Tracking_FollowsTheNotificationUntilEnded_AndTwiceOrNeverStartedIsAnError()
     {

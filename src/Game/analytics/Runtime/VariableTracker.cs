@@ -205,7 +205,7 @@ public static class VariableTracker
             data = default;
             return false;
         }
-        data = FieldJson.FromJson<VariableData>(text);
+        data = Parse(defaultKey, () => FieldJson.FromJson<VariableData>(text));
         Datas[defaultKey] = data;
         return true;
     }
@@ -217,10 +217,27 @@ public static class VariableTracker
         if (Datas.TryGetValue(defaultKey, out var data))
             return data;
         data = SaveManager.HasKey(PREFS_KEY + defaultKey)
-            ? SaveManager.Load(PREFS_KEY + defaultKey, default(VariableData))
+            ? Parse(defaultKey, () => SaveManager.Load(PREFS_KEY + defaultKey, default(VariableData)))
             : new VariableData { Key = defaultKey };
         Datas[defaultKey] = data;
         return data;
+    }
+
+    /// <summary>
+    /// A stored record, or a new one when what is stored cannot be read: a damaged record would otherwise fail every
+    /// later use of its key (and the component that tracks it) in every run. The error names the key.
+    /// </summary>
+    private static VariableData Parse(string key, Func<VariableData> read)
+    {
+        try
+        {
+            return read();
+        }
+        catch (Exception ex) when (ex is JsonTextException or FormatException)
+        {
+            Log.Error($"The tracked variable '{key}' starts again from zero: its stored record \"{PREFS_KEY + key}\" cannot be read ({ex.Message}).");
+            return new VariableData { Key = key };
+        }
     }
 
     /// <summary>Takes <paramref name="data"/> as the key's record, marks it to be saved, tells the listeners and, with auto-save, saves.</summary>
