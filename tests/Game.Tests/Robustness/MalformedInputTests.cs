@@ -30,8 +30,10 @@ public sealed class MalformedInputTests
     [Fact]
     public void MalformedVariants_AreRefusedByTheLoadersOwnErrors_WithoutCrashOrHang()
     {
-        var variants = MalformedInputs.Generate(MalformedInputs.Sources(ShippedAssets));
-        Assert.InRange(variants.Count, 300, 1000);
+        var sources = MalformedInputs.Sources(ShippedAssets);
+        var variants = MalformedInputs.Generate(sources);
+        // A few hundred at least; the most grows with the shipped files, as every level adds some.
+        Assert.InRange(variants.Count, 300, 25 * sources.Count);
         using var log = Log.Capture();
         using var loaders = new RealLoaders(ShippedAssets);
 
