@@ -4,6 +4,7 @@ using BenchmarkDotNet.Running;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
 
 // Run by hand: dotnet run -c Release --project bench -- --filter '*'
+// Each shipped level's headless frame against its physics step alone (budget and bytes per frame): --filter '*LevelFrame*'
 // The window figures (-noreset keeps the virtual screen up between the two windows the bench opens):
 // xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" dotnet run -c Release --project bench -- window [frames] [rounds] [--no-msaa]
 if (args.Length > 0 && args[0] == "window")

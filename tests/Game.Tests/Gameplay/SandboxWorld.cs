@@ -9,17 +9,17 @@ using Brelt.Engine.Rendering;
 namespace Brelt.Game.Tests.Gameplay;
 
 /// <summary>
-/// The shipped sandbox level in the game scene, set up as the command line does for
-/// "--level-template Sandbox --start-now" (and "--autoplay" when asked), with the shipped settings.
+/// A shipped level (the sandbox unless another is named) in the game scene, set up as the command line does for
+/// "--level-template NAME --start-now" (and "--autoplay" when asked), with the shipped settings.
 /// </summary>
 internal sealed class SandboxWorld : IDisposable
 {
     public const float FrameTime = 1f / 60f;
 
-    public SandboxWorld(string? autoplay = null)
+    public SandboxWorld(string? autoplay = null, string level = "Sandbox")
     {
         Log = Brelt.Engine.Log.Capture();
-        var options = new CommandLine { Headless = true, LevelTemplate = "Sandbox", StartNow = true, Autoplay = autoplay };
+        var options = new CommandLine { Headless = true, LevelTemplate = level, StartNow = true, Autoplay = autoplay };
         Runner = new GameRunner(options, Log);
         Host = new HeadlessHost(FrameTime, GameRunner.EngineOptionsFor(options));
         Session = Runner.SetUp(Host.Engine)!;

@@ -30,7 +30,8 @@ public sealed class Limb : Behaviour
         Transform.LocalScale = new Vector3(_thickness, length * 0.5f, _thickness);
     }
 
-    private static Quaternion FromUp(Vector3 direction)
+    /// <summary>The shortest turn that takes the up axis to <paramref name="direction"/> (none for a zero direction).</summary>
+    internal static Quaternion FromUp(Vector3 direction)
     {
         var n = MathX.NormalizeOrZero(direction);
         if (n == Vector3.Zero)

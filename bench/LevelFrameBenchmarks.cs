@@ -1,0 +1,164 @@
+using System.Numerics;
+using _Brelt.Scripts.Joints;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Columns;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Reports;
+using BenchmarkDotNet.Running;
+using Brelt.App;
+using Brelt.Engine;
+using Brelt.Engine.Physics;
+using Brelt.Engine.Rendering;
+using Jitter2;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Brelt.Bench;
+
+/// <summary>
+/// One headless frame of each shipped level beside the physics step of the same level's bodies alone, in one run.
+/// The level is played in the game scene as `--level-template NAME --start-now` plays it; the player holds the
+/// chain's last joint and sways it a little, so drag, limits, triggers, animation, effects and the interface all
+/// work. The physics case steps the very world that level set up (its bodies, shapes and contacts as the frame left
+/// them, with the kinematic bodies held in place) and nothing else. The budget column holds each frame against
+/// 1.25 times that step plus 0.05 ms; the Allocated column is the bytes one frame allocates (0 is required).
+/// </summary>
+[MemoryDiagnoser]
+[Config(typeof(BudgetConfig))]
+public class LevelFrameBenchmarks
+{
+    private const float FrameTime = 1f / 60f;
+    private const int WarmUpFrames = 300;
+    private const float SwayRadius = 0.12f;
+
+    private LogCapture _log = null!;
+    private HeadlessHost _host = null!;
+    private LevelSession _session = null!;
+    private PhysicsSystem _physics = null!;
+    private World _world = null!;
+    private Transform _joint = null!;
+    private Camera _camera = null!;
+    private Vector3 _home;
+    private int _frame;
+
+    /// <summary>The level template played: every one shipped under assets/Levels.</summary>
+    [ParamsSource(nameof(Levels))]
+    public string Level { get; set; } = "";
+
+    public static IEnumerable<string> Levels() =>
+        Directory.EnumerateFiles(Path.Combine(AppContext.BaseDirectory, "assets", "Levels"), "*.json")
+            .Select(Path.GetFileNameWithoutExtension)
+            .OfType<string>()
+            .Where(static n => !n.EndsWith(".solution", StringComparison.Ordinal))
+            .Order(StringComparer.Ordinal);
+
+    [GlobalSetup(Target = nameof(Frame))]
+    public void SetUpFrame() => SetUp();
+
+    [GlobalSetup(Targets = [nameof(PhysicsStep), nameof(PhysicsThroughAdapter)])]
+    public void SetUpPhysics()
+    {
+        SetUp();
+        foreach (var body in _world.RigidBodies)
+        {
+            if (body.MotionType == MotionType.Kinematic)
+                body.Velocity = JVector.Zero;
+        }
+    }
+
+    private void SetUp()
+    {
+        _log = Log.Capture();
+        var options = new Brelt.App.CommandLine { Headless = true, LevelTemplate = Level, StartNow = true };
+        _host = new HeadlessHost(FrameTime, GameRunner.EngineOptionsFor(options));
+        _session = new GameRunner(options, _log).SetUp(_host.Engine)
+            ?? throw new InvalidOperationException($"The level {Level} was not set up.");
+        _physics = _host.Engine.GetSystem<PhysicsSystem>() ?? throw new InvalidOperationException("No physics system.");
+        _world = _physics.World;
+        _host.Step();
+        var joints = _host.Engine.Scenes.FindFirst<JointsHandler>() ?? throw new InvalidOperationException($"{Level} has no joints handler.");
+        _joint = joints.Joints[^1].Transform;
+        _camera = Camera.Main ?? throw new InvalidOperationException($"{Level} has no main camera.");
+        _home = _joint.Position;
+        _host.Engine.Input.PostPointerDown(ScreenOf(_home));
+        _frame = 0;
+        for (var i = 0; i < WarmUpFrames; i++)
+            Frame();
+        if (_session.Ended)
+            throw new InvalidOperationException($"{Level} ended ({_session.Outcome}) while warming up: the sway touched something.");
+        if (_log.Errors.Any())
+            throw new InvalidOperationException($"{Level} logged errors: {string.Join("; ", _log.Errors.Select(static e => e.Message))}");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _session.Dispose();
+        _host.Dispose();
+        _log.Dispose();
+    }
+
+    [Benchmark(Baseline = true, Description = "physics step of the level's bodies alone")]
+    public void PhysicsStep() => _world.Step(FrameTime, false);
+
+    [Benchmark(Description = "physics step through the adapter (pose sync, swept triggers, calls)")]
+    public void PhysicsThroughAdapter() => _physics.Step(FrameTime);
+
+    [Benchmark(Description = "one headless frame, drag held and swaying")]
+    public void Frame()
+    {
+        _frame++;
+        var offset = new Vector3(MathF.Cos(_frame * 0.07f), MathF.Sin(_frame * 0.05f), 0f) * SwayRadius;
+        _host.Engine.Input.PostPointerMove(ScreenOf(_home + offset));
+        _host.Step();
+    }
+
+    private Vector2 ScreenOf(Vector3 world)
+    {
+        var p = _camera.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Adds the budget column: a frame against 1.25 times its level's physics step plus 0.05 ms.</summary>
+    public sealed class BudgetConfig : ManualConfig
+    {
+        public BudgetConfig() => AddColumn(new BudgetColumn());
+    }
+
+    private sealed class BudgetColumn : IColumn
+    {
+        public const double Factor = 1.25;
+        public const double AllowanceNs = 50_000;
+
+        public string Id => nameof(BudgetColumn);
+        public string ColumnName => "Frame budget";
+        public bool AlwaysShow => true;
+        public ColumnCategory Category => ColumnCategory.Custom;
+        public int PriorityInCategory => 0;
+        public bool IsNumeric => false;
+        public UnitType UnitType => UnitType.Dimensionless;
+        public string Legend => $"frame mean / ({Factor} x the level's physics step + {AllowanceNs / 1e6} ms): at most 1 is within";
+
+        public bool IsAvailable(Summary summary) => true;
+
+        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
+
+        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) => GetValue(summary, benchmarkCase);
+
+        public string GetValue(Summary summary, BenchmarkCase benchmarkCase)
+        {
+            if (benchmarkCase.Descriptor.WorkloadMethod.Name != nameof(Frame))
+                return "-";
+            var level = benchmarkCase.Parameters[nameof(Level)];
+            var step = summary.BenchmarksCases.FirstOrDefault(c =>
+                c.Descriptor.WorkloadMethod.Name == nameof(PhysicsStep) && Equals(c.Parameters[nameof(Level)], level));
+            var frameNs = summary[benchmarkCase]?.ResultStatistics?.Mean;
+            var stepNs = step is null ? null : summary[step]?.ResultStatistics?.Mean;
+            if (frameNs is null || stepNs is null)
+                return "?";
+            var budget = Factor * stepNs.Value + AllowanceNs;
+            var ratio = frameNs.Value / budget;
+            return $"{ratio:0.00} ({frameNs.Value / 1000:0.0} of {budget / 1000:0.0} us) {(ratio <= 1 ? "within" : "OVER")}";
+        }
+    }
+}
