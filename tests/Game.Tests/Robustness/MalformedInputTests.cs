@@ -30,8 +30,10 @@ public sealed class MalformedInputTests
     [Fact]
     public void MalformedVariants_AreRefusedByTheLoadersOwnErrors_WithoutCrashOrHang()
     {
-        var variants = MalformedInputs.Generate(MalformedInputs.Sources(ShippedAssets));
-        Assert.InRange(variants.Count, 300, 1000);
+        var sources = MalformedInputs.Sources(ShippedAssets);
+        var variants = MalformedInputs.Generate(sources);
+        // The count grows with the content shipped; per file it stays within what the mutation table makes.
+        Assert.InRange(variants.Count, 300, 30 * sources.Count);
         using var log = Log.Capture();
         using var loaders = new RealLoaders(ShippedAssets);
 
