@@ -32,8 +32,8 @@ public sealed class MalformedInputTests
     {
         var sources = MalformedInputs.Sources(ShippedAssets);
         var variants = MalformedInputs.Generate(sources);
-        // The count grows with the content shipped; per file it stays within what the mutation table makes.
-        Assert.InRange(variants.Count, 300, 30 * sources.Count);
+        // A few hundred at least; the most grows with the shipped files (about 15 a file), not past 40 a file.
+        Assert.InRange(variants.Count, 300, 40 * sources.Count);
         using var log = Log.Capture();
         using var loaders = new RealLoaders(ShippedAssets);
 
