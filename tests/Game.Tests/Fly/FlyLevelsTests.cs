@@ -41,17 +41,7 @@ public sealed class FlyLevelsTests
         w.Host.RunUntil(() => { head.Position = w.Fly.Transform.Position; return wins > 0; }, 10);
         Assert.Equal(1, wins);
         head.Position = head.Position + new Vector3(0f, 3f, 0f);
-        var animator = FlyLevelWorld.Find<Brelt.Engine.Animation.AnimationController>(w.Fly.SceneObject);
-        w.Host.RunUntil(() => animator.CurrentState == "Death", 240);
-        var spots = w.Host.RunUntil(() => SpotOf(w.Level) is not null, 180);
-
-        Assert.InRange(spots, 1, 180);
-        var spot = SpotOf(w.Level)!.Transform.Position;
-        var fly = w.Fly.Transform.Position;
-        Assert.True(Vector2.Distance(new Vector2(spot.X, spot.Z), new Vector2(fly.X, fly.Z)) < 0.3f, $"spot {spot}, fly {fly}");
-        var onScreen = Camera.Main!.WorldToScreenPoint(fly);
-        Assert.InRange(onScreen.X, 0.05f * Screen.Width, 0.95f * Screen.Width);
-        Assert.InRange(onScreen.Y, 0.1f * Screen.Height, 0.9f * Screen.Height);
+        AssertDiesInSight(w);
         Assert.Empty(w.Log.Errors);
     }
 
@@ -79,6 +69,22 @@ public sealed class FlyLevelsTests
 
         Assert.True((bool)trigger.Get("_isEnabled")!, "still flying, so the frames measured were flight");
         Assert.Equal(0L, allocated);
+    }
+
+    /// <summary>A swatted fly lands, plays its death and leaves a blood spot under it, all on screen.</summary>
+    internal static void AssertDiesInSight(FlyLevelWorld w)
+    {
+        var animator = FlyLevelWorld.Find<Brelt.Engine.Animation.AnimationController>(w.Fly.SceneObject);
+        w.Host.RunUntil(() => animator.CurrentState == "Death", 240);
+        var spots = w.Host.RunUntil(() => SpotOf(w.Level) is not null, 180);
+
+        Assert.InRange(spots, 1, 180);
+        var spot = SpotOf(w.Level)!.Transform.Position;
+        var fly = w.Fly.Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(spot.X, spot.Z), new Vector2(fly.X, fly.Z)) < 0.3f, $"spot {spot}, fly {fly}");
+        var onScreen = Camera.Main!.WorldToScreenPoint(fly);
+        Assert.InRange(onScreen.X, 0.05f * Screen.Width, 0.95f * Screen.Width);
+        Assert.InRange(onScreen.Y, 0.1f * Screen.Height, 0.9f * Screen.Height);
     }
 
     private static SceneObject? SpotOf(LevelBase level)
