@@ -1,0 +1,26 @@
+using Brelt.Engine;
+using Brelt.Engine.Events;
+using Brelt.Engine.Physics;
+
+namespace _Brelt.Scripts.Interactions.Fly;
+
+/// <summary>
+/// The fly's hit zone: the first collider to enter it kills the fly. It disarms itself on that first entry, so
+/// a second swat does nothing (trigger calls reach disabled components, hence the flag of its own).
+/// </summary>
+public sealed class FlyTrigger : Behaviour
+{
+    private bool _isEnabled = true;
+
+    /// <summary>Called once, when the fly is hit.</summary>
+    public CallbackList OnDied = new();
+
+    protected override void OnTriggerBegin(Collider other)
+    {
+        if (!_isEnabled)
+            return;
+        Enabled = false;
+        _isEnabled = false;
+        OnDied.Invoke();
+    }
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using _Brelt.Scripts.Interactions.Fly;
+using _Brelt.Scripts.Joints;
+using _Brelt.Scripts.Level;
+using Brelt.App;
+using Brelt.Engine;
+using Brelt.Engine.Physics;
+using Brelt.Engine.Rendering;
+using Brelt.Game.Tests.Gameplay;
+
+namespace Brelt.Game.Tests.Fly;
+
+/// <summary>A shipped fly level in the game scene, set up as "--level-template NAME --start-now" does, with the shipped settings.</summary>
+internal sealed class FlyLevelWorld : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+
+    public FlyLevelWorld(string level)
+    {
+        Log = Brelt.Engine.Log.Capture();
+        var options = new CommandLine { Headless = true, LevelTemplate = level, StartNow = true };
+        Runner = new GameRunner(options, Log);
+        Host = new HeadlessHost(FrameTime, GameRunner.EngineOptionsFor(options));
+        Session = Runner.SetUp(Host.Engine)!;
+        Level = (LevelHandler)Session.Level!;
+        Joints = (JointsHandler)Level.Get("_jointsHandler")!;
+        Fly = Find<FlyHandler>(Level.SceneObject);
+        Clamp = Find<BoundsClamp>(Level.SceneObject, includeInactive: true);
+    }
+
+    public LogCapture Log { get; }
+
+    public GameRunner Runner { get; }
+
+    public HeadlessHost Host { get; }
+
+    public LevelSession Session { get; }
+
+    public LevelHandler Level { get; }
+
+    public JointsHandler Joints { get; }
+
+    public FlyHandler Fly { get; }
+
+    public BoundsClamp Clamp { get; }
+
+    /// <summary>The joint the swatter's head (or the hand that swats) is: the last of the chain.</summary>
+    public Joint Head => Joints.Joints[^1];
+
+    public Vector2 ScreenOf(Vector3 world)
+    {
+        var p = Camera.Main!.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    public static T Find<T>(SceneObject root, bool includeInactive = false) where T : Component =>
+        root.GetComponentInChildren<T>(includeInactive) ?? throw new InvalidOperationException($"No {typeof(T).Name} under '{root.Name}'.");
+
+    public void Dispose()
+    {
+        Session.Dispose();
+        Host.Dispose();
+        Log.Dispose();
+    }
+}

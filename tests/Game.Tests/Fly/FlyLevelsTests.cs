@@ -1,0 +1,98 @@
+using System.Numerics;
+using _Brelt.Scripts.Interactions.Fly;
+using Brelt.Engine;
+using Brelt.Engine.Rendering;
+using Brelt.Game.Tests.Gameplay;
+using EventSystem.Runtime.Core.Disposal;
+using EventSystem.Runtime.Core.Managers;
+using Quillmoor.Core.Runtime.Levels;
+
+namespace Brelt.Game.Tests.Fly;
+
+/// <summary>The shipped fly levels as a player meets them.</summary>
+public sealed class FlyLevelsTests
+{
+    public static TheoryData<string> Levels => new() { "Buzz", "Dodger" };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void LeftAlone_TheFlyNeverMeetsTheSwatter(string level)
+    {
+        using var w = new FlyLevelWorld(level);
+        var trigger = FlyLevelWorld.Find<FlyTrigger>(w.Level.SceneObject);
+
+        w.Host.RunFrames(30 * 60);
+
+        Assert.True((bool)trigger.Get("_isEnabled")!, "the fly was hit with nobody playing");
+        Assert.Empty(w.Log.Errors);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Swatted_TheLevelIsWon_AndTheFlyDiesOnTheFloorInSight_LeavingABloodSpotUnderIt(string level)
+    {
+        using var w = new FlyLevelWorld(level);
+        var wins = 0;
+        using var subscriptions = new EventDisposal();
+        EventManager.Add(GameStatesEM.OnWin, () => wins++).AddTo(subscriptions);
+        var head = w.Head.Transform;
+        w.Host.RunFrames(60);
+
+        w.Host.RunUntil(() => { head.Position = w.Fly.Transform.Position; return wins > 0; }, 10);
+        Assert.Equal(1, wins);
+        head.Position = head.Position + new Vector3(0f, 3f, 0f);
+        AssertDiesInSight(w);
+        Assert.Empty(w.Log.Errors);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void FlyingFrames_WithTheSwatterHeldAside_AllocateNothing(string level)
+    {
+        using var w = new FlyLevelWorld(level);
+        var head = w.Head.Transform;
+        var held = head.Position + new Vector3(-0.8f, -0.3f, 0f); // moved aside, and the path with it, short of the fly
+        var trigger = FlyLevelWorld.Find<FlyTrigger>(w.Level.SceneObject);
+        for (var i = 0; i < 120; i++)
+        {
+            head.Position = held;
+            w.Host.Step();
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 600; i++)
+        {
+            head.Position = held;
+            w.Host.Step();
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True((bool)trigger.Get("_isEnabled")!, "still flying, so the frames measured were flight");
+        Assert.Equal(0L, allocated);
+    }
+
+    /// <summary>A swatted fly lands, plays its death and leaves a blood spot under it, all on screen.</summary>
+    internal static void AssertDiesInSight(FlyLevelWorld w)
+    {
+        var animator = FlyLevelWorld.Find<Brelt.Engine.Animation.AnimationController>(w.Fly.SceneObject);
+        w.Host.RunUntil(() => animator.CurrentState == "Death", 240);
+        var spots = w.Host.RunUntil(() => SpotOf(w.Level) is not null, 180);
+
+        Assert.InRange(spots, 1, 180);
+        var spot = SpotOf(w.Level)!.Transform.Position;
+        var fly = w.Fly.Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(spot.X, spot.Z), new Vector2(fly.X, fly.Z)) < 0.3f, $"spot {spot}, fly {fly}");
+        var onScreen = Camera.Main!.WorldToScreenPoint(fly);
+        Assert.InRange(onScreen.X, 0.05f * Screen.Width, 0.95f * Screen.Width);
+        Assert.InRange(onScreen.Y, 0.1f * Screen.Height, 0.9f * Screen.Height);
+    }
+
+    private static SceneObject? SpotOf(LevelBase level)
+    {
+        var t = level.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+            if (t.GetChild(i).SceneObject.Name == "FlySpot")
+                return t.GetChild(i).SceneObject;
+        return null;
+    }
+}
