@@ -31,7 +31,8 @@ public sealed class MalformedInputTests
     public void MalformedVariants_AreRefusedByTheLoadersOwnErrors_WithoutCrashOrHang()
     {
         var variants = MalformedInputs.Generate(MalformedInputs.Sources(ShippedAssets));
-        Assert.InRange(variants.Count, 300, 1000);
+        // Every shipped JSON file adds its variants; the upper end only guards against a table that runs away.
+        Assert.InRange(variants.Count, 300, 4000);
         using var log = Log.Capture();
         using var loaders = new RealLoaders(ShippedAssets);
 
