@@ -1,0 +1,25 @@
+using System.Collections;
+using _Brelt.Scripts.Extensions;
+using Brelt.Engine.Routines;
+
+namespace _Brelt.Scripts.States.Concrete.Movement;
+
+/// <summary>Waits its time of scaled game time, then finishes; left early, it never finishes late.</summary>
+public class IdleState : StateBase
+{
+    private float _time;
+    [NonSerialized] private RoutineHandle _idleRoutine;
+    [NonSerialized] private WaitSeconds _delay = null!;
+
+    protected override void OnCreate() => _delay = new WaitSeconds(_time);
+
+    protected override void OnEnter(TransferData? data) => this.RestartRoutine(ref _idleRoutine, Idle());
+
+    protected override void OnExit() => this.TryStopRoutine(ref _idleRoutine);
+
+    private IEnumerator Idle()
+    {
+        yield return _delay;
+        Finish();
+    }
+}
