@@ -103,7 +103,7 @@ internal sealed class PopupWorld : IDisposable
         ("Popups/" + name, $$"""
             { "template": { "name": "{{name}}", "components": [
                 { "$type": "Brelt.Engine.UI.UiRect", "_anchorMin": [0, 0], "_anchorMax": [1, 1], "_size": [0, 0] },
-                { "$type": "Brelt.Engine.UI.CanvasGroup", "$id": "group" },
+                { "$type": "Brelt.Engine.UI.CanvasGroup", "$id": "group", "_alpha": 0 },
                 { "$type": "{{popupType}}"{{(popupFields == "" ? "" : ", " + popupFields)}} } ],
               "children": [ { "name": "Window", "$id": "window", "active": false, "components": [
                 { "$type": "Brelt.Engine.UI.UiRect" }, { "$type": "Brelt.Engine.UI.CanvasGroup" } ] }{{(children == "" ? "" : ", " + children)}} ] } }
