@@ -64,7 +64,7 @@ public sealed class GamePopupsTests : IDisposable
         EventManager.Invoke<PopupsEnum, CurrencyReward>(PopupsEnum.OpenWinPopup, new CurrencyReward { Count = 12 });
         var popup = (WinPopup)_world.Screen.CurrentPopupsP.Peek();
         _world.Run(0.3f);
-        var shown = popup.SceneObject.Transform.Find("Window")!.Find("Coins")!.Find("Count")!.SceneObject.GetComponent<Brelt.Engine.UI.Text>()!.Content;
+        var shown = popup.TextOf("Count");
 
         PopupWorld.Click(popup, "Continue");
         _world.Run(0.3f);
@@ -161,7 +161,7 @@ public sealed class GamePopupsTests : IDisposable
         Assert.False(toggle == "Sound" ? SoundPlayer.SoundEnabled : SoundPlayer.MusicEnabled);
         Assert.True(toggle == "Sound" ? SoundPlayer.MusicEnabled : SoundPlayer.SoundEnabled);
         Assert.False(PopupWorld.Toggle(second, toggle).IsOn);
-        Assert.StartsWith(SettingsPopup.BuildVersionPrefix, second.SceneObject.Transform.Find("Window")!.Find("BuildVersion")!.SceneObject.GetComponent<Brelt.Engine.UI.Text>()!.Content);
+        Assert.StartsWith(SettingsPopup.BuildVersionPrefix, second.TextOf("BuildVersion"));
     }
 
     [Fact]
@@ -216,5 +216,40 @@ public sealed class GamePopupsTests : IDisposable
         Assert.Equal(1, ran);
         Assert.Contains(log.Entries, e => e.Message == "This ADS Invoke");
         Assert.Empty(_world.Screen.CurrentPopupsP);
+    }
+
+    [Theory]
+    [InlineData("FailWindow", "Restart")]
+    [InlineData("WInWindow", "Next")]
+    [InlineData("WInWindow", "Restart")]
+    public void OlderWindows_OpenByName_AndTheirButtonsClickRunTheCloseActionAndHide(string name, string button)
+    {
+        _world.Preferences.SetInt(Quillmoor.UI.Windows.FailWindow.LevelIndexKey, 3);
+        var controller = new SceneObject("Windows").AddComponent<WindowController>();
+        foreach (var path in new[] { "Windows/FailWindow", "Windows/WInWindow" })
+            controller.windows.Add(SceneObject.Instantiate(_world.Host.Engine.Assets.Load<WindowObject>(path)!, controller.Transform));
+        WindowObject? opened = null;
+        var closes = 0;
+
+        controller.OpenWindow<WindowObject>(name, w => opened = w, () => closes++);
+        (opened as Quillmoor.UI.Windows.FailWindow)?.Initialize();
+        var shown = opened!.body!.ActiveSelf;
+        var stage = opened.TextOf("Stage");
+        PopupWorld.Click(opened, button);
+
+        Assert.True(shown);
+        Assert.Equal(name == "FailWindow" ? "Level: 3" : null, stage);
+        Assert.Equal((1, false, 1), (closes, opened.body.ActiveSelf, _world.Sounds.Count("Click")));
+    }
+}
+
+internal static class TextLookup
+{
+    /// <summary>The content of the text on the object named <paramref name="name"/> below <paramref name="root"/>, or null.</summary>
+    public static string? TextOf(this Component root, string name)
+    {
+        var texts = new List<Brelt.Engine.UI.Text>();
+        root.GetComponentsInChildren(texts, includeInactive: true);
+        return texts.FirstOrDefault(t => t.SceneObject.Name == name)?.Content;
     }
 }
