@@ -27,6 +27,12 @@ public sealed class RootProviderTests
             "_tweenParameters": { "Duration": 0.25, "Update": "Real" } } }
         """;
 
+    private const string Move = """
+        { "$type": "Velmor.Toolkit.RootProviders.Runtime.DifferentTypes.TransformRoot", "_root": { "$ref": "window" },
+          "_activationEffect": { "$type": "Misc.RootProviders.Runtime.Effects.DoLocalMoveTransformEffect", "_delta": [0, -40, 0],
+            "_tweenParameters": { "Duration": 0.3 } } }
+        """;
+
     private const string Animator = """
         { "$type": "Quillmoor.Misc.RootProviders.Runtime.DifferentTypes.AnimatorRoot", "_subRoot": { "$ref": "window" } }
         """;
@@ -41,6 +47,7 @@ public sealed class RootProviderTests
     [InlineData("no effect", Window, "", 0f, 0f)]
     [InlineData("fade", Fade, "", 0.2f, 0.2f)]
     [InlineData("fade and scale", FadeAndScale, "", 0.25f, 0.25f)]
+    [InlineData("move in, no effect out", Move, "", 0.3f, 0f)]
     [InlineData("animator, delayed router", Animator, AnimatorParts, 0.3f, 0.3f)]
     public void EachKind_ReportsOpenedAndClosed_AfterItsAnimation(string kind, string root, string parts, float showSeconds, float hideSeconds)
     {
@@ -61,6 +68,33 @@ public sealed class RootProviderTests
         Assert.Equal(hideSeconds, closed, 0.04f);
         Assert.Equal(["Opened", "Closed"], calls);
         Assert.False(popup.IsAlive, kind);
+    }
+
+    [Theory]
+    [InlineData(true, 100f)]
+    [InlineData(false, 1f)]
+    public void AFastOpen_RunsThePopupsAnimationControllerAtAHundredTimesSpeed(bool needFast, float speed)
+    {
+        using var world = World(Animator, AnimatorParts);
+
+        var popup = world.Screen.OpenPopup<StartGamePopup>("StartGamePopup", needFast: needFast);
+
+        Assert.Equal(speed, popup.GetComponent<Brelt.Engine.Animation.AnimationController>()!.Speed);
+    }
+
+    [Fact]
+    public void FastClose_DestroysTheTopBackgroundAtOnce_AndLeavesThePopup()
+    {
+        using var world = World(Window, "");
+        var popup = world.Screen.OpenPopup<StartGamePopup>("StartGamePopup");
+        world.Host.Step();
+
+        world.Screen.FastClose();
+        world.Host.Step();
+
+        Assert.Equal(["StartGamePopup"], world.Children());
+        Assert.True(popup.IsAlive);
+        Assert.Empty(world.Screen.CurrentPopupsP);
     }
 
     [Fact]
