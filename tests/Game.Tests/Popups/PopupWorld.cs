@@ -28,8 +28,8 @@ internal sealed class PopupWorld : IDisposable
             { "$type": "Brelt.Engine.UI.Button", "$id": "button" },
             { "$type": "Velmor.Toolkit.RootProviders.Runtime.Behaviors.RootBehavior", "$id": "root",
               "_root": { "$type": "Misc.RootProviders.Runtime.DifferentTypes.CanvasGroupRoot", "_canvasGroup": { "$ref": "group" } } },
-            { "$type": "Core.UI.Popups.PopupBackground", "_button": { "$ref": "button" },
-              "_callbacks": { "_onClose": [ { "target": { "$ref": "root" }, "method": "HideAndDestroy" } ] } } ] } }
+            { "$type": "Core.UI.Popups.PopupBackground", "Button": { "$ref": "button" },
+              "Callbacks": { "OnClose": [ { "target": { "$ref": "root" }, "method": "HideAndDestroy" } ] } } ] } }
         """;
 
     private readonly string? _tempRoot;

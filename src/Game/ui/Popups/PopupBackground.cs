@@ -10,30 +10,24 @@ namespace Core.UI.Popups;
 /// </summary>
 public sealed class PopupBackground : Behaviour
 {
-    private Button? _button;
-    private CallbackEvents _callbacks = new();
-    [NonSerialized] private CanvasGroup? _canvasGroup;
-
     /// <summary>The button that covers the screen behind the popup.</summary>
-    public Button? Button => _button;
+    public Button? Button;
 
-    public CallbackEvents Callbacks => _callbacks;
+    public CallbackEvents Callbacks = new();
+
+    [NonSerialized] private CanvasGroup? _canvasGroup;
 
     /// <summary>The canvas group of this object, looked up on first request.</summary>
     public CanvasGroup? CanvasGroup => _canvasGroup ??= GetComponent<CanvasGroup>();
 
-    public void OnOpen() => _callbacks.OnOpen.Invoke();
+    public void OnOpen() => Callbacks.OnOpen.Invoke();
 
-    public void OnClose() => _callbacks.OnClose.Invoke();
+    public void OnClose() => Callbacks.OnClose.Invoke();
 
     [Serializable]
     public sealed class CallbackEvents
     {
-        private CallbackList _onOpen = new();
-        private CallbackList _onClose = new();
-
-        public CallbackList OnOpen => _onOpen;
-
-        public CallbackList OnClose => _onClose;
+        public CallbackList OnOpen = new();
+        public CallbackList OnClose = new();
     }
 }
