@@ -77,6 +77,23 @@ public sealed class GamePopupsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("4", 5d, 0)]
+    [InlineData("not a number", 2d, 1)]
+    public void Continue_AddsOneToTheStoredLevelNumber_ADamagedOneCountsAsOneWithAnError(string stored, double expected, int errors)
+    {
+        _world.Preferences.SetString(GlobalParameters.LevelNumberKey, stored);
+        var popup = _world.Screen.OpenPopup<WinPopup>("WinPopup", p => p.Initialize(new CurrencyReward()), skipBlackButton: true);
+        _world.Run(0.3f);
+        using var log = Log.Capture();
+
+        PopupWorld.Click(popup, "Continue");
+
+        Assert.Equal(expected, GlobalParameters.DoubleLevelNumber);
+        Assert.Equal(errors, log.Errors.Count(e => e.Message.Contains(GlobalParameters.LevelNumberKey)));
+        Assert.Equal(["NextLevel"], _raised);
+    }
+
+    [Theory]
     [InlineData(false, new[] { "NextLevel" })]
     [InlineData(true, new[] { "Restart" })]
     public void WinWithExitTime_ContinuesAfterTwoRealSeconds_EvenSlowed_UnlessRestartCameFirst(bool restartJustBefore, string[] expected)
