@@ -96,6 +96,21 @@ public sealed class PopupScreenTests : IDisposable
     }
 
     [Fact]
+    public void APopupClosedInTheFrameItOpened_NeverAppears_AndStillRunsItsCloseCallbacks()
+    {
+        var calls = new List<string>();
+        var popup = _world.Screen.OpenPopup<StartGamePopup>("StartGamePopup", p => p.Callbacks.Closed.AddListener(() => calls.Add("Closed")),
+            () => calls.Add("ClosedByDefault"));
+
+        popup.Close();
+        _world.Run(0.5f);
+
+        Assert.Equal(["Closed", "ClosedByDefault"], calls);
+        Assert.False(popup.IsAlive);
+        Assert.Empty(_world.Children());
+    }
+
+    [Fact]
     public void ClosingTheLowerOfTwo_TakesTheUpperEntries_ButHidesTheLowerPopup()
     {
         var lower = _world.Screen.OpenPopup<StartGamePopup>("StartGamePopup");

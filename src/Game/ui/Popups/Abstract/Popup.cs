@@ -17,6 +17,7 @@ public abstract class Popup : Behaviour
     private RootProvider? _root = new TransformRoot();
     private StateEvents _callbacks = new();
     [NonSerialized] private bool _isClosed;
+    [NonSerialized] private bool _started;
 
     /// <summary>The callback lists of this popup.</summary>
     public StateEvents Callbacks { get => _callbacks; private set => _callbacks = value; }
@@ -41,6 +42,7 @@ public abstract class Popup : Behaviour
 
     protected override void OnFirstFrame()
     {
+        _started = true;
         if (_root is null)
         {
             _callbacks.OnOpen();
@@ -88,6 +90,12 @@ public abstract class Popup : Behaviour
             RunCloseActions(isInternalClose);
         else if (_root.IsActive)
             _root.Hide(() => RunCloseActions(isInternalClose));
+        else if (!_started)
+        {
+            // Closed in the frame it was opened, before it began to appear: without this it would show itself on its
+            // first frame, off the screen's stacks and deaf to its close.
+            RunCloseActions(isInternalClose);
+        }
     }
 
     /// <summary>Reports the named exit to the <c>ClosedByCondition</c> handlers; the popup stays open.</summary>
