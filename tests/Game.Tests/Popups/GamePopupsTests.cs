@@ -270,3 +270,56 @@ internal static class TextLookup
         return texts.FirstOrDefault(t => t.SceneObject.Name == name)?.Content;
     }
 }
+
+public sealed class PopupShowcaseTests
+{
+    [Fact]
+    public void ShowcaseScene_ShowsEveryPopupAndBothOlderWindows_WithoutErrors()
+    {
+        var data = Directory.CreateTempSubdirectory("brelt-showcase-");
+        try
+        {
+            Run(data.FullName);
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
+    private static void Run(string dataDir)
+    {
+        using var log = Log.Capture();
+        using var host = new HeadlessHost(1f / 60f, Brelt.App.GameRunner.EngineOptionsFor(new Brelt.App.CommandLine { DataDir = dataDir }));
+        Brelt.App.GameRunner.RegisterBuild(host.Engine);
+        host.Engine.Scenes.AddToBuild(new Brelt.Engine.SceneManagement.FileSceneSource("PopupShowcase", host.Engine.Assets));
+        var opened = new List<string>();
+        void OnOpened(Popup p) => opened.Add(p.SceneObject.Name);
+        BaseScreen.PopupOpened += OnOpened;
+        var windowsShown = new HashSet<string>();
+        try
+        {
+            host.Engine.Start("PopupShowcase");
+            for (var frame = 0; frame < 10 * 120; frame++)
+            {
+                host.Step();
+                var windows = new List<WindowObject>();
+                Scenes.FindAll(windows);
+                foreach (var w in windows)
+                    if (w.body is { ActiveInHierarchy: true })
+                        windowsShown.Add(w.SceneObject.Name);
+            }
+        }
+        finally
+        {
+            BaseScreen.PopupOpened -= OnOpened;
+        }
+
+        Assert.Equal(((IEnumerable<string>)ShippedPopupNames).ToList(), opened.Distinct().ToList());
+        Assert.Equal(["FailWindow", "WInWindow"], windowsShown.Order());
+        Assert.Empty(log.Errors.Concat(log.Warnings));
+    }
+
+    private static readonly string[] ShippedPopupNames =
+        ["StartGamePopup", "WinPopup", "LosePopup", "PausePopup", "SettingsPopup", "LicensePopup", "BonusLevelPopup", "ChestPopup"];
+}
