@@ -202,6 +202,19 @@ public sealed class PopupScreenTests : IDisposable
     }
 
     [Fact]
+    public void AnOpenPopup_AllocatesNothingPerFrame_OnceItHasAppeared()
+    {
+        EventManager.Invoke<PopupsEnum, CurrencyReward>(PopupsEnum.OpenWinPopup, new CurrencyReward { Count = 12 });
+        _world.Run(1f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _world.Host.RunFrames(600);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void RootBehavior_RefusesAnEmptyRoot()
     {
         var behavior = new SceneObject("Root").AddComponent<RootBehavior>();
