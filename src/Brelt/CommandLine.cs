@@ -35,7 +35,7 @@ public sealed record CommandLine
           --headless               run without a window, frame by frame
           --frames N               quit after N frames
           --fixed-dt S             every frame lasts S seconds, 0.0001 or more (headless default 1/60)
-          --data-dir DIR           where stored progress and save files live
+          --data-dir DIR           where stored progress and save files live (default: the user's data folder)
           --level N                start at level index N
           --scene NAME             open the scene Scenes/NAME instead of the entry scene
           --level-template NAME    play only the level template Levels/NAME

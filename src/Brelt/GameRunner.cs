@@ -65,6 +65,8 @@ public sealed class GameRunner
             Log.Warning("--level is not used yet: there is no level list; use --level-template NAME.");
         if (_options.Levels is not null && _options.LevelTemplate is null)
             Log.Warning("--levels is not used yet: autoplay plays one level template (--level-template NAME).");
+        // Opened before anything runs, so a damaged store is moved aside and reported at start-up.
+        _ = engine.Preferences;
         InstallSystems(engine);
         RegisterBuild(engine);
         // A scene file outside the build list can still be opened by name.

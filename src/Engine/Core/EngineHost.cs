@@ -4,6 +4,7 @@ using Brelt.Engine.Input;
 using Brelt.Engine.Platform;
 using Brelt.Engine.Routines;
 using Brelt.Engine.SceneManagement;
+using Brelt.Engine.Storage;
 using Brelt.Engine.Timing;
 
 namespace Brelt.Engine;
@@ -17,6 +18,13 @@ public sealed record EngineOptions
 
     /// <summary>The persistent data folder; default: the user's data folder for the game.</summary>
     public string? PersistentDataPath { get; init; }
+
+    /// <summary>
+    /// The device preference store; the caller keeps ownership. When none is given, the host opens the database in
+    /// <see cref="PersistentDataPath"/> if that was given, and otherwise keeps preferences in memory, so a test or a
+    /// tool that names no data folder never writes into the user's.
+    /// </summary>
+    public IPreferenceStore? Preferences { get; init; }
 
     /// <summary>Assemblies searched for <see cref="EngineStartupAttribute"/> methods.</summary>
     public IReadOnlyList<Assembly> StartupAssemblies { get; init; } = [];
@@ -36,6 +44,9 @@ public sealed class EngineHost : IDisposable
     private readonly IReadOnlyList<Assembly> _startupAssemblies;
     private FixedStepper _stepper = new(8);
     private bool _shutDown;
+    private readonly Func<IPreferenceStore> _openPreferences;
+    private readonly bool _ownsPreferences;
+    private IPreferenceStore? _preferences;
 
     public EngineHost(IPlatform platform, EngineOptions? options = null)
     {
@@ -52,6 +63,13 @@ public sealed class EngineHost : IDisposable
             options.PersistentDataPath ?? DefaultPersistentPath());
         Assets = new ResourceStore(App.DataPath);
         _startupAssemblies = options.StartupAssemblies;
+        _ownsPreferences = options.Preferences is null;
+        _openPreferences = options switch
+        {
+            { Preferences: { } given } => () => given,
+            { PersistentDataPath: { } folder } => () => SqlitePreferenceStore.OpenIn(folder),
+            _ => static () => new MemoryPreferenceStore(),
+        };
         _current = this;
     }
 
@@ -73,6 +91,12 @@ public sealed class EngineHost : IDisposable
 
     /// <summary>The resource store over <see cref="AppState.DataPath"/>.</summary>
     public ResourceStore Assets { get; }
+
+    /// <summary>
+    /// The device preference store (see <see cref="EngineOptions.Preferences"/>), opened on first use and closed when
+    /// the host shuts down. Reads come from memory; every write is stored before the call returns.
+    /// </summary>
+    public IPreferenceStore Preferences => _preferences ??= _openPreferences();
 
     internal CallRegistry Calls { get; } = new();
 
@@ -223,6 +247,9 @@ public sealed class EngineHost : IDisposable
         }
         finally
         {
+            // Last: the quit notification and the teardown above may still store progress.
+            if (_ownsPreferences && _preferences is IDisposable store)
+                store.Dispose();
             if (ReferenceEquals(_current, this))
                 _current = null;
         }
@@ -230,7 +257,8 @@ public sealed class EngineHost : IDisposable
 
     public void Dispose() => Shutdown();
 
-    private static string DefaultPersistentPath()
+    /// <summary>The user's data folder for the game: the persistent data folder when none is given.</summary>
+    public static string DefaultPersistentPath()
     {
         var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(root))

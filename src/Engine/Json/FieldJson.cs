@@ -1,0 +1,455 @@
+#pragma warning disable SYSLIB0050 // [NonSerialized] marks runtime-only fields, as it does for assets
+using System.Buffers;
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Brelt.Engine.Json;
+
+/// <summary>
+/// The JSON form of a value's fields, as stored progress is written: a record is one object whose members are its
+/// fields (base class first, each class in declaration order; [NonSerialized] fields, delegates and the hidden
+/// fields of properties left out), named exactly as the fields. Integers and enumerations are decimal integers,
+/// floats the shortest decimal text that reads back to the same value (NaN and the infinities as the texts "NaN",
+/// "Infinity", "-Infinity"), booleans <c>true</c> / <c>false</c>, strings quoted. Vectors and quaternions are
+/// objects of <c>x</c>, <c>y</c>, <c>z</c>, <c>w</c>, colours of <c>r</c>, <c>g</c>, <c>b</c>, <c>a</c>; arrays and
+/// lists are arrays. Reading builds a fresh default-valued instance and overwrites the members the text holds;
+/// members the type does not have are ignored, so data written by a later version still reads.
+/// </summary>
+public static class FieldJson
+{
+    /// <summary>How deep records may nest; deeper data (a cycle) is refused.</summary>
+    public const int MaxDepth = 64;
+
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> Plans = new();
+
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        // Saved data is never embedded in a page: keep texts readable, escape only what JSON requires.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        MaxDepth = MaxDepth + 8,
+    };
+
+    /// <summary>The JSON text of <paramref name="value"/> (<c>null</c> for null).</summary>
+    /// <exception cref="NotSupportedException">The value holds something that has no JSON form here (an engine object, a
+    /// delegate, a dictionary, a field of an abstract type), or nests deeper than <see cref="MaxDepth"/>; the message names the field.</exception>
+    public static string ToJson(object? value)
+    {
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            var type = value?.GetType() ?? typeof(object);
+            WriteValue(writer, value, type, Describe(type), 0);
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    /// <summary>Reads <paramref name="json"/> as a <typeparamref name="T"/>.</summary>
+    /// <exception cref="JsonTextException">The text is not JSON.</exception>
+    /// <exception cref="FormatException">A member does not fit its field; the message names it.</exception>
+    public static T FromJson<T>(string json)
+    {
+        var value = FromJson(json, typeof(T));
+        return value is null ? default! : (T)value;
+    }
+
+    /// <summary>Reads <paramref name="json"/> as a <paramref name="type"/>; <see cref="object"/> reads numbers, texts,
+    /// booleans, lists (<see cref="List{T}"/>) and objects (<see cref="Dictionary{TKey,TValue}"/>) as they come.</summary>
+    public static object? FromJson(string json, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        using var document = StrictJson.Parse(json);
+        return ReadValue(document.RootElement, type, Describe(type), 0);
+    }
+
+    /// <summary>The fields written for <paramref name="type"/>, in the order they are written.</summary>
+    public static IReadOnlyList<FieldInfo> FieldsOf(Type type) => Plan(type);
+
+    private static void WriteValue(Utf8JsonWriter w, object? value, Type declared, string path, int depth)
+    {
+        if (value is null)
+        {
+            w.WriteNullValue();
+            return;
+        }
+        var type = value.GetType();
+        switch (value)
+        {
+            case bool b:
+                w.WriteBooleanValue(b);
+                return;
+            case string s:
+                w.WriteStringValue(s);
+                return;
+            case char c:
+                w.WriteStringValue(c.ToString());
+                return;
+            case float f:
+                WriteFloat(w, f);
+                return;
+            case double d:
+                WriteDouble(w, d);
+                return;
+            case decimal m:
+                w.WriteNumberValue(m);
+                return;
+            case Enum:
+                WriteInteger(w, value, Enum.GetUnderlyingType(type));
+                return;
+            case Vector2 v2:
+                WriteFloats(w, "xy", v2.X, v2.Y);
+                return;
+            case Vector3 v3:
+                WriteFloats(w, "xyz", v3.X, v3.Y, v3.Z);
+                return;
+            case Vector4 v4:
+                WriteFloats(w, "xyzw", v4.X, v4.Y, v4.Z, v4.W);
+                return;
+            case Quaternion q:
+                WriteFloats(w, "xyzw", q.X, q.Y, q.Z, q.W);
+                return;
+            case Color col:
+                WriteFloats(w, "rgba", col.R, col.G, col.B, col.A);
+                return;
+        }
+        if (type.IsPrimitive)
+        {
+            WriteInteger(w, value, type);
+            return;
+        }
+        if (depth >= MaxDepth)
+            throw new NotSupportedException($"{path}: the data nests deeper than {MaxDepth} levels (does it hold a cycle?)");
+        if (ElementType(type) is { } element)
+        {
+            w.WriteStartArray();
+            var i = 0;
+            foreach (var item in (IEnumerable)value)
+                WriteValue(w, item, element, $"{path}[{i++}]", depth + 1);
+            w.WriteEndArray();
+            return;
+        }
+        CheckRecord(type, declared, path);
+        w.WriteStartObject();
+        foreach (var field in Plan(type))
+        {
+            w.WritePropertyName(field.Name);
+            WriteValue(w, field.GetValue(value), field.FieldType, $"{path}.{field.Name}", depth + 1);
+        }
+        w.WriteEndObject();
+    }
+
+    private static void CheckRecord(Type type, Type declared, string path)
+    {
+        if (typeof(EngineObject).IsAssignableFrom(type))
+            throw new NotSupportedException($"{path}: a {type.Name} is an engine object; it has no JSON form");
+        if (typeof(Delegate).IsAssignableFrom(type) || type.IsPointer)
+            throw new NotSupportedException($"{path}: a {type.Name} is code, not data");
+        if (typeof(IDictionary).IsAssignableFrom(type) || typeof(IEnumerable).IsAssignableFrom(type))
+            throw new NotSupportedException($"{path}: a {Describe(type)} has no JSON form here; use an array or a List");
+        // A value held through an abstract field could not be read back: the text does not say its class.
+        if (declared != type && (declared.IsAbstract || declared.IsInterface || declared == typeof(object)))
+            throw new NotSupportedException($"{path}: the field is a {Describe(declared)}; the JSON form cannot say which class it holds");
+    }
+
+    private static void WriteFloat(Utf8JsonWriter w, float f)
+    {
+        if (float.IsFinite(f))
+            w.WriteRawValue(f.ToString("R", CultureInfo.InvariantCulture), skipInputValidation: true);
+        else
+            w.WriteStringValue(float.IsNaN(f) ? "NaN" : f > 0 ? "Infinity" : "-Infinity");
+    }
+
+    private static void WriteDouble(Utf8JsonWriter w, double d)
+    {
+        if (double.IsFinite(d))
+            w.WriteRawValue(d.ToString("R", CultureInfo.InvariantCulture), skipInputValidation: true);
+        else
+            w.WriteStringValue(double.IsNaN(d) ? "NaN" : d > 0 ? "Infinity" : "-Infinity");
+    }
+
+    private static void WriteInteger(Utf8JsonWriter w, object value, Type type)
+    {
+        if (type == typeof(ulong) || type == typeof(uint) || type == typeof(ushort) || type == typeof(byte) || type == typeof(nuint))
+            w.WriteNumberValue(Convert.ToUInt64(value, CultureInfo.InvariantCulture));
+        else
+            w.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
+    }
+
+    private static void WriteFloats(Utf8JsonWriter w, string names, params ReadOnlySpan<float> values)
+    {
+        w.WriteStartObject();
+        for (var i = 0; i < values.Length; i++)
+        {
+            w.WritePropertyName(names.AsSpan(i, 1));
+            WriteFloat(w, values[i]);
+        }
+        w.WriteEndObject();
+    }
+
+    private static object? ReadValue(JsonElement e, Type type, string path, int depth)
+    {
+        var underlying = Nullable.GetUnderlyingType(type);
+        if (e.ValueKind == JsonValueKind.Null)
+        {
+            if (type.IsValueType && underlying is null)
+                throw new FormatException($"{path}: null is not a {Describe(type)}");
+            return null;
+        }
+        type = underlying ?? type;
+        if (type == typeof(object))
+            return Untyped(e, path, depth);
+        if (type == typeof(string))
+            return e.ValueKind == JsonValueKind.String ? e.GetString() : throw Expected(path, "a text", e);
+        if (type == typeof(bool))
+            return e.ValueKind switch
+            {
+                JsonValueKind.True => true,
+                JsonValueKind.False => false,
+                _ => throw Expected(path, "true or false", e),
+            };
+        if (type == typeof(char))
+            return e.ValueKind == JsonValueKind.String && e.GetString() is { Length: 1 } one ? one[0] : throw Expected(path, "a text of one character", e);
+        if (type == typeof(float) || type == typeof(double))
+            return ReadReal(e, type, path);
+        if (type.IsEnum)
+            return ReadEnum(e, type, path);
+        if (type.IsPrimitive || type == typeof(decimal))
+        {
+            if (e.ValueKind != JsonValueKind.Number)
+                throw Expected(path, "a number", e);
+            return JsonValues.Number(e, type) ?? throw new FormatException($"{path}: {JsonValues.NumberMismatch(e, type)}");
+        }
+        if (type == typeof(Vector2))
+        {
+            var f = ReadFloats(e, "xy", path);
+            return new Vector2(f[0], f[1]);
+        }
+        if (type == typeof(Vector3))
+        {
+            var f = ReadFloats(e, "xyz", path);
+            return new Vector3(f[0], f[1], f[2]);
+        }
+        if (type == typeof(Vector4))
+        {
+            var f = ReadFloats(e, "xyzw", path);
+            return new Vector4(f[0], f[1], f[2], f[3]);
+        }
+        if (type == typeof(Quaternion))
+        {
+            var f = ReadFloats(e, "xyzw", path);
+            return new Quaternion(f[0], f[1], f[2], f[3]);
+        }
+        if (type == typeof(Color))
+        {
+            var f = ReadFloats(e, "rgba", path);
+            return new Color(f[0], f[1], f[2], f[3]);
+        }
+        if (depth >= MaxDepth)
+            throw new FormatException($"{path}: the data nests deeper than {MaxDepth} levels");
+        if (ElementType(type) is { } element)
+            return ReadList(e, type, element, path, depth);
+        if (type.IsAbstract || type.IsInterface)
+            throw new FormatException($"{path}: a {Describe(type)} cannot be read: the text does not say which class it is");
+        CheckRecord(type, type, path);
+        if (e.ValueKind != JsonValueKind.Object)
+            throw Expected(path, $"an object ({Describe(type)})", e);
+        var record = NewRecord(type);
+        var fields = Plan(type);
+        foreach (var member in e.EnumerateObject())
+        {
+            var field = Find(fields, member.Name);
+            if (field is not null)
+                field.SetValue(record, ReadValue(member.Value, field.FieldType, $"{path}.{member.Name}", depth + 1));
+        }
+        return record;
+    }
+
+    private static object ReadReal(JsonElement e, Type type, string path)
+    {
+        var single = type == typeof(float);
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            double special = e.GetString() switch
+            {
+                "NaN" => double.NaN,
+                "Infinity" => double.PositiveInfinity,
+                "-Infinity" => double.NegativeInfinity,
+                _ => throw Expected(path, "a number", e),
+            };
+            return single ? (object)(float)special : special;
+        }
+        if (e.ValueKind != JsonValueKind.Number)
+            throw Expected(path, "a number", e);
+        // A float is read from its own text: through a double it could round twice and miss by one step.
+        var raw = e.GetRawText();
+        if (single)
+            return float.Parse(raw, NumberStyles.Float, CultureInfo.InvariantCulture) is var f && float.IsFinite(f)
+                ? f
+                : throw new FormatException($"{path}: {raw} is out of range for Single");
+        return double.Parse(raw, NumberStyles.Float, CultureInfo.InvariantCulture) is var d && double.IsFinite(d)
+            ? d
+            : throw new FormatException($"{path}: {raw} is out of range for Double");
+    }
+
+    private static object ReadEnum(JsonElement e, Type type, string path)
+    {
+        if (e.ValueKind == JsonValueKind.String && JsonValues.TryParseEnum(type, e.GetString()!, ignoreCase: false, out var named))
+            return named;
+        if (e.ValueKind != JsonValueKind.Number)
+            throw Expected(path, $"a number or a name of {type.Name}", e);
+        var underlying = Enum.GetUnderlyingType(type);
+        var number = JsonValues.Number(e, underlying) ?? throw new FormatException($"{path}: {JsonValues.NumberMismatch(e, underlying)}");
+        return Enum.ToObject(type, number);
+    }
+
+    private static float[] ReadFloats(JsonElement e, string names, string path)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+            throw Expected(path, $"an object of {string.Join(", ", names.ToCharArray())}", e);
+        var result = new float[names.Length];
+        foreach (var member in e.EnumerateObject())
+        {
+            var index = member.Name.Length == 1 ? names.IndexOf(member.Name[0]) : -1;
+            if (index >= 0)
+                result[index] = (float)ReadReal(member.Value, typeof(float), $"{path}.{member.Name}");
+        }
+        return result;
+    }
+
+    private static object ReadList(JsonElement e, Type type, Type element, string path, int depth)
+    {
+        if (e.ValueKind != JsonValueKind.Array)
+            throw Expected(path, "an array", e);
+        var count = e.GetArrayLength();
+        if (type.IsArray)
+        {
+            var array = Array.CreateInstance(element, count);
+            var i = 0;
+            foreach (var item in e.EnumerateArray())
+            {
+                array.SetValue(ReadValue(item, element, $"{path}[{i}]", depth + 1), i);
+                i++;
+            }
+            return array;
+        }
+        var list = (IList)Activator.CreateInstance(type, count)!;
+        var j = 0;
+        foreach (var item in e.EnumerateArray())
+            list.Add(ReadValue(item, element, $"{path}[{j++}]", depth + 1));
+        return list;
+    }
+
+    private static object? Untyped(JsonElement e, string path, int depth)
+    {
+        if (depth >= MaxDepth)
+            throw new FormatException($"{path}: the data nests deeper than {MaxDepth} levels");
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.String:
+                return e.GetString();
+            case JsonValueKind.True:
+                return true;
+            case JsonValueKind.False:
+                return false;
+            case JsonValueKind.Number:
+                if (e.TryGetInt32(out var i))
+                    return i;
+                if (e.TryGetInt64(out var l))
+                    return l;
+                return e.GetDouble();
+            case JsonValueKind.Array:
+                var list = new List<object?>(e.GetArrayLength());
+                var n = 0;
+                foreach (var item in e.EnumerateArray())
+                    list.Add(Untyped(item, $"{path}[{n++}]", depth + 1));
+                return list;
+            case JsonValueKind.Object:
+                var map = new Dictionary<string, object?>(StringComparer.Ordinal);
+                foreach (var member in e.EnumerateObject())
+                    map[member.Name] = Untyped(member.Value, $"{path}.{member.Name}", depth + 1);
+                return map;
+            default:
+                return null;
+        }
+    }
+
+    private static object NewRecord(Type type)
+    {
+        if (type.IsValueType)
+            return Activator.CreateInstance(type)!;
+        var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        try
+        {
+            return ctor is not null ? ctor.Invoke(null) : RuntimeHelpers.GetUninitializedObject(type);
+        }
+        catch (TargetInvocationException ex)
+        {
+            throw new FormatException($"{Describe(type)} cannot be created: {ex.InnerException?.Message ?? ex.Message}", ex.InnerException ?? ex);
+        }
+    }
+
+    /// <summary>The element type of an array or a <see cref="List{T}"/>; null for anything else.</summary>
+    private static Type? ElementType(Type type)
+    {
+        if (type.IsArray)
+            return type.GetArrayRank() == 1 ? type.GetElementType() : null;
+        return type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0] : null;
+    }
+
+    private static FieldInfo? Find(FieldInfo[] fields, string name)
+    {
+        foreach (var f in fields)
+            if (f.Name == name)
+                return f;
+        return null;
+    }
+
+    private static FieldInfo[] Plan(Type type) => Plans.GetOrAdd(type, static t =>
+    {
+        var chain = new List<Type>();
+        for (var c = t; c is not null && c != typeof(object) && c != typeof(ValueType); c = c.BaseType)
+            chain.Add(c);
+        chain.Reverse();
+        var fields = new List<FieldInfo>();
+        foreach (var c in chain)
+        {
+            // Declaration order: the runtime lists a class's own fields by their metadata order.
+            var own = c.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+            Array.Sort(own, static (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
+            foreach (var f in own)
+            {
+                if ((f.Attributes & FieldAttributes.NotSerialized) != 0 || f.IsDefined(typeof(CompilerGeneratedAttribute), false))
+                    continue;
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType))
+                    continue;
+                if (fields.Exists(x => x.Name == f.Name))
+                    continue;
+                fields.Add(f);
+            }
+        }
+        return fields.ToArray();
+    });
+
+    private static FormatException Expected(string path, string what, JsonElement e) => new($"{path}: expected {what}, got {Kind(e)}");
+
+    private static string Kind(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.String => $"the text \"{e.GetString()}\"",
+        JsonValueKind.Number => $"the number {e.GetRawText()}",
+        JsonValueKind.True or JsonValueKind.False => e.GetRawText(),
+        JsonValueKind.Array => "an array",
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Null => "null",
+        _ => "nothing",
+    };
+
+    private static string Describe(Type t) => t.IsGenericType
+        ? $"{t.Name[..t.Name.IndexOf('`')]}<{string.Join(", ", t.GetGenericArguments().Select(Describe))}>"
+        : t.Name;
+}

@@ -1,0 +1,203 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using Brelt.Engine;
+using Brelt.Engine.Json;
+using Brelt.Engine.Storage;
+using Quillmoor.Modules.Saving.Runtime.Interfaces;
+
+namespace Quillmoor.Modules.Saving.Runtime.Services;
+
+/// <summary>
+/// Stores values in the device preference store: integers and floats as entries of their kind, texts as they are,
+/// anything else as the JSON text of its fields ("" for null). Every key written through <see cref="Save{T}"/> is
+/// also listed in a key index, so <see cref="GetAllKeys"/> can name it:
+/// "ss.keysCount" (slots used so far), "ss." + slot (the key in that slot) and "ss i." + key (its slot, or -1 once
+/// deleted). Slots are never reused. The state is shared by every instance.
+/// </summary>
+[Serializable]
+public sealed class PreferenceSaveService : IRawSaveService
+{
+    public const string NumbersCounterKey = "ss.keysCount";
+
+    /// <summary>Prefix of the slot entries: "ss." + slot holds the key registered in that slot.</summary>
+    public const string SlotKeyPrefix = "ss.";
+
+    /// <summary>Prefix of the index entries: "ss i." + key holds the key's slot, or -1 once it was deleted.</summary>
+    public const string IndexKeyPrefix = "ss i.";
+
+    private static int? _counts;
+
+    // The count is cached for the store it was read from: a later engine host (tests, tools) has a store of its own.
+    private static IPreferenceStore? _countsStore;
+
+    private static IPreferenceStore Store => Preferences.Store;
+
+    /// <summary>The number of index slots used so far; read once from "ss.keysCount", written through on change.</summary>
+    internal static int Counts
+    {
+        get
+        {
+            var store = Store;
+            if (_counts is null || !ReferenceEquals(_countsStore, store))
+            {
+                _counts = store.GetInt(NumbersCounterKey, 0);
+                _countsStore = store;
+            }
+            return _counts.Value;
+        }
+        set
+        {
+            var store = Store;
+            _counts = value;
+            _countsStore = store;
+            store.SetInt(NumbersCounterKey, value);
+        }
+    }
+
+    public void Save<T>(string key, T value)
+    {
+        CheckWritable(key);
+        var store = Store;
+        if (typeof(T) == typeof(int))
+            store.SetInt(key, Unsafe.As<T, int>(ref value));
+        else if (typeof(T) == typeof(float))
+            store.SetFloat(key, Unsafe.As<T, float>(ref value));
+        else
+            Write(store, key, value);
+        Register(store, key);
+    }
+
+    /// <summary>Decided by the value's run-time type: an integer or a float held as an object still gets its own kind.</summary>
+    private static void Write(IPreferenceStore store, string key, object? value)
+    {
+        switch (value)
+        {
+            case int i:
+                store.SetInt(key, i);
+                break;
+            case float f:
+                store.SetFloat(key, f);
+                break;
+            case string s:
+                store.SetString(key, s);
+                break;
+            case null:
+                store.SetString(key, "");
+                break;
+            default:
+                store.SetString(key, FieldJson.ToJson(value));
+                break;
+        }
+    }
+
+    private static void Register(IPreferenceStore store, string key)
+    {
+        var indexKey = IndexKeyPrefix + key;
+        if (store.HasKey(indexKey))
+            return;
+        Counts += 1;
+        var slot = Counts - 1;
+        store.SetInt(indexKey, slot);
+        store.SetString(SlotKeyPrefix + slot.ToString(CultureInfo.InvariantCulture), key);
+    }
+
+    /// <summary>Read as the declared type <typeparamref name="T"/>, whatever is stored. A malformed JSON record is the caller's error.</summary>
+    public T Load<T>(string key, T defaultValue)
+    {
+        var store = Store;
+        if (typeof(T) == typeof(int))
+        {
+            var i = store.GetInt(key, Unsafe.As<T, int>(ref defaultValue));
+            return Unsafe.As<int, T>(ref i);
+        }
+        if (typeof(T) == typeof(float))
+        {
+            var f = store.GetFloat(key, Unsafe.As<T, float>(ref defaultValue));
+            return Unsafe.As<float, T>(ref f);
+        }
+        if (typeof(T) == typeof(string))
+            return (T)(object)store.GetString(key, (string?)(object?)defaultValue)!;
+        var text = store.GetString(key, null);
+        return string.IsNullOrEmpty(text) ? defaultValue : FieldJson.FromJson<T>(text);
+    }
+
+    public bool HasKey(string key) => Store.HasKey(key);
+
+    /// <summary>Deletes the value and marks its index entry -1; the slot and the count stay.</summary>
+    public void DeleteKey(string key)
+    {
+        var store = Store;
+        store.DeleteKey(key);
+        store.SetInt(IndexKeyPrefix + key, -1);
+    }
+
+    /// <summary>Deletes every entry of the store, those written by others included, and forgets the count.</summary>
+    public void DeleteAll()
+    {
+        var store = Store;
+        store.DeleteAll();
+        _counts = 0;
+        _countsStore = store;
+    }
+
+    /// <summary>The keys saved through <see cref="Save{T}"/> and not deleted, in the order they were first saved.</summary>
+    public IEnumerable<string> GetAllKeys()
+    {
+        for (var i = 0; i < Counts; i++)
+        {
+            var store = Store;
+            var name = store.GetString(SlotKeyPrefix + i.ToString(CultureInfo.InvariantCulture), "");
+            if (name.Length > 0 && store.GetInt(IndexKeyPrefix + name, 0) >= 0)
+                yield return name;
+        }
+    }
+
+    /// <summary>
+    /// The stored value as the kind it was stored as: a boxed integer, float or text ("" when nothing is stored).
+    /// Reads with two different defaults tell a stored -1 from a missing entry.
+    /// </summary>
+    public object LoadRaw(string key)
+    {
+        var store = Store;
+        var a = store.GetInt(key, -1);
+        var b = store.GetInt(key, -2);
+        if (a != -1)
+            return a;
+        if (b != -2)
+            return b;
+        var f = store.GetFloat(key, -1f);
+        var g = store.GetFloat(key, -2f);
+        if (!MathX.Approximately(f, -1f))
+            return f;
+        if (!MathX.Approximately(g, -2f))
+            return g;
+        return store.GetString(key, "");
+    }
+
+    /// <summary>
+    /// Stores the value's text (current culture) as an integer when it reads as one, else as a finite float when it
+    /// reads as one, else as text. The key index is not updated.
+    /// </summary>
+    public void SaveRaw(string key, object value)
+    {
+        CheckWritable(key);
+        var store = Store;
+        var culture = CultureInfo.CurrentCulture;
+        var text = string.Format(culture, "{0}", value);
+        if (int.TryParse(text, NumberStyles.Integer, culture, out var i))
+            store.SetInt(key, i);
+        // No group separators: "1,5" must not become 15; and a text too large for a float stays a text.
+        else if (float.TryParse(text, NumberStyles.Float, culture, out var f) && float.IsFinite(f))
+            store.SetFloat(key, f);
+        else
+            store.SetString(key, text);
+    }
+
+    /// <summary>The index's own entries cannot be written as values: a key such as "ss.keysCount" would break the index.</summary>
+    private static void CheckWritable(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (key.StartsWith(SlotKeyPrefix, StringComparison.Ordinal) || key.StartsWith(IndexKeyPrefix, StringComparison.Ordinal))
+            throw new ArgumentException($"The save key '{key}' is refused: keys beginning with \"{SlotKeyPrefix}\" or \"{IndexKeyPrefix}\" belong to the key index.", nameof(key));
+    }
+}
