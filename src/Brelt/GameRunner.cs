@@ -7,6 +7,8 @@ using Brelt.Engine.Physics;
 using Brelt.Engine.Tweening;
 using Brelt.Engine.UI;
 using Brelt.Engine.SceneManagement;
+using Quillmoor.Core.Runtime.Configs;
+using Quillmoor.Meta.Runtime.Economic.Currencies;
 
 namespace Brelt.App;
 
@@ -69,6 +71,8 @@ public sealed class GameRunner
         _ = engine.Preferences;
         InstallSystems(engine);
         RegisterBuild(engine);
+        // While the engine still runs: a window's engine has stopped by the time the report is written.
+        engine.App.Quitting += () => RecordCurrencies(engine);
         // A scene file outside the build list can still be opened by name.
         if (_options.Scene is { } scene && engine.Scenes.BuildIndexOf(scene) < 0)
             engine.Scenes.AddToBuild(new FileSceneSource(scene, engine.Assets));
@@ -201,6 +205,23 @@ public sealed class GameRunner
         if (_options.Report is not null)
             _report.Write(_options.Report);
         return failed || (_options.Strict && _report.Errors.Count > 0) ? 1 : 0;
+    }
+
+    /// <summary>The balances of the game's currencies as the run leaves them; an assets folder without a currency list has none.</summary>
+    private void RecordCurrencies(EngineHost engine)
+    {
+        if (!engine.Assets.Exists(ObjectConfigFactory.Directory + nameof(CurrencyConfig)))
+            return;
+        try
+        {
+            foreach (var currency in CurrencyConfig.Instance.UsedInGame)
+                if (currency is not null)
+                    _report.Currencies[currency.Name] = currency.Count;
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+        }
     }
 
     /// <summary>Why an autoplay run failed its check, or null when the level ended as the player played for.</summary>

@@ -1,11 +1,12 @@
 using Brelt.Engine;
 using Brelt.Engine.Audio;
 using Brelt.Engine.UI;
+using Quillmoor.Modules.Sound.Runtime.Core;
 
 namespace Brelt.Game.Demo;
 
 /// <summary>
-/// Drives the showcase scene: the button counts taps with a click sound, the toggle switches the music,
+/// Drives the showcase scene: the button counts taps with the click effect, the toggle switches the music,
 /// the progress bar fills and restarts, and one shape turns so the lighting can be seen moving.
 /// </summary>
 public sealed class ShowcaseController : Behaviour
@@ -13,7 +14,6 @@ public sealed class ShowcaseController : Behaviour
     private Text? _counter = null;
     private Image? _progress = null;
     private AudioSource? _music = null;
-    private AudioSource? _click = null;
     private Transform? _spinner = null;
 
     /// <summary>Progress bar fill per second of scaled time.</summary>
@@ -32,8 +32,7 @@ public sealed class ShowcaseController : Behaviour
         if (EngineObject.Exists(_counter))
             _counter!.Content = label;
         Log.Info($"Showcase: {label}");
-        if (EngineObject.Exists(_click))
-            _click!.Play();
+        SoundPlayer.PlaySoundFx("Click");
     }
 
     /// <summary>Bound to the toggle's change list in the scene file.</summary>

@@ -1,11 +1,12 @@
 using Brelt.Engine;
 using EventSystem.Runtime.Core.Disposal;
 using EventSystem.Runtime.Core.Managers;
+using Quillmoor.Modules.Sound.Runtime.Core;
 
 namespace Core.UI;
 
 /// <summary>
-/// Shows one of two banners when a level is won or lost, and hides both when a game starts. It stands in for
+/// Shows one of two banners (with the win or lose effect) when a level is won or lost, and hides both when a game starts. It stands in for
 /// the end-of-level popups until they exist, so a finished level never looks frozen.
 /// </summary>
 public sealed class LevelOutcomeBanner : Behaviour
@@ -23,9 +24,17 @@ public sealed class LevelOutcomeBanner : Behaviour
 
     protected override void OnDisable() => _subscriptions.Dispose();
 
-    private void ShowWon() => Show(won: true, lost: false);
+    private void ShowWon()
+    {
+        Show(won: true, lost: false);
+        SoundPlayer.PlaySoundFx("Win");
+    }
 
-    private void ShowLost() => Show(won: false, lost: true);
+    private void ShowLost()
+    {
+        Show(won: false, lost: true);
+        SoundPlayer.PlaySoundFx("Lose");
+    }
 
     private void Hide() => Show(won: false, lost: false);
 

@@ -1,0 +1,46 @@
+using Brelt.Engine.Assets;
+using Quillmoor.Modules.Saving.Runtime;
+
+namespace Quillmoor.Meta.Runtime.Economic.Currencies;
+
+/// <summary>
+/// A currency (coins, gems), one asset each, named by its file. Its balance is stored under "Currency." + that name,
+/// starts at <see cref="StartCount"/>, never drops below zero, and every change is reported to
+/// <see cref="CountChanged"/> as the new balance minus the old one.
+/// </summary>
+public class Currency : DataAsset
+{
+    public delegate void CurrencyDifferentChange(int different);
+
+    public const string PrefsKeyPrefix = "Currency.";
+
+    /// <summary>The balance before anything was stored.</summary>
+    [ValueRange(AtLeast = 0)]
+    public int StartCount { get; private set; }
+
+    /// <summary>The currency's icon in shop and price views: a picture under the data folder.</summary>
+    public string? ShopIcon { get; private set; }
+
+    /// <summary>
+    /// Run after every write of the balance, in the order added, with the signed difference (0 when nothing
+    /// changed). The asset outlives scenes: a subscriber removes its handler when it goes.
+    /// </summary>
+    public event CurrencyDifferentChange? CountChanged;
+
+    protected string PrefsKey => PrefsKeyPrefix + Name;
+
+    public virtual int Count
+    {
+        get => SaveManager.Load(PrefsKey, StartCount);
+        set
+        {
+            if (value < 0)
+                value = 0;
+            var old = Count;
+            SaveManager.Save(PrefsKey, value);
+            InvokeCountChangeEvent(value - old);
+        }
+    }
+
+    protected void InvokeCountChangeEvent(int different) => CountChanged?.Invoke(different);
+}

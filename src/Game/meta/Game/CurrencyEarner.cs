@@ -1,0 +1,32 @@
+using Brelt.Engine;
+using Quillmoor.Meta.Runtime.Economic.Currencies;
+
+namespace Core.Game;
+
+/// <summary>
+/// What a level wires to its moments of earning (an enemy eaten, a slipper taken, a zone reached): each call adds
+/// coins to the balance at once, where the level's <see cref="InGameEarnedCurrency"/> counts them into the reward.
+/// Bind <see cref="Earn()"/> (adds <c>_count</c>) or <see cref="Earn(int)"/> (adds the callback's argument) in a
+/// callback list or a notification listener of the level data.
+/// </summary>
+public sealed class CurrencyEarner : Behaviour
+{
+    private Currency? _currency;
+
+    /// <summary>Added by each <see cref="Earn()"/>.</summary>
+    private int _count = 1;
+
+    public Currency? Currency => _currency;
+
+    public void Earn() => Earn(_count);
+
+    public void Earn(int count)
+    {
+        if (_currency is null)
+        {
+            Log.Error($"The currency earner on '{Name}' names no currency: {count} earned nothing.", this);
+            return;
+        }
+        _currency.Count += count;
+    }
+}
