@@ -12,7 +12,7 @@ public sealed class WindowInputTests(ITestOutputHelper output)
 {
     private const string Start = """
         #!/bin/bash
-        dotnet "$BRELT_GAME" --scene Showcase --frames 400 --strict --report report.json > game.log 2>&1 &
+        dotnet "$BRELT_GAME" --scene Showcase --frames 400 --strict --report report.json --data-dir data > game.log 2>&1 &
         pid=$!
         for i in $(seq 100); do
           w=$(xdotool search --name '^Brelt$' 2>/dev/null | head -1)

@@ -60,7 +60,7 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         try
         {
             var (exit, log) = await VirtualScreen.Run(xvfb, dir.FullName,
-                ["dotnet", VirtualScreen.GameBinary(), "--screenshot", shot, "--strict", .. gameArgs]);
+                ["dotnet", VirtualScreen.GameBinary(), "--screenshot", shot, "--strict", "--data-dir", Path.Combine(dir.FullName, "data"), .. gameArgs]);
             output.WriteLine(log);
             Assert.True(exit == 0, $"The game exited with {exit}:\n{log}");
             Assert.True(File.Exists(shot), $"No screenshot at {shot}:\n{log}");

@@ -154,7 +154,7 @@ public static class FieldJson
             throw new NotSupportedException($"{path}: a {Describe(type)} has no JSON form here; use an array or a List");
         // A value held through an abstract field could not be read back: the text does not say its class.
         if (declared != type && (declared.IsAbstract || declared.IsInterface || declared == typeof(object)))
-            throw new NotSupportedException($"{path}: the field is a {Describe(declared)}; the JSON form cannot say which class it holds");
+            throw new NotSupportedException($"{path}: the field's type is {Describe(declared)}, and the JSON form cannot say which class it holds");
     }
 
     private static void WriteFloat(Utf8JsonWriter w, float f)

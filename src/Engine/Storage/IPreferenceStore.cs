@@ -39,6 +39,12 @@ public interface IPreferenceStore
     /// <summary>Deletes every entry.</summary>
     void DeleteAll();
 
+    /// <summary>
+    /// Groups the writes made until the returned scope is disposed into one commit: after a crash either all of them
+    /// are stored or none. Scopes nest; the outermost one commits. Reads inside the scope see the writes at once.
+    /// </summary>
+    IDisposable BeginBatch();
+
     /// <summary>The number of entries.</summary>
     int Count { get; }
 

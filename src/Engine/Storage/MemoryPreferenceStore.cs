@@ -44,6 +44,9 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 
     public void DeleteAll() => _entries.Clear();
 
+    /// <summary>Nothing to group in memory: the scope does nothing.</summary>
+    public IDisposable BeginBatch() => NoBatch.Instance;
+
     public List<PreferenceEntry> GetEntries()
     {
         var list = new List<PreferenceEntry>(_entries.Count);
@@ -89,4 +92,13 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     }
 
     private readonly record struct Slot(PreferenceKind Kind, int Bits, string? Text);
+
+    private sealed class NoBatch : IDisposable
+    {
+        public static readonly NoBatch Instance = new();
+
+        public void Dispose()
+        {
+        }
+    }
 }

@@ -31,10 +31,20 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private SqliteCommand? _upsert;
     private SqliteCommand? _delete;
     private SqliteCommand? _deleteAll;
+    private SqliteCommand? _begin;
+    private SqliteCommand? _commit;
+    private Batch? _batch;
+    private int _batchDepth;
     private bool _failing;
     private bool _disposed;
 
-    private SqlitePreferenceStore(string filePath) => FilePath = filePath;
+    private readonly bool _flushEveryCommit;
+
+    private SqlitePreferenceStore(string filePath, bool flushEveryCommit)
+    {
+        FilePath = filePath;
+        _flushEveryCommit = flushEveryCommit;
+    }
 
     /// <summary>The database file.</summary>
     public string FilePath { get; }
@@ -51,9 +61,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     public static SqlitePreferenceStore OpenIn(string folder) => Open(Path.Combine(folder, FileName));
 
     /// <summary>Opens (or creates) the store in the database file <paramref name="filePath"/>. Never throws for what is on disk.</summary>
-    public static SqlitePreferenceStore Open(string filePath)
+    public static SqlitePreferenceStore Open(string filePath) => Open(filePath, flushEveryCommit: false);
+
+    /// <param name="flushEveryCommit">Also wait for each commit to reach the disk itself (survives a power cut too, at
+    /// the price of a disk flush per write; the benchmark compares both).</param>
+    internal static SqlitePreferenceStore Open(string filePath, bool flushEveryCommit)
     {
-        var store = new SqlitePreferenceStore(Path.GetFullPath(filePath));
+        var store = new SqlitePreferenceStore(Path.GetFullPath(filePath), flushEveryCommit);
         store.Start();
         return store;
     }
@@ -113,12 +127,35 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             Run(_deleteAll, "every entry");
     }
 
+    public IDisposable BeginBatch()
+    {
+        CheckOpen();
+        if (_batchDepth++ == 0 && _begin is not null)
+            Run(_begin, "the start of a group of writes");
+        return _batch ??= new Batch(this);
+    }
+
+    private void EndBatch()
+    {
+        if (_batchDepth == 0)
+            return;
+        if (--_batchDepth > 0 || _commit is null || _connection is null)
+            return;
+        Run(_commit, "a group of writes");
+    }
+
     /// <summary>Closes the database; what was written is on disk already. Reads still answer from memory afterwards.</summary>
     public void Dispose()
     {
         if (_disposed)
             return;
         _disposed = true;
+        // A group still open is committed, not rolled back with the connection.
+        if (_batchDepth > 0)
+        {
+            _batchDepth = 1;
+            EndBatch();
+        }
         Close();
     }
 
@@ -217,12 +254,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             Log.Warning($"The preference store '{FilePath}' runs in journal mode '{journal}': this file system does not take a write-ahead log.");
         // Each commit reaches the operating system before the call returns, so a killed process loses nothing; after a
         // power cut the database is whole, though its last writes may be missing.
-        Execute("PRAGMA synchronous=NORMAL");
+        Execute(_flushEveryCommit ? "PRAGMA synchronous=FULL" : "PRAGMA synchronous=NORMAL");
         Execute("CREATE TABLE IF NOT EXISTS entries (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value NOT NULL) WITHOUT ROWID");
         Load();
         _upsert = Prepare("INSERT INTO entries (key, kind, value) VALUES ($key, $kind, $value) ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value", "$key", "$kind", "$value");
         _delete = Prepare("DELETE FROM entries WHERE key = $key", "$key");
         _deleteAll = Prepare("DELETE FROM entries");
+        _begin = Prepare("BEGIN IMMEDIATE");
+        _commit = Prepare("COMMIT");
     }
 
     /// <summary>A table called "entries" of another shape is someone else's data, not a store of ours.</summary>
@@ -297,7 +336,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         _upsert?.Dispose();
         _delete?.Dispose();
         _deleteAll?.Dispose();
-        _upsert = _delete = _deleteAll = null;
+        _begin?.Dispose();
+        _commit?.Dispose();
+        _upsert = _delete = _deleteAll = _begin = _commit = null;
         _connection?.Dispose();
         _connection = null;
     }
@@ -347,4 +388,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private static bool Exists(string path) => File.Exists(path) || Directory.Exists(path);
 
     private sealed class DamagedStoreException(string message) : Exception(message);
+
+    private sealed class Batch(SqlitePreferenceStore store) : IDisposable
+    {
+        public void Dispose() => store.EndBatch();
+    }
 }

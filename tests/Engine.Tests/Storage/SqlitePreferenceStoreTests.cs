@@ -31,6 +31,36 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.Empty(_log.Errors);
     }
 
+    [Fact]
+    public void WritesOfABatch_AreCommittedTogether_WhenTheOutermostScopeEnds()
+    {
+        using var store = SqlitePreferenceStore.OpenIn(_folder.Path);
+        var outer = store.BeginBatch();
+        store.SetInt("a", 1);
+        using (store.BeginBatch())
+            store.SetString("b", "two");
+        Assert.Equal(("two", 1), (store.GetString("b"), store.GetInt("a")));
+        Assert.Equal(0, ReadElsewhere().Count);
+
+        outer.Dispose();
+
+        Assert.Equal(2, ReadElsewhere().Count);
+        using (store.BeginBatch())
+            store.SetInt("c", 3);
+        store.BeginBatch();
+        store.SetInt("d", 4);
+        store.Dispose();
+        Assert.Equal(4, ReadElsewhere().Count);
+        Assert.Empty(_log.Errors);
+    }
+
+    /// <summary>What a second store opened over the same file now reads (it sees only committed writes).</summary>
+    private SqlitePreferenceStore ReadElsewhere()
+    {
+        using var other = SqlitePreferenceStore.OpenIn(_folder.Path);
+        return other;
+    }
+
     public static TheoryData<string> Damages => new() { "not a database", "damaged header", "damaged table page", "a folder in its place", "a table of another shape" };
 
     [Theory]

@@ -58,17 +58,32 @@ public sealed class PreferenceSaveService : IRawSaveService
     {
         CheckWritable(key);
         var store = Store;
+        var indexKey = IndexKeyPrefix + key;
+        if (store.HasKey(indexKey))
+        {
+            Write(store, key, value);
+            return;
+        }
+        // A new key: its value and its index entries are stored together or not at all.
+        using (store.BeginBatch())
+        {
+            Write(store, key, value);
+            Register(store, key, indexKey);
+        }
+    }
+
+    private static void Write<T>(IPreferenceStore store, string key, T value)
+    {
         if (typeof(T) == typeof(int))
             store.SetInt(key, Unsafe.As<T, int>(ref value));
         else if (typeof(T) == typeof(float))
             store.SetFloat(key, Unsafe.As<T, float>(ref value));
         else
-            Write(store, key, value);
-        Register(store, key);
+            WriteBoxed(store, key, value);
     }
 
     /// <summary>Decided by the value's run-time type: an integer or a float held as an object still gets its own kind.</summary>
-    private static void Write(IPreferenceStore store, string key, object? value)
+    private static void WriteBoxed(IPreferenceStore store, string key, object? value)
     {
         switch (value)
         {
@@ -90,11 +105,9 @@ public sealed class PreferenceSaveService : IRawSaveService
         }
     }
 
-    private static void Register(IPreferenceStore store, string key)
+    /// <summary>Gives a key that has no index entry the next slot.</summary>
+    private static void Register(IPreferenceStore store, string key, string indexKey)
     {
-        var indexKey = IndexKeyPrefix + key;
-        if (store.HasKey(indexKey))
-            return;
         Counts += 1;
         var slot = Counts - 1;
         store.SetInt(indexKey, slot);
