@@ -90,24 +90,26 @@ public sealed class LevelRun : IPlayRun
     {
         var context = _engine.Scenes.FindFirst<ProjectContext>()
             ?? throw new LevelTemplateException("The entry scene has no project context (ProjectContext) with the loading and splash screens.");
-        context.Init();
+        try
+        {
+            context.Init();
+        }
+        catch (MissingObjectException ex)
+        {
+            throw new LevelTemplateException($"The entry scene cannot start the game: {ex.Message}");
+        }
         var holder = new SceneObject("Level Run");
         holder.KeepAcrossLoads();
         _driver = holder.AddComponent<Driver>();
         _engine.App.Quitting += RecordIndexAtExit;
-        ProjectContext.Instance!.LoadingScreen!.Execute(
-        [
-            new LoadingScene(LevelsConfig.Instance.GameSceneName),
-            new ActionOperation(LoadFirstLevel),
-        ]);
-    }
-
-    private void LoadFirstLevel()
-    {
         if (_startLevel is { } n)
             LevelManager.LevelIndex = n;
         _report.LevelIndexAtStart = LevelManager.LevelIndex;
-        LevelManager.RestartLevel();
+        ProjectContext.Instance!.LoadingScreen!.Execute(
+        [
+            new LoadingScene(LevelsConfig.Instance.GameSceneName),
+            new ActionOperation(LevelManager.RestartLevel),
+        ]);
     }
 
     private void RecordIndexAtExit()
