@@ -192,7 +192,19 @@ public sealed class LevelRun : IPlayRun
             return;
         }
         if (_startNow)
-            _driver?.Later(new WaitRealSeconds(EndShowSeconds), LevelManager.RestartLevel);
+            _driver?.Later(new WaitUntil(EndShownAndPlayedOut()), LevelManager.RestartLevel);
+    }
+
+    /// <summary>
+    /// True once the ended level has been on screen for <see cref="EndShowSeconds"/> and the player has played out its
+    /// moves: a move left running while the level is replaced would aim at a level that is gone.
+    /// </summary>
+    private Func<bool> EndShownAndPlayedOut()
+    {
+        var time = _engine.Time;
+        var until = time.RealTimeSinceStart + EndShowSeconds;
+        var autoplay = _autoplay;
+        return () => time.RealTimeSinceStart >= until && (autoplay is null || autoplay.Finished);
     }
 
     /// <summary>Why an autoplay run missed what it played for, or null when every level ended so.</summary>

@@ -84,4 +84,19 @@ public sealed class LevelRunTests : IDisposable
         Assert.Equal(1, run.Exit);
         Assert.Contains(run.Errors, static e => e.StartsWith("Autoplay cannot play the level Sandbox: ", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void ALostLevel_IsPlayedAgain_AndTheStoredIndexStays()
+    {
+        // A level that can be lost: the first main level, built from the first dog level.
+        _app.Write("LevelData/M0.json", """{ "$type": "Main.Levels.Data.ResourceNameLevelData", "TemplateName": "FirstSlipper" }""");
+
+        var (run, report) = Play("--level", "2", "--autoplay", "lose", "--levels", "2");
+
+        Assert.True(run.Exit == 0, run.ToString());
+        var list = report.GetProperty("levels").GetProperty("list").EnumerateArray()
+            .Select(static l => (l.GetProperty("index").GetInt32(), l.GetProperty("outcome").GetString())).ToArray();
+        Assert.Equal([(2, "lost"), (2, "lost")], list);
+        Assert.Equal(2, report.GetProperty("levelIndexAtExit").GetInt32());
+    }
 }

@@ -42,6 +42,29 @@ public sealed class LevelGeneratorTests : IDisposable
     }
 
     [Fact]
+    public void WhatALevelLetGoOfInPlay_IsRemovedWithIt_AndNothingElseOfTheScene()
+    {
+        _world.Write("Levels/Holder", """
+            { "template": { "name": "Holder", "components": [ { "$type": "Brelt.Game.Tests.Flow.ProbeLevel" } ],
+              "children": [ { "name": "Slipper", "children": [ { "name": "Pom" } ] }, { "name": "Dog" } ] } }
+            """);
+        _world.WriteLevelData("T0", "\"TemplateName\": \"Holder\"");
+        _world.Start();
+        var keeper = new SceneObject("Keeper");
+        _world.LoadAndWait(LevelManager.RestartLevel);
+        var slipper = Generator.CurrentLevel!.Transform.GetChild(0);
+        slipper.SetParent(null, keepWorldPose: true); // dropped by a bite: now a root of the game scene
+
+        LevelManager.UnlockNextLevel();
+        _world.LoadAndWait(LevelManager.RestartLevel);
+        _world.Host.Step();
+
+        Assert.False(slipper.IsAlive);
+        Assert.True(keeper.IsAlive);
+        Assert.Equal(["Level Generator", "Keeper", "Probe"], _world.GameScene.RootObjects.Where(static o => o.IsAlive).Select(static o => o.Name));
+    }
+
+    [Fact]
     public void ATemplateThatIsMissing_FailsTheLoadWithAnErrorNamingIt()
     {
         _world.WriteLevelData("T0", "\"TemplateName\": \"Nowhere\"");
