@@ -1,0 +1,70 @@
+using Brelt.Engine;
+using Brelt.Engine.UI;
+using Quillmoor.Modules.Saving.Runtime;
+using Quillmoor.Modules.Sound.Runtime.Core;
+using Quillmoor.UI.Popups.Abstract;
+
+namespace Core.UI.Popups;
+
+/// <summary>The sound and music toggles and the build version.</summary>
+public sealed class SettingsPopup : Popup
+{
+    public const string BuildVersionPrefix = "Build version: ";
+    public const string BundleVersionPrefix = "Bundle version: ";
+    public const string SoundStateKey = "SoundState";
+    public const string MusicStateKey = "MusicState";
+
+    private Toggle? _soundToggle;
+    private Toggle? _musicToggle;
+    private Text? _scoreText;
+    private Text? _buildVersionText;
+    private Text? _bundleVersionText;
+
+    /// <summary>An authored label the popup does not write.</summary>
+    public Text? ScoreText => _scoreText;
+
+    protected override void OnAwake()
+    {
+        if (EngineObject.Exists(_buildVersionText))
+            _buildVersionText!.Content = BuildVersionPrefix + App.Version;
+        if (EngineObject.Exists(_bundleVersionText))
+            _bundleVersionText!.SceneObject.SetActive(false);
+    }
+
+    protected override void OnStart()
+    {
+        if (EngineObject.Exists(_soundToggle))
+            _soundToggle!.IsOn = SaveManager.Load(SoundStateKey, 1) == 1;
+        if (EngineObject.Exists(_musicToggle))
+            _musicToggle!.IsOn = SaveManager.Load(MusicStateKey, 1) == 1;
+    }
+
+    /// <summary>
+    /// Stores the sound toggle's own state; the sound system's effects follow it, so switching it off silences the
+    /// game at once.
+    /// </summary>
+    public void SetSound(bool value)
+    {
+        SoundPlayer.PlaySoundFx("Click");
+        var on = _soundToggle!.IsOn;
+        SaveManager.Save(SoundStateKey, on ? 1 : 0);
+        if (SoundPlayer.SoundEnabled != on)
+        {
+            SoundPlayer.SoundEnabled = on;
+            SoundPlayer.InvokeEvents();
+        }
+    }
+
+    /// <summary>Stores the music toggle's own state; the background music mutes or plays again with it.</summary>
+    public void SetMusic(bool value)
+    {
+        SoundPlayer.PlaySoundFx("Click");
+        var on = _musicToggle!.IsOn;
+        SaveManager.Save(MusicStateKey, on ? 1 : 0);
+        if (SoundPlayer.MusicEnabled != on)
+        {
+            SoundPlayer.MusicEnabled = on;
+            SoundPlayer.InvokeEvents();
+        }
+    }
+}
