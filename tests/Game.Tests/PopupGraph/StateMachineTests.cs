@@ -1,6 +1,7 @@
 using Brelt.Engine;
 using Brelt.Engine.Storage;
 using Core.UI.Popups.Graph;
+using Core.UI.Popups.DifferentPopups;
 using Core.UI.Popups.Graph.Conditions;
 using Core.UI.Popups.Graph.Events;
 using EventSystem.Runtime.Core.Managers;
@@ -29,7 +30,7 @@ public sealed class StateMachineTests
             using var w = new GraphWorld(nodes, links, store, yes, no).Start();
             runs.AddRange(w.Heard);
             if (run == 0)
-                store.SetInt(EulaAcceptedCondition.LicenseAcceptKey, 1);
+                store.SetInt(LicensePopup.LicenseAcceptKey, 1);
         }
 
         Assert.Equal([no, yes, yes], runs);
