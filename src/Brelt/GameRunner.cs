@@ -43,12 +43,12 @@ public sealed class GameRunner
         var frameTime = _options.FixedDt ?? 1f / 60f;
         using var host = new HeadlessHost(frameTime, EngineOptionsFor(_options, AssetsPath));
         var engine = host.Engine;
-        using var session = SetUp(engine);
-        if (session is { } s && _options.Frames is null && (_options.Autoplay is not null || _options.StartNow))
+        using var run = Start(engine);
+        if (run is not null && _options.Frames is null && (_options.Autoplay is not null || _options.StartNow))
         {
-            // Play the level to its end (and a little beyond, so its end shows), within a minute of game.
-            var limit = (int)(60f / frameTime);
-            for (var i = 0; i < limit && !engine.App.IsQuitRequested && !(s.Ended && s.AutoplayFinished); i++)
+            // Play to the end (and a little beyond, so the end shows), within a minute of game per level.
+            var limit = (int)(60f * (_options.Levels ?? 1) / frameTime);
+            for (var i = 0; i < limit && !engine.App.IsQuitRequested && !run.Done; i++)
                 host.Step();
             host.RunFrames((int)(1f / frameTime));
         }
@@ -56,17 +56,22 @@ public sealed class GameRunner
         {
             host.RunFrames(_options.Frames ?? 600);
         }
-        return Finish(engine, session);
+        return Finish(engine, run);
     }
 
-    /// <summary>Installs the engine systems, loads the first scene and, for a level run, its level.</summary>
-    internal LevelSession? SetUp(EngineHost engine)
+    /// <summary>Starts a --level-template run (see <see cref="Start"/>) and gives its session.</summary>
+    internal LevelSession? SetUp(EngineHost engine) => Start(engine) as LevelSession;
+
+    /// <summary>
+    /// Installs the engine systems, loads the first scene and starts what the command line asks for: one level template
+    /// (--level-template), a scene of its own (--scene), or the game's levels through the level manager.
+    /// </summary>
+    internal IPlayRun? Start(EngineHost engine)
     {
-        // The level list and its manager come later; say so rather than ignore what was asked.
-        if (_options.Level is not null)
-            Log.Warning("--level is not used yet: there is no level list; use --level-template NAME.");
-        if (_options.Levels is not null && _options.LevelTemplate is null)
-            Log.Warning("--levels is not used yet: autoplay plays one level template (--level-template NAME).");
+        if (_options.LevelTemplate is not null && _options.Level is not null)
+            Log.Warning("--level is ignored with --level-template: the template is played alone.");
+        if (_options.LevelTemplate is not null && _options.Levels is not null)
+            Log.Warning("--levels is ignored with --level-template: the template is played once.");
         // Opened before anything runs, so a damaged store is moved aside and reported at start-up.
         _ = engine.Preferences;
         InstallSystems(engine);
@@ -79,8 +84,20 @@ public sealed class GameRunner
         AttachInputScript(engine);
         if (_options.LevelTemplate is null)
         {
-            engine.Start(RequireScene(engine, _options.Scene ?? EntrySceneName));
-            return null;
+            var entry = RequireScene(engine, _options.Scene ?? EntrySceneName);
+            if (_options.Scene is not null)
+            {
+                engine.Start(entry);
+                return null;
+            }
+            LevelRun.Check(engine, _options.Level);
+            // Until the start popup exists, a window plays the levels as --start-now does.
+            var startNow = _options.StartNow || engine.App.HasWindow;
+            var levels = _options.Levels ?? (engine.App.HasWindow ? null : 1);
+            var run = new LevelRun(engine, _report, _options.Level, startNow, _options.Autoplay, levels);
+            engine.Start(entry);
+            run.Begin();
+            return run;
         }
         var first = RequireScene(engine, _options.Scene ?? GameSceneName);
         var session = new LevelSession(engine, _report, _options.LevelTemplate, _options.StartNow, _options.Autoplay);
@@ -128,14 +145,14 @@ public sealed class GameRunner
             ScreenshotFrame = _options.ScreenshotAt ?? 60,
         });
         EngineHost? ran = null;
-        LevelSession? session = null;
+        IPlayRun? run = null;
         desktop.Run(EngineOptionsFor(_options, AssetsPath), engine =>
         {
             ran = engine;
-            session = SetUp(engine);
+            run = Start(engine);
         });
-        var code = Finish(ran!, session);
-        session?.Dispose();
+        var code = Finish(ran!, run);
+        run?.Dispose();
         if (_options.Screenshot is not null && !File.Exists(Path.GetFullPath(_options.Screenshot)))
         {
             Console.Error.WriteLine($"No screenshot was saved: the run ended before frame {_options.ScreenshotAt ?? 60}.");
@@ -184,7 +201,7 @@ public sealed class GameRunner
     /// game ran on without it), when autoplay did not reach the outcome it played for, or with --strict when an error
     /// was logged.
     /// </summary>
-    private int Finish(EngineHost engine, LevelSession? session)
+    private int Finish(EngineHost engine, IPlayRun? run)
     {
         _report.Frames = engine.Time.FrameCount;
         _report.SimulatedSeconds = Math.Round(engine.Time.UnscaledTimeExact, 6);
@@ -195,7 +212,7 @@ public sealed class GameRunner
             Log.Error($"The run went on without assets that failed to load: {string.Join(", ", broken)}.");
             failed = true;
         }
-        if (_options.Autoplay is { } wanted && AutoplayMiss(wanted, session) is { } miss)
+        if (_options.Autoplay is { } wanted && AutoplayMiss(wanted, run) is { } miss)
         {
             Log.Error(miss);
             failed = true;
@@ -224,15 +241,7 @@ public sealed class GameRunner
         }
     }
 
-    /// <summary>Why an autoplay run failed its check, or null when the level ended as the player played for.</summary>
-    private static string? AutoplayMiss(string wanted, LevelSession? session)
-    {
-        var expected = wanted == "lose" ? "lost" : "won";
-        if (session is null)
-            return $"--autoplay {wanted}: no level was played (autoplay plays a level template: --level-template NAME).";
-        if (session.Outcome == expected)
-            return null;
-        var ended = session.Outcome == "" ? "without an outcome" : session.Outcome;
-        return $"--autoplay {wanted}: the level {session.Template} ended {ended}, not {expected}.";
-    }
+    /// <summary>Why an autoplay run failed its check, or null when the levels ended as the player played for.</summary>
+    private static string? AutoplayMiss(string wanted, IPlayRun? run) =>
+        run is null ? $"--autoplay {wanted}: no level was played (--scene runs play no level)." : run.Miss(wanted);
 }

@@ -36,9 +36,6 @@ internal static class Launcher
         using var capture = Log.Capture();
         try
         {
-            // Until the start-up flow and its popups exist, a plain start plays the sandbox level at once.
-            if (!options.Headless && !options.ValidateAssets && options.Scene is null && options.LevelTemplate is null)
-                options = options with { LevelTemplate = "Sandbox", StartNow = true };
             var runner = new GameRunner(options, capture) { AssetsPath = assetsPath };
             if (options.ValidateAssets)
                 return runner.ValidateAssets(output);

@@ -11,7 +11,7 @@ namespace Brelt.App;
 /// <see cref="LevelBase.Init"/>, optionally raises the start-game event at once and lets the autoplay player
 /// play its solution, and records the outcome in the report.
 /// </summary>
-public sealed class LevelSession : IDisposable
+public sealed class LevelSession : IPlayRun
 {
     private readonly EngineHost _engine;
     private readonly RunReport _report;
@@ -67,6 +67,17 @@ public sealed class LevelSession : IDisposable
     public bool Ended => _entry is { Outcome: not "" };
 
     public bool AutoplayFinished => _autoplay is null || _autoplay.Finished;
+
+    public bool Done => Ended && AutoplayFinished;
+
+    public string? Miss(string wanted)
+    {
+        var expected = wanted == "lose" ? "lost" : "won";
+        if (Outcome == expected)
+            return null;
+        var ended = Outcome == "" ? "without an outcome" : Outcome;
+        return $"--autoplay {wanted}: the level {Template} ended {ended}, not {expected}.";
+    }
 
     /// <summary>Creates the level from its template in the active scene and initialises it.</summary>
     public void Begin()

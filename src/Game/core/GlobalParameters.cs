@@ -1,0 +1,47 @@
+using System.Globalization;
+using Brelt.Engine;
+using Main.Levels;
+using Quillmoor.Modules.Saving.Runtime;
+
+/// <summary>Three stored player values that the popups and skins share: the chosen skin, the level number and the attempts at a level.</summary>
+public static class GlobalParameters
+{
+    public const string SkinIdKey = "SkinIDG";
+
+    public const string LevelNumberKey = "LEVELNUM";
+
+    /// <summary>Followed by <see cref="LegacyLevelManager.CurrentLevelIndex"/> in decimal.</summary>
+    public const string AttemptCountKeyPrefix = "ATTEMPT_COUNT_";
+
+    public static int SkinID
+    {
+        get => SaveManager.Load(SkinIdKey, 0);
+        set => SaveManager.Save(SkinIdKey, value);
+    }
+
+    /// <summary>
+    /// The player's level number, 1 on a fresh store; stored as text in the device's current culture. Stored text
+    /// that is no number gives 1 again, with an error naming the key, so the number never stops the game.
+    /// </summary>
+    public static double DoubleLevelNumber
+    {
+        get
+        {
+            var text = SaveManager.Load(LevelNumberKey, "1");
+            if (double.TryParse(text, NumberStyles.Float, CultureInfo.CurrentCulture, out var number))
+                return number;
+            Log.Error($"The stored level number \"{LevelNumberKey}\" holds '{text}', which is no number; it counts from 1 again.");
+            return 1;
+        }
+        set => SaveManager.Save(LevelNumberKey, value.ToString(CultureInfo.CurrentCulture));
+    }
+
+    /// <summary>The attempts at the level <see cref="LegacyLevelManager.CurrentLevelIndex"/>.</summary>
+    public static int AttemptCount
+    {
+        get => SaveManager.Load(AttemptCountKey, 0);
+        set => SaveManager.Save(AttemptCountKey, value);
+    }
+
+    private static string AttemptCountKey => AttemptCountKeyPrefix + LegacyLevelManager.CurrentLevelIndex.ToString(CultureInfo.InvariantCulture);
+}

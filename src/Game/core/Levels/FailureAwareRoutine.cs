@@ -1,0 +1,57 @@
+using System.Collections;
+
+namespace Quillmoor.Core.Runtime.Levels;
+
+/// <summary>
+/// Runs a routine and its nested routines itself, inline as the engine would, so that an error anywhere inside can
+/// be answered before it ends the routine: <c>onFailure</c> gets the error and returns the error to end it with.
+/// Waits (frames, seconds, awaited operations, other routines) pass up to the engine unchanged.
+/// </summary>
+internal sealed class FailureAwareRoutine : IEnumerator
+{
+    private readonly List<IEnumerator> _stack = new(4);
+    private readonly Func<Exception, Exception> _onFailure;
+    private object? _current;
+
+    public FailureAwareRoutine(IEnumerator body, Func<Exception, Exception> onFailure)
+    {
+        _stack.Add(body);
+        _onFailure = onFailure;
+    }
+
+    public object? Current => _current;
+
+    public bool MoveNext()
+    {
+        while (_stack.Count > 0)
+        {
+            var top = _stack[^1];
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                _stack.Clear();
+                throw _onFailure(ex);
+            }
+            if (!moved)
+            {
+                _stack.RemoveAt(_stack.Count - 1);
+                continue;
+            }
+            if (top.Current is IEnumerator nested)
+            {
+                _stack.Add(nested);
+                continue;
+            }
+            _current = top.Current;
+            return true;
+        }
+        _current = null;
+        return false;
+    }
+
+    public void Reset() => throw new NotSupportedException();
+}
