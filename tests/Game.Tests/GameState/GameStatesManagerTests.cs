@@ -1,10 +1,5 @@
 using Brelt.Engine;
-using Brelt.Engine.UI;
 using Brelt.Game.Tests.Gameplay;
-using Core.Loading;
-using Core.Loading.Operations;
-using Main.Levels.Data;
-using Main.Levels.Generators;
 using Quillmoor.Core.Runtime.Levels;
 using Brelt.Game.Tests.Meta;
 using Core.Game;
@@ -35,19 +30,11 @@ public sealed class GameStatesManagerTests : IDisposable
 
     public GameStatesManagerTests()
     {
-        _world = new MetaWorld(null,
+        _world = new MetaWorld(null, [
             MetaWorld.Currency("Coins"),
             ("Configs/PopupsConfig", """{ "$type": "Core.UI.Popups.PopupsConfig", "AfterWin": 3, "AfterLose": 2 }"""),
-            ("Configs/LevelsConfig", """{ "$type": "Main.Levels.Configuration.LevelsConfig", "Main": [ { "$asset": "LevelData/A" }, { "$asset": "LevelData/B" } ] }"""),
-            ("LevelData/A", """{ "$type": "Main.Levels.Data.RunnerLevelData" }"""),
-            ("LevelData/B", """{ "$type": "Main.Levels.Data.RunnerLevelData" }"""));
-        var context = new SceneObject("Project Context");
-        context.SetActive(false);
-        var splash = context.AddComponent<SplashScreen>().Set("_canvasGroup", context.AddComponent<CanvasGroup>());
-        var loading = context.AddComponent<LoadingScreen>().Set("_canvasGroup", context.GetComponent<CanvasGroup>()).Set("_image", context.AddComponent<Image>());
-        context.AddComponent<Quillmoor.Core.Runtime.Game.ProjectContext>().Set("LoadingScreen", loading).Set("SplashScreen", splash).Init();
-        context.SetActive(true);
-        new SceneObject("Levels").AddComponent<RecordingGenerator>().Built = _built;
+            .. LevelRig.Assets]);
+        LevelRig.Build(_built);
         _coins = _world.Load<Currency>("Currencies/Coins");
         var holder = new SceneObject("Game");
         holder.SetActive(false);
@@ -182,15 +169,6 @@ public sealed class GameStatesManagerTests : IDisposable
             u();
         _log.Dispose();
         _world.Dispose();
-    }
-
-    private sealed class RecordingGenerator : LevelGeneratorBase
-    {
-        public List<string> Built { get; set; } = new();
-
-        public override ILevelLoadAsyncOperation Generate(LevelDataBase data) => new ActionOperation(() => Built.Add(data.Name));
-
-        public override ILevelLoadAsyncOperation CleanUp() => new ActionOperation(static () => { });
     }
 
     private sealed class RecordingSounds(List<string> heard) : ISoundSystem

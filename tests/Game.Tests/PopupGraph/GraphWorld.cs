@@ -18,8 +18,14 @@ internal sealed class GraphWorld : IDisposable
     private readonly List<Action> _unsubscribe = new();
 
     public GraphWorld(string nodes, string connections, IPreferenceStore? store = null, params string[] heardKeys)
+        : this([], nodes, connections, store, heardKeys)
     {
-        World = new MetaWorld(store, (GraphPath, Asset(nodes, connections)));
+    }
+
+    /// <summary>The same, with further assets beside the graph.</summary>
+    public GraphWorld((string Path, string Json)[] assets, string nodes, string connections, IPreferenceStore? store, params string[] heardKeys)
+    {
+        World = new MetaWorld(store, [(GraphPath, Asset(nodes, connections)), .. assets]);
         foreach (var key in heardKeys)
         {
             Action handler = () => Heard.Add(key);

@@ -4,6 +4,7 @@ using Core.UI.Popups.Graph;
 using Core.UI.Popups.DifferentPopups;
 using Core.UI.Popups.Graph.Conditions;
 using Core.UI.Popups.Graph.Events;
+using EventSystem.Runtime.Core.Disposal;
 using EventSystem.Runtime.Core.Managers;
 using static Brelt.Game.Tests.PopupGraph.GraphWorld;
 
@@ -150,4 +151,37 @@ public sealed class WrongPortState : State
     [Brelt.Engine.Graphs.Input] public StateTransition Input = new();
 
     public override void Run() => Complete("NoSuchPort");
+}
+
+public sealed class LevelLoadingConditionTests : IDisposable
+{
+    [Fact]
+    public void AGraphAskingWhetherTheLevelLoads_GoesOnOnlyOnceTheLevelIsBuilt()
+    {
+        var ready = Events.TestChannels.FreshKey("graph.ready");
+        var nodes = string.Join(",",
+            Node("StartupSceneNode", "Start"),
+            Node("ConditionState", "Loading?", """ "Condition": { "$type": "LevelLoadingCondition" } """),
+            Node("WaitTime", "Wait", "\"Second\": 0.1"),
+            Raise("Ready", ready));
+        var links = string.Join(",",
+            Link("Start", "Output", "Loading?"), Link("Loading?", "True", "Wait"), Link("Wait", "OnTimeout", "Loading?"), Link("Loading?", "False", "Ready"));
+        using var w = new GraphWorld(GameState.LevelRig.Assets, nodes, links, null, ready);
+        var built = new List<string>();
+        GameState.LevelRig.Build(built);
+        var builtWhenReady = new List<string>();
+        EventManager.Add(ready, () => builtWhenReady.AddRange(built)).AddTo(_events);
+
+        Quillmoor.Core.Runtime.Levels.LevelManager.RestartLevel();
+        w.Start();
+        Assert.Equal("Wait", w.Current);
+        w.Host.RunUntil(() => w.Heard.Count > 0, 600);
+
+        Assert.Equal(["A"], builtWhenReady);
+        Assert.False(Quillmoor.Core.Runtime.Levels.LevelManager.IsLoading);
+    }
+
+    private readonly EventDisposal _events = new();
+
+    public void Dispose() => _events.Dispose();
 }
