@@ -1,8 +1,12 @@
 using Brelt.Engine;
+using Brelt.Engine.UI;
+using Brelt.Game.Tests.Gameplay;
+using Core.Game;
 using Brelt.Game.Tests.Popups;
 using Core.UI.Popups.Abstract;
 using Core.UI.Popups.Graph;
 using EventSystem.Runtime.Core.Managers;
+using Quillmoor.Meta.Runtime.Economic.Currencies;
 using Quillmoor.UI.Popups.Abstract;
 using static Brelt.Game.Tests.PopupGraph.GraphWorld;
 
@@ -28,8 +32,16 @@ public sealed class PopupNodeTests : IDisposable
             PopupWorld.Template("LosePopup", "Core.UI.Popups.LosePopup", FadeRoot + """, "_callbacks": { "_closeCallbacks": ["Continue", "Restart"] } """),
             PopupWorld.Template("Asking", typeof(AskingPopup).FullName!, FadeRoot),
             PopupWorld.Template("Quiet", typeof(QuietPopup).FullName!, FadeRoot),
+            PopupWorld.Template("WinPopup", "Core.UI.Popups.WinPopup", FadeRoot + """, "_cointsCount": { "$ref": "count" } """,
+                children: """{ "name": "Count", "components": [ { "$type": "Brelt.Engine.UI.UiRect" }, { "$type": "Brelt.Engine.UI.Text", "$id": "count" } ] }"""),
+            Meta.MetaWorld.Currency("Coins"),
             (GraphPath, Asset(nodes, connections)));
         _graph = _world.Host.Engine.Assets.Load<PopupsGraph>(GraphPath)!;
+        var counter = new SceneObject("Earned");
+        counter.SetActive(false);
+        counter.AddComponent<InGameEarnedCurrency>().Set("_observedCurrency", _world.Host.Engine.Assets.Load<Currency>("Currencies/Coins"));
+        counter.SetActive(true);
+        _world.Host.Engine.Assets.Load<Currency>("Currencies/Coins")!.Count += 12;
         var holder = new SceneObject("Popup Graph");
         holder.SetActive(false);
         holder.AddComponent<UIGraphExecutor>().UIGraph = _graph;
@@ -118,6 +130,15 @@ public sealed class PopupNodeTests : IDisposable
 
         Assert.Equal("Restarted", _graph!.CurrentState!.Name);
         Assert.Single(_heard);
+    }
+
+    [Fact]
+    public void AWinPopupNode_ShowsWhatTheLevelEarned()
+    {
+        var nodes = string.Join(",", Node("StartupSceneNode", "Start"), Node("WinPopupNode", "Win", """ "PopupTemplate": { "$asset": "Popups/WinPopup" } """));
+        Start(nodes, Link("Start", "Output", "Win"));
+
+        Assert.Equal("12", Top.GetComponentInChildren<Text>(true)!.Content);
     }
 
     [Theory]

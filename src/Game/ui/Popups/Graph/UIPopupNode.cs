@@ -41,10 +41,13 @@ public class UIPopupNode<T> : State where T : Popup
         var screen = BaseScreen.Instance ?? throw new InvalidOperationException($"{Graph.Describe()}: popup node '{Name}' opens a popup, but no screen is shown");
         _onCloseByDefault ??= () => Complete(nameof(OnClose));
         _onTransition ??= OnTransition;
-        var popup = screen.OpenPopup(template, null, _onCloseByDefault, false, false);
+        var popup = screen.OpenPopup(template, OnOpenedHandler, _onCloseByDefault, false, false);
         popup.Callbacks.ClosedByCondition += _onTransition;
         _instance = popup;
     }
+
+    /// <summary>Called with the new popup before its first frame; none for a plain popup node.</summary>
+    protected virtual Action<Popup>? OnOpenedHandler => null;
 
     private void OnTransition(string callback)
     {
