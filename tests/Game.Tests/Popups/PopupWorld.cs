@@ -95,6 +95,23 @@ internal sealed class PopupWorld : IDisposable
         return names;
     }
 
+    /// <summary>Clicks the button on the object named <paramref name="name"/> below <paramref name="root"/>.</summary>
+    public static void Click(Component root, string name)
+    {
+        var buttons = new List<Button>();
+        root.GetComponentsInChildren(buttons, includeInactive: true);
+        var button = buttons.SingleOrDefault(b => b.SceneObject.Name == name) ?? throw new InvalidOperationException($"no button {name} in {root.Name}");
+        button.Click();
+    }
+
+    /// <summary>The toggle on the object named <paramref name="name"/> below <paramref name="root"/>.</summary>
+    public static Toggle Toggle(Component root, string name)
+    {
+        var toggles = new List<Toggle>();
+        root.GetComponentsInChildren(toggles, includeInactive: true);
+        return toggles.Single(t => t.SceneObject.Name == name);
+    }
+
     /// <summary>Runs frames for <paramref name="seconds"/> of real time (rounded up to whole frames).</summary>
     public void Run(float seconds) => Host.RunFrames((int)MathF.Ceiling(seconds / FrameTime - 1e-3f));
 
@@ -103,7 +120,7 @@ internal sealed class PopupWorld : IDisposable
         ("Popups/" + name, $$"""
             { "template": { "name": "{{name}}", "components": [
                 { "$type": "Brelt.Engine.UI.UiRect", "_anchorMin": [0, 0], "_anchorMax": [1, 1], "_size": [0, 0] },
-                { "$type": "Brelt.Engine.UI.CanvasGroup", "$id": "group" },
+                { "$type": "Brelt.Engine.UI.CanvasGroup", "$id": "group", "_alpha": 0 },
                 { "$type": "{{popupType}}"{{(popupFields == "" ? "" : ", " + popupFields)}} } ],
               "children": [ { "name": "Window", "$id": "window", "active": false, "components": [
                 { "$type": "Brelt.Engine.UI.UiRect" }, { "$type": "Brelt.Engine.UI.CanvasGroup" } ] }{{(children == "" ? "" : ", " + children)}} ] } }

@@ -1,0 +1,220 @@
+using Brelt.Engine;
+using Brelt.Engine.Storage;
+using Brelt.Game.Tests.Gameplay;
+using Core.UI.Popups;
+using Core.UI.Popups.DifferentPopups;
+using Core.UI.Popups.Graph.Conditions;
+using Core.UI.Screens.Base;
+using EventSystem.Runtime.Core.Disposal;
+using EventSystem.Runtime.Core.Managers;
+using Quillmoor.Meta.Runtime.Economic.Rewards.DifferentTypes;
+using Quillmoor.Modules.Sound.Runtime.Core;
+using Quillmoor.UI.Popups.Abstract;
+
+namespace Brelt.Game.Tests.Popups;
+
+/// <summary>The shipped popups: what their buttons do and what they store.</summary>
+public sealed class GamePopupsTests : IDisposable
+{
+    private readonly PopupWorld _world = new();
+    private readonly EventDisposal _events = new();
+    private readonly List<string> _raised = new();
+
+    public GamePopupsTests()
+    {
+        foreach (var key in new[] { MainEnumEvent.NextLevel, MainEnumEvent.Restart, MainEnumEvent.Pause })
+            EventManager.Add(key, () => _raised.Add(key.ToString())).AddTo(_events);
+    }
+
+    public void Dispose()
+    {
+        _events.Dispose();
+        _world.Dispose();
+    }
+
+    public static TheoryData<string> ShippedPopups() =>
+    [
+        "StartGamePopup", "WinPopup", "LosePopup", "PausePopup", "SettingsPopup", "LicensePopup", "BonusLevelPopup", "ChestPopup",
+    ];
+
+    [Theory]
+    [MemberData(nameof(ShippedPopups))]
+    public void EveryShippedPopup_FadesIn_ReportsOpened_AndClosesWithoutErrors(string name)
+    {
+        using var log = Log.Capture();
+        var opened = 0;
+        var popup = _world.Screen.OpenPopup<Popup>(name, p => p.Callbacks.Opened.AddListener(() => opened++));
+        _world.Run(0.4f);
+        var shown = (opened, popup.Root!.IsActive);
+
+        popup.Close(true);
+        _world.Run(0.4f);
+
+        Assert.Equal((1, true), shown);
+        Assert.False(popup.IsAlive);
+        Assert.Empty(_world.Children());
+        Assert.Empty(log.Errors.Concat(log.Warnings));
+    }
+
+    [Fact]
+    public void Win_ShowsTheReward_AndContinueStoresTheNextLevelNumber_ClosesThenRaisesNextLevel()
+    {
+        var closedWhenRaised = false;
+        EventManager.Add(MainEnumEvent.NextLevel, () => closedWhenRaised = _world.Screen.CurrentPopupsP.Count == 0).AddTo(_events);
+        EventManager.Invoke<PopupsEnum, CurrencyReward>(PopupsEnum.OpenWinPopup, new CurrencyReward { Count = 12 });
+        var popup = (WinPopup)_world.Screen.CurrentPopupsP.Peek();
+        _world.Run(0.3f);
+        var shown = popup.SceneObject.Transform.Find("Window")!.Find("Coins")!.Find("Count")!.SceneObject.GetComponent<Brelt.Engine.UI.Text>()!.Content;
+
+        PopupWorld.Click(popup, "Continue");
+        _world.Run(0.3f);
+
+        Assert.Equal("12", shown);
+        Assert.Equal(["NextLevel"], _raised);
+        Assert.True(closedWhenRaised);
+        Assert.Equal(2d, GlobalParameters.DoubleLevelNumber);
+        Assert.False(popup.IsAlive);
+    }
+
+    [Theory]
+    [InlineData(false, new[] { "NextLevel" })]
+    [InlineData(true, new[] { "Restart" })]
+    public void WinWithExitTime_ContinuesAfterTwoRealSeconds_EvenSlowed_UnlessRestartCameFirst(bool restartJustBefore, string[] expected)
+    {
+        Clock.TimeScale = 0.1f;
+        var popup = _world.Screen.OpenPopup<WinPopup>("WinPopup", p =>
+        {
+            p.Set("_needExitTime", true);
+            p.Initialize(new CurrencyReward { Count = 3 });
+        }, skipBlackButton: true);
+
+        _world.Run(1.9f);
+        var before = _raised.ToList();
+        if (restartJustBefore)
+            PopupWorld.Click(popup, "Restart");
+        _world.Run(0.5f);
+
+        Assert.Empty(before);
+        Assert.Equal(expected, _raised);
+    }
+
+    [Fact]
+    public void LoseWithExitTime_RestartsTwoSecondsAfterItsFirstFrame_AndItsButtonRestartsOnce()
+    {
+        var timed = _world.Screen.OpenPopup<LosePopup>("LosePopup", p => p.Set("_needExitTime", true), skipBlackButton: true);
+        _world.Run(1.9f);
+        var before = _raised.Count;
+        _world.Run(0.2f);
+        var afterWait = _raised.ToList();
+
+        _raised.Clear();
+        EventManager.Invoke(PopupsEnum.OpenLosePopup);
+        var pressed = _world.Screen.CurrentPopupsP.Peek();
+        _world.Run(0.3f);
+        PopupWorld.Click(pressed, "Restart");
+        PopupWorld.Click(pressed, "Restart");
+
+        Assert.Equal(0, before);
+        Assert.Equal(["Restart"], afterWait);
+        Assert.Equal(["Restart"], _raised);
+        Assert.False(timed.IsAlive);
+    }
+
+    [Fact]
+    public void Pause_ClicksWhenItOpens_ResumeRaisesPauseOnce_HomeRestarts()
+    {
+        var resume = _world.Screen.OpenPopup<PausePopup>("PausePopup");
+        _world.Run(0.3f);
+        var clicksOnOpen = _world.Sounds.Count("Click");
+        PopupWorld.Click(resume, "Resume");
+        _world.Run(0.3f);
+        var home = _world.Screen.OpenPopup<PausePopup>("PausePopup");
+        _world.Run(0.3f);
+        PopupWorld.Click(home, "Home");
+        _world.Run(0.3f);
+
+        Assert.Equal(1, clicksOnOpen);
+        Assert.Equal(["Pause", "Restart"], _raised);
+        Assert.Empty(_world.Screen.CurrentPopupsP);
+    }
+
+    [Theory]
+    [InlineData("Sound", SettingsPopup.SoundStateKey)]
+    [InlineData("Music", SettingsPopup.MusicStateKey)]
+    public void Settings_ShowBothOnWhenNothingIsStored_AndASwitchedOffToggleIsStored_FollowedBySound_AndShownOffNextTime(string toggle, string key)
+    {
+        _world.Screen.Settings();
+        var first = _world.Screen.CurrentPopupsP.Peek();
+        _world.Run(0.3f);
+        var initially = (PopupWorld.Toggle(first, "Sound").IsOn, PopupWorld.Toggle(first, "Music").IsOn);
+
+        var switched = PopupWorld.Toggle(first, toggle);
+        switched.IsOn = !switched.IsOn;
+        first.Close();
+        _world.Run(0.3f);
+        _world.Screen.Settings();
+        var second = _world.Screen.CurrentPopupsP.Peek();
+        _world.Run(0.3f);
+
+        Assert.Equal((true, true), initially);
+        Assert.Equal(0, _world.Preferences.GetInt(key, -1));
+        Assert.False(toggle == "Sound" ? SoundPlayer.SoundEnabled : SoundPlayer.MusicEnabled);
+        Assert.True(toggle == "Sound" ? SoundPlayer.MusicEnabled : SoundPlayer.SoundEnabled);
+        Assert.False(PopupWorld.Toggle(second, toggle).IsOn);
+        Assert.StartsWith(SettingsPopup.BuildVersionPrefix, second.SceneObject.Transform.Find("Window")!.Find("BuildVersion")!.SceneObject.GetComponent<Brelt.Engine.UI.Text>()!.Content);
+    }
+
+    [Fact]
+    public void Licence_AcceptStoresIt_ForThisAndEveryLaterRun()
+    {
+        var condition = new EulaAcceptedCondition();
+        var before = condition.Check();
+        var popup = _world.Screen.OpenPopup<LicensePopup>("LicensePopup", skipBlackButton: true);
+        _world.Run(0.3f);
+
+        PopupWorld.Click(popup, "Accept");
+        _world.Run(0.3f);
+
+        Assert.False(before);
+        Assert.True(condition.Check());
+        Assert.Equal(1, _world.Preferences.GetInt(LicensePopup.LicenseAcceptKey));
+        Assert.False(popup.IsAlive);
+    }
+
+    [Fact]
+    public void Licence_ExitQuitsWithoutStoring_AndTheLinkOpensOnlyWebAddresses()
+    {
+        var popup = _world.Screen.OpenPopup<LicensePopup>("LicensePopup", skipBlackButton: true);
+        _world.Run(0.3f);
+        using var log = Log.Capture();
+
+        PopupWorld.Click(popup, "Read");
+        popup.URL = "file:///etc/passwd";
+        PopupWorld.Click(popup, "Read");
+        PopupWorld.Click(popup, "Exit");
+
+        Assert.Equal(["https://brelt.example/licence"], _world.Host.Platform.OpenedUrls.Select(u => u.ToString()));
+        Assert.Single(log.Errors);
+        Assert.True(_world.Host.Engine.App.IsQuitRequested);
+        Assert.False(_world.Preferences.HasKey(LicensePopup.LicenseAcceptKey));
+        Assert.False(new EulaAcceptedCondition().Check());
+    }
+
+    [Fact]
+    public void BonusLevel_NoThanksRunsTheGivenAction_TheAdvertisementOnlyLogs()
+    {
+        var ran = 0;
+        var first = _world.Screen.OpenPopup<BonusLevelPopup>("BonusLevelPopup", p => p.Initialize(() => ran++), skipBlackButton: true);
+        _world.Run(0.3f);
+        PopupWorld.Click(first, "NoThanks");
+        var second = _world.Screen.OpenPopup<BonusLevelPopup>("BonusLevelPopup", p => p.Initialize(() => ran++), skipBlackButton: true);
+        _world.Run(0.3f);
+        using var log = Log.Capture();
+        PopupWorld.Click(second, "Watch");
+        _world.Run(0.3f);
+
+        Assert.Equal(1, ran);
+        Assert.Contains(log.Entries, e => e.Message == "This ADS Invoke");
+        Assert.Empty(_world.Screen.CurrentPopupsP);
+    }
+}
