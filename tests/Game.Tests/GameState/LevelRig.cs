@@ -1,4 +1,6 @@
+using System.Collections;
 using Brelt.Engine;
+using Brelt.Engine.Routines;
 using Brelt.Engine.UI;
 using Brelt.Game.Tests.Gameplay;
 using Core.Loading;
@@ -11,7 +13,7 @@ namespace Brelt.Game.Tests.GameState;
 
 /// <summary>
 /// Two main levels, "A" and "B", loaded behind a splash screen of a project context made in code by a generator that
-/// only records the names of the levels it built.
+/// only records the names of the levels it built, taking <c>buildSeconds</c> of game time for each.
 /// </summary>
 internal static class LevelRig
 {
@@ -23,7 +25,7 @@ internal static class LevelRig
     ];
 
     /// <summary>Creates the context and the generator in the active scene; <paramref name="built"/> receives the level names.</summary>
-    public static void Build(List<string> built)
+    public static void Build(List<string> built, float buildSeconds = 0f)
     {
         var context = new SceneObject("Project Context");
         context.SetActive(false);
@@ -32,15 +34,31 @@ internal static class LevelRig
         var loading = context.AddComponent<LoadingScreen>().Set("_canvasGroup", group).Set("_image", context.AddComponent<Image>());
         context.AddComponent<ProjectContext>().Set("LoadingScreen", loading).Set("SplashScreen", splash).Init();
         context.SetActive(true);
-        new SceneObject("Levels").AddComponent<RecordingGenerator>().Built = built;
+        var generator = new SceneObject("Levels").AddComponent<RecordingGenerator>();
+        generator.Built = built;
+        generator.BuildSeconds = buildSeconds;
     }
 
     private sealed class RecordingGenerator : LevelGeneratorBase
     {
         public List<string> Built { get; set; } = new();
 
-        public override ILevelLoadAsyncOperation Generate(LevelDataBase data) => new ActionOperation(() => Built.Add(data.Name));
+        public float BuildSeconds { get; set; }
+
+        public override ILevelLoadAsyncOperation Generate(LevelDataBase data) => BuildSeconds > 0f
+            ? new SlowOperation(BuildSeconds, () => Built.Add(data.Name))
+            : new ActionOperation(() => Built.Add(data.Name));
 
         public override ILevelLoadAsyncOperation CleanUp() => new ActionOperation(static () => { });
+    }
+
+    private sealed class SlowOperation(float seconds, Action action) : LoadOperation
+    {
+        protected override IEnumerator Run()
+        {
+            yield return new WaitSeconds(seconds);
+            action();
+            RaiseSuccess();
+        }
     }
 }

@@ -28,11 +28,11 @@ public sealed class ShippedGraphTests : IDisposable
     private readonly EventDisposal _events = new();
     private int _starts;
 
-    private void Start(bool licenceAccepted)
+    private void Start(bool licenceAccepted, float buildSeconds = 0f)
     {
         if (licenceAccepted)
             _world.Preferences.SetInt(LicensePopup.LicenseAcceptKey, 1);
-        LevelRig.Build(_built);
+        LevelRig.Build(_built, buildSeconds);
         var game = new SceneObject("Game");
         game.SetActive(false);
         var earned = game.AddComponent<InGameEarnedCurrency>().Set("_observedCurrency", _world.Host.Engine.Assets.Load<Currency>("Currencies/Coins"));
@@ -99,6 +99,27 @@ public sealed class ShippedGraphTests : IDisposable
         Assert.Equal(["LicensePopup", "LicensePopup", "StartGamePopup", "WinPopup", "StartGamePopup", "LosePopup", "StartGamePopup"], _opened);
         Assert.Equal(2, _starts);
         Assert.Equal(["StartGamePopup"], _world.Screen.CurrentPopupsP.Select(static p => p.SceneObject.Name));
+    }
+
+    [Fact]
+    public void ATapOnTheStartPopupWhileALevelLoads_StartsNothing_AndTheStartPopupComesBackOnceItIsBuilt()
+    {
+        Start(licenceAccepted: true, buildSeconds: 1f);
+        _world.Run(1.5f);
+        Assert.Equal(["StartGamePopup"], _opened);
+        LevelManager.RestartLevel();
+        Top.Close();
+        _world.Run(0.6f);
+        Assert.True(LevelManager.IsLoading);
+        Assert.Equal(0, _starts);
+
+        _world.Run(2f);
+        Assert.Equal(["StartGamePopup", "StartGamePopup"], _opened);
+        Assert.Equal(["FirstSlipper", "FirstSlipper"], _built);
+        Top.Close();
+        _world.Run(1f);
+
+        Assert.Equal(1, _starts);
     }
 
     [Fact]
