@@ -86,6 +86,24 @@ public sealed class StateMachineTests
     }
 
     [Fact]
+    public void AWaitEnteredAgain_WaitsItsFullTimeFromTheNewEntry()
+    {
+        string done = Key("timeout"), again = Key("again");
+        var nodes = string.Join(",",
+            Node("StartupSceneNode", "Start"), Node("WaitTime", "Wait", "\"Second\": 1"), Raise("Done", done),
+            Node("VoidEventListenerState", "Again", $"\"EventKey\": \"{again}\""));
+        using var w = new GraphWorld(nodes, string.Join(",", Link("Start", "Output", "Wait"), Link("Wait", "OnTimeout", "Done"), Link("Again", "Output", "Wait")), null, done).Start();
+
+        w.Host.RunFrames(30);
+        EventManager.Invoke(again);
+        w.Host.RunFrames(40);
+        Assert.Equal("Wait", w.Current);
+        w.Host.RunFrames(25);
+
+        Assert.Equal([done], w.Heard);
+    }
+
+    [Fact]
     public void ADestroyedExecutor_StopsTheGraph_AndItsListenersHearNoMore()
     {
         var won = Key("won");
