@@ -1,4 +1,3 @@
-using Brelt.Engine.Animation;
 using Brelt.Engine.Assets;
 
 namespace Brelt.Engine.Graphs;
@@ -37,23 +36,23 @@ public abstract class NodeGraph : DataAsset
         for (var i = 0; i < Nodes.Count; i++)
         {
             var field = $"{nameof(Nodes)}[{i}]";
-            var node = Nodes[i] ?? throw AnimationAssetError.At(this, field, "a node entry is missing");
+            var node = Nodes[i] ?? throw GraphAssetError.At(this, field, "a node entry is missing");
             if (string.IsNullOrEmpty(node.Name))
-                throw AnimationAssetError.At(this, $"{field}.{nameof(GraphNode.Name)}", "a node needs a name for connections to call it by");
+                throw GraphAssetError.At(this, $"{field}.{nameof(GraphNode.Name)}", "a node needs a name for connections to call it by");
             for (var j = 0; j < i; j++)
                 if (Nodes[j].Name == node.Name)
-                    throw AnimationAssetError.At(this, $"{field}.{nameof(GraphNode.Name)}", $"node '{node.Name}' is declared twice");
+                    throw GraphAssetError.At(this, $"{field}.{nameof(GraphNode.Name)}", $"node '{node.Name}' is declared twice");
             CheckNode(node, field);
             node.Attach(this);
         }
         for (var i = 0; i < Connections.Count; i++)
         {
             var field = $"{nameof(Connections)}[{i}]";
-            var c = Connections[i] ?? throw AnimationAssetError.At(this, field, "a connection entry is missing");
+            var c = Connections[i] ?? throw GraphAssetError.At(this, field, "a connection entry is missing");
             var from = Node(c.From, $"{field}.{nameof(NodeConnection.From)}");
             var to = Node(c.To, $"{field}.{nameof(NodeConnection.To)}");
             var output = from.GetOutputPort(c.Output)
-                ?? throw AnimationAssetError.At(this, $"{field}.{nameof(NodeConnection.Output)}",
+                ?? throw GraphAssetError.At(this, $"{field}.{nameof(NodeConnection.Output)}",
                     $"node '{from.Name}' ({from.GetType().Name}) has no output port '{c.Output}'; its outputs are {PortNames(from, false)}");
             var input = InputOf(to, c.Input, $"{field}.{nameof(NodeConnection.Input)}");
             output.Connect(input);
@@ -68,13 +67,13 @@ public abstract class NodeGraph : DataAsset
     }
 
     /// <summary>The load error of this graph at <paramref name="field"/>.</summary>
-    protected AssetLoadException Error(string? field, string problem) => AnimationAssetError.At(this, field, problem);
+    protected AssetLoadException Error(string? field, string problem) => GraphAssetError.At(this, field, problem);
 
     /// <summary>"Popups/Graph" for a loaded graph, else its name.</summary>
-    public string Describe() => AnimationAssetError.Describe(this);
+    public string Describe() => AssetPath.Length > 0 ? AssetPath : Name;
 
     private GraphNode Node(string name, string field) => FindNode(name)
-        ?? throw AnimationAssetError.At(this, field, string.IsNullOrEmpty(name)
+        ?? throw GraphAssetError.At(this, field, string.IsNullOrEmpty(name)
             ? "a connection names the nodes it joins"
             : $"unknown node '{name}'; the nodes are {string.Join(", ", Nodes.Select(static n => $"'{n.Name}'"))}");
 
@@ -82,13 +81,13 @@ public abstract class NodeGraph : DataAsset
     {
         if (!string.IsNullOrEmpty(name))
             return node.GetInputPort(name)
-                ?? throw AnimationAssetError.At(this, field, $"node '{node.Name}' ({node.GetType().Name}) has no input port '{name}'; its inputs are {PortNames(node, true)}");
+                ?? throw GraphAssetError.At(this, field, $"node '{node.Name}' ({node.GetType().Name}) has no input port '{name}'; its inputs are {PortNames(node, true)}");
         var inputs = node.Ports.Where(static p => p.IsInput).ToList();
         return inputs.Count switch
         {
             1 => inputs[0],
-            0 => throw AnimationAssetError.At(this, field, $"node '{node.Name}' ({node.GetType().Name}) has no input port: nothing can lead to it"),
-            _ => throw AnimationAssetError.At(this, field, $"node '{node.Name}' has several inputs ({PortNames(node, true)}); name one"),
+            0 => throw GraphAssetError.At(this, field, $"node '{node.Name}' ({node.GetType().Name}) has no input port: nothing can lead to it"),
+            _ => throw GraphAssetError.At(this, field, $"node '{node.Name}' has several inputs ({PortNames(node, true)}); name one"),
         };
     }
 
