@@ -1,0 +1,10 @@
+namespace Core.UI.Popups.Graph.Events;
+
+/// <summary>Where the machine starts: it leaves at once through <see cref="Output"/>.</summary>
+[Serializable]
+public sealed class StartupSceneNode : State
+{
+    public StateTransition Output = new();
+
+    public override void Run() => Complete(nameof(Output));
+}

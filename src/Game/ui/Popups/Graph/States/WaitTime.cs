@@ -1,0 +1,36 @@
+using System.Collections;
+using Brelt.Engine;
+using Brelt.Engine.Assets;
+using Brelt.Engine.Graphs;
+using Brelt.Engine.Routines;
+
+namespace Core.UI.Popups.Graph.States;
+
+/// <summary>
+/// Waits <see cref="Second"/> seconds of real time, then leaves through <see cref="OnTimeout"/>. The wait is not
+/// cancelled when the machine jumps elsewhere; its completion is then no longer followed. Entered again while an
+/// earlier wait runs, the state waits its full time from the new entry: the earlier wait ends without completing it.
+/// </summary>
+[Serializable]
+public sealed class WaitTime : State
+{
+    [ValueRange(AtLeast = 0)] public float Second;
+    [Input] public StateTransition StartTimer = new();
+    public StateTransition OnTimeout = new();
+
+    [NonSerialized] private int _entries;
+
+    public override void Run()
+    {
+        var host = Graph.RoutineHost
+            ?? throw new InvalidOperationException($"{Graph.Describe()}: node '{Name}' waits, but the graph runs without a routine host");
+        host.StartRoutine(Wait(++_entries));
+    }
+
+    private IEnumerator Wait(int entry)
+    {
+        yield return new WaitRealSeconds(Second);
+        if (entry == _entries)
+            Complete(nameof(OnTimeout));
+    }
+}

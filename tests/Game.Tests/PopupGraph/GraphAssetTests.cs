@@ -1,0 +1,55 @@
+using Brelt.Engine.Assets;
+using static Brelt.Game.Tests.PopupGraph.GraphWorld;
+
+namespace Brelt.Game.Tests.PopupGraph;
+
+/// <summary>A graph asset that connects what is not there is refused when it loads, and by asset validation, naming the field.</summary>
+public sealed class GraphAssetTests
+{
+    private static readonly string Nodes = string.Join(",",
+        Node("StartupSceneNode", "Start"),
+        Node("ConditionState", "Eula?", """ "Condition": { "$type": "EulaAcceptedCondition" } """),
+        Node("WaitTime", "Wait", "\"Second\": 1"),
+        Node("GameStatesListenerState", "On win", "\"GameState\": \"OnWin\""));
+
+    public static TheoryData<string, string, string> BadGraphs => new()
+    {
+        { Nodes, Link("Start", "Out", "Eula?"), "field 'Connections[0].Output': node 'Start' (StartupSceneNode) has no output port 'Out'; its outputs are 'Output'" },
+        { Nodes, Link("Eula?", "True", "Wait", "Show"), "field 'Connections[0].Input': node 'Wait' (WaitTime) has no input port 'Show'; its inputs are 'StartTimer'" },
+        { Nodes, Link("Start", "Output", "Licence"), "field 'Connections[0].To': unknown node 'Licence'; the nodes are 'Start', 'Eula?', 'Wait', 'On win'" },
+        { Nodes, Link("Gone", "Output", "Wait"), "field 'Connections[0].From': unknown node 'Gone'" },
+        { Nodes, Link("Wait", "OnTimeout", "On win"), "field 'Connections[0].Input': node 'On win' (GameStatesListenerState) has no input port: nothing can lead to it" },
+        { Nodes, Link("Eula?", "Input", "Wait"), "field 'Connections[0].Output': node 'Eula?' (ConditionState) has no output port 'Input'; its outputs are 'True', 'False'" },
+        { Nodes + "," + Node("WaitTime", "Wait"), "", "field 'Nodes[4].Name': node 'Wait' is declared twice" },
+        { Node("WaitTime", ""), "", "field 'Nodes[0].Name': a node needs a name" },
+        { Node("WaitTime", "Wait", "\"Second\": -1"), "", "field 'Nodes[0].Second': must be" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadGraphs))]
+    public void ABadGraph_IsReportedByAssetValidation_WithTheFileAndTheField(string nodes, string connections, string expected)
+    {
+        using var assets = new TempAssetsHost();
+        assets.Write(GraphPath, Asset(nodes, connections));
+
+        var problems = AssetValidator.Run(assets.Store).Problems;
+
+        var problem = Assert.Single(problems);
+        Assert.StartsWith("Popups/TestGraph.json: ", problem);
+        Assert.Contains(expected, problem);
+    }
+
+    [Fact]
+    public void AGoodGraph_ConnectsItsPorts_FirstConnectionFirst()
+    {
+        using var assets = new TempAssetsHost();
+        assets.Write(GraphPath, Asset(Nodes, string.Join(",", Link("Start", "Output", "Eula?"), Link("Start", "Output", "Wait"), Link("Eula?", "False", "Wait", "StartTimer"))));
+
+        Assert.Empty(AssetValidator.Run(assets.Store).Problems);
+        var graph = assets.Store.Load<global::Core.UI.Popups.Graph.PopupsGraph>(GraphPath)!;
+        var output = graph.FindNode("Start")!.GetOutputPort("Output")!;
+        Assert.Equal(["Eula?", "Wait"], output.Connections.Select(static p => p.Node.Name));
+        Assert.Equal(2, graph.FindNode("Wait")!.GetInputPort("StartTimer")!.Connections.Count);
+        Assert.False(graph.FindNode("Eula?")!.GetOutputPort("True")!.IsConnected);
+    }
+}
