@@ -99,6 +99,8 @@ internal static class FieldCopier
                 if (TryCopy(v, f.FieldType, map, depth + 1, out var c))
                     f.SetValue(record, c);
             }
+            // A copied callback list binds its entries now, so that its first raise in play looks nothing up.
+            (record as Events.CallbackListBase)?.BindCopiedEntries();
             copy = record;
             return true;
         }

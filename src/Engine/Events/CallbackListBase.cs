@@ -44,6 +44,27 @@ public abstract class CallbackListBase
         entry.Bound = usesRaised ? BindRaised(method, target) : CallbackBinder.BindPlain(method, target, entry);
     }
 
+    /// <summary>
+    /// Binds the entries of a fresh copy against their (remapped) targets. An entry that does not bind is left as
+    /// it is, for its first raise to skip and report as a copy always did.
+    /// </summary>
+    internal void BindCopiedEntries()
+    {
+        foreach (var entry in _entries)
+        {
+            if (entry.Bound is not null || entry.Broken || !EngineObject.Exists(entry.Target))
+                continue;
+            try
+            {
+                Bind(entry);
+            }
+            catch (CallbackBindException)
+            {
+                entry.Bound = null;
+            }
+        }
+    }
+
     /// <summary>Binds a method that takes the raised arguments into this list's typed handler.</summary>
     protected abstract Delegate BindRaised(System.Reflection.MethodInfo method, object target);
 

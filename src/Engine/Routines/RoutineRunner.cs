@@ -12,11 +12,17 @@ namespace Brelt.Engine.Routines;
 public sealed class RoutineRunner
 {
     private readonly List<Routine> _active = new(64);
-    private readonly Stack<Routine> _pool = new();
+    private const int PooledAtStart = 32;
+    private readonly Stack<Routine> _pool = new(PooledAtStart * 2);
 
     internal RoutineRunner(TimeState time)
     {
         Time = time;
+        // Ended routines go back to the pool only at the end of a frame's pass, so a frame that ends one routine
+        // and starts others needs more routine objects than are ever running at once; made up front, such a
+        // frame in play allocates none.
+        for (var i = 0; i < PooledAtStart; i++)
+            _pool.Push(new Routine());
     }
 
     internal TimeState Time { get; }
@@ -118,6 +124,7 @@ public sealed class RoutineRunner
                 if (!moved)
                 {
                     r.Stack.RemoveAt(r.Stack.Count - 1);
+                    (top as IRoutineBody)?.RoutineOver();
                     if (r.Stack.Count == 0)
                     {
                         End(r, failed: false);
@@ -177,7 +184,13 @@ public sealed class RoutineRunner
         r.Running = false;
         r.Host.RoutineCount--;
         r.UnlinkFromHost();
-        r.Stack.Clear();
+        // Each body leaves the stack before it is told, so none is stepped again once it may be reused.
+        for (var i = r.Stack.Count - 1; i >= 0; i--)
+        {
+            var body = r.Stack[i] as IRoutineBody;
+            r.Stack.RemoveAt(i);
+            body?.RoutineOver();
+        }
         r.Unlink();
         var waiter = r.FirstWaiter;
         r.FirstWaiter = null;

@@ -34,12 +34,6 @@ public static class BehaviourExtensions
             action?.Invoke();
             return;
         }
-        component.StartRoutine(Delay(delay, action, ignoreTimeScale));
-    }
-
-    private static IEnumerator Delay(float delay, Action? action, bool ignoreTimeScale)
-    {
-        yield return ignoreTimeScale ? new WaitRealSeconds(delay) : new WaitSeconds(delay);
-        action?.Invoke();
+        DelayBody.Start(component, delay, action, ignoreTimeScale);
     }
 }

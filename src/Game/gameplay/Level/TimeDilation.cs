@@ -42,21 +42,56 @@ public class TimeDilation : Behaviour
         }
     }
 
-    private IEnumerator ChangeTimeScale(float endScale)
+    private IEnumerator ChangeTimeScale(float endScale) => ChangeTimeScaleBody.Rent(_settings, endScale);
+
+    /// <summary>Spreads the change of the time scale to the end scale over the settings' stretch of real time.</summary>
+    private sealed class ChangeTimeScaleBody : PooledRoutine<ChangeTimeScaleBody>
     {
-        var start = Clock.TimeScale;
-        var duration = _settings.TimeChangeDuration;
-        var t = 0f;
-        while (true)
+        private TimeDilationSettings _settings = null!;
+        private float _endScale;
+        private float _start;
+        private float _duration;
+        private float _t;
+        private int _step;
+
+        public static ChangeTimeScaleBody Rent(TimeDilationSettings settings, float endScale)
         {
-            if (t >= duration)
+            var body = Rent();
+            body._settings = settings;
+            body._endScale = endScale;
+            return body;
+        }
+
+        public override bool MoveNext()
+        {
+            switch (_step)
             {
-                Clock.TimeScale = endScale;
-                yield break;
+                case 0:
+                    _start = Clock.TimeScale;
+                    _duration = _settings.TimeChangeDuration;
+                    _t = 0f;
+                    break;
+                case 1:
+                    _t += Clock.UnscaledDeltaTime;
+                    break;
+                default:
+                    return false;
             }
-            Clock.TimeScale = start + MathX.Clamp01(t / duration) * (endScale - start);
-            yield return null;
-            t += Clock.UnscaledDeltaTime;
+            if (_t >= _duration)
+            {
+                _step = 2;
+                Clock.TimeScale = _endScale;
+                return false;
+            }
+            Clock.TimeScale = _start + MathX.Clamp01(_t / _duration) * (_endScale - _start);
+            _step = 1;
+            return true;
+        }
+
+        protected override void Clear()
+        {
+            _settings = null!;
+            _step = 0;
         }
     }
 }

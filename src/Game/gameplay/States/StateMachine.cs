@@ -12,6 +12,7 @@ public class StateMachine : Behaviour
     private StateBase[] _states = [];
     private Transition[] _transitions = [];
     [NonSerialized] private StateBase? _currentState;
+    [NonSerialized] private FinishCounter[] _finishCounters = [];
 
     /// <summary>The state entered last; empty before <see cref="Init"/>.</summary>
     public StateBase? CurrentState => _currentState;
@@ -23,6 +24,12 @@ public class StateMachine : Behaviour
     {
         if (_states.Length == 0)
             throw new InvalidOperationException($"'{SceneObject.Name}': the state machine has no states to enter (_states is empty).");
+        if (_finishCounters.Length != _states.Length)
+        {
+            _finishCounters = new FinishCounter[_states.Length];
+            for (var i = 0; i < _finishCounters.Length; i++)
+                _finishCounters[i] = new FinishCounter(this);
+        }
         SetState(0, null);
         for (var i = 0; i < _transitions.Length; i++)
         {
@@ -39,13 +46,12 @@ public class StateMachine : Behaviour
         if (!Exists(state))
             throw new InvalidOperationException($"'{SceneObject.Name}': the state machine's _states[{i}] is empty.");
         _currentState = state;
-        var counter = i;
-        // A new callback per entry: each call moves the machine one index on from where the last call left it.
-        state.OnFinish = transfer =>
-        {
-            counter++;
-            StateChanged(counter, transfer);
-        };
+        // One callback per place in the list, its count set back on each entry: each call moves the machine one index
+        // on from where the last call left it. The callback of an earlier entry is only reachable through the
+        // state's finish callback, which this replaces, so reusing it is the same as making a new one.
+        var counter = _finishCounters[i];
+        counter.Index = i;
+        state.OnFinish = counter.Callback;
         state.Enter(data);
     }
 
@@ -63,6 +69,19 @@ public class StateMachine : Behaviour
             return;
         _currentState!.Exit();
         SetState(Array.IndexOf(_states, to), null);
+    }
+
+    /// <summary>The finish callback of one place in the list and the index it counts from.</summary>
+    private sealed class FinishCounter
+    {
+        public readonly Action<TransferData> Callback;
+        public int Index;
+
+        public FinishCounter(StateMachine machine) => Callback = transfer =>
+        {
+            Index++;
+            machine.StateChanged(Index, transfer);
+        };
     }
 
     /// <summary>

@@ -1,4 +1,3 @@
-using System.Collections;
 using _Brelt.Scripts.Extensions;
 using Brelt.Engine.Routines;
 
@@ -10,16 +9,17 @@ public class IdleState : StateBase
     private float _time;
     [NonSerialized] private RoutineHandle _idleRoutine;
     [NonSerialized] private WaitSeconds _delay = null!;
+    [NonSerialized] private readonly Action _finish;
+
+    public IdleState() => _finish = Finish;
 
     protected override void OnCreate() => _delay = new WaitSeconds(_time);
 
-    protected override void OnEnter(TransferData? data) => this.RestartRoutine(ref _idleRoutine, Idle());
+    protected override void OnEnter(TransferData? data)
+    {
+        this.TryStopRoutine(ref _idleRoutine);
+        _idleRoutine = DelayBody.Start(this, _delay, _finish);
+    }
 
     protected override void OnExit() => this.TryStopRoutine(ref _idleRoutine);
-
-    private IEnumerator Idle()
-    {
-        yield return _delay;
-        Finish();
-    }
 }

@@ -1,0 +1,220 @@
+using System.Numerics;
+using _Brelt.Scripts.Extensions.Data;
+using Brelt.Engine;
+
+namespace _Brelt.Scripts.Extensions;
+
+// The pooled bodies behind the starters of TransformExtensions. Each reads the move's fields exactly where the
+// routines of the same names there do (at the start or every step), and touches nothing of itself after calling
+// the end action, which may stop its routine and start the next move on this very body.
+
+/// <summary>Moves to <see cref="MoveInfo.EndPoint"/> over a duration or at a speed.</summary>
+internal sealed class MoveToPointBody : PooledRoutine<MoveToPointBody>
+{
+    private Transform _transform = null!;
+    private MoveInfo _info = null!;
+    private Vector3 _start;
+    private Vector3 _end;
+    private float _duration;
+    private float _elapsed;
+    private int _step;
+
+    public static MoveToPointBody Rent(Transform transform, MoveInfo info)
+    {
+        var body = Rent();
+        body._transform = transform;
+        body._info = info;
+        return body;
+    }
+
+    public override bool MoveNext()
+    {
+        switch (_step)
+        {
+            case 0:
+                _start = _transform.Position;
+                _end = _info.EndPoint;
+                _duration = _info.ByDuration ? _info.Duration : Vector3.Distance(_start, _end) / _info.Speed;
+                _elapsed = 0f;
+                break;
+            case 1:
+                _elapsed += Clock.DeltaTime;
+                break;
+            default:
+                return false;
+        }
+        // Written as "not less than" so a duration that is not a number (0 / 0) completes at once.
+        if (_elapsed < _duration)
+        {
+            var f = _elapsed / _duration;
+            var k = f * TransformExtensions.EaseOf(_info, _transform).Evaluate(f);
+            _transform.Position = _start + (_end - _start) * k;
+            _step = 1;
+            return true;
+        }
+        _step = 2;
+        _transform.Position = _end;
+        _info.OnEndAction?.Invoke();
+        return false;
+    }
+
+    protected override void Clear()
+    {
+        _transform = null!;
+        _info = null!;
+        _step = 0;
+    }
+}
+
+/// <summary>Moves onto <see cref="MoveInfo.Target"/> over <see cref="MoveInfo.Duration"/>, following it.</summary>
+internal sealed class MoveToTransformBody : PooledRoutine<MoveToTransformBody>
+{
+    private Transform _transform = null!;
+    private MoveInfo _info = null!;
+    private Vector3 _start;
+    private float _duration;
+    private float _elapsed;
+    private int _step;
+
+    public static MoveToTransformBody Rent(Transform transform, MoveInfo info)
+    {
+        var body = Rent();
+        body._transform = transform;
+        body._info = info;
+        return body;
+    }
+
+    public override bool MoveNext()
+    {
+        switch (_step)
+        {
+            case 0:
+                _start = _transform.Position;
+                _duration = _info.Duration;
+                _elapsed = 0f;
+                break;
+            case 1:
+                _elapsed += Clock.DeltaTime;
+                break;
+            default:
+                return false;
+        }
+        if (_elapsed < _duration)
+        {
+            var f = _elapsed / _duration;
+            var k = f * TransformExtensions.EaseOf(_info, _transform).Evaluate(f);
+            _transform.Position = _start + (TransformExtensions.TargetOf(_info, _transform).Position - _start) * k;
+            _step = 1;
+            return true;
+        }
+        _step = 2;
+        _transform.Position = TransformExtensions.TargetOf(_info, _transform).Position;
+        _info.OnEndAction?.Invoke();
+        return false;
+    }
+
+    protected override void Clear()
+    {
+        _transform = null!;
+        _info = null!;
+        _step = 0;
+    }
+}
+
+/// <summary>Each frame, blends the rotation toward the direction moved in since the last frame; never ends by itself.</summary>
+internal sealed class RotateTowardsMovementBody : PooledRoutine<RotateTowardsMovementBody>
+{
+    private Transform _transform = null!;
+    private MoveInfo _info = null!;
+    private Vector3 _previous;
+    private bool _started;
+
+    public static RotateTowardsMovementBody Rent(Transform transform, MoveInfo info)
+    {
+        var body = Rent();
+        body._transform = transform;
+        body._info = info;
+        return body;
+    }
+
+    public override bool MoveNext()
+    {
+        if (!_started)
+        {
+            _started = true;
+            _previous = _transform.Position;
+        }
+        var position = _transform.Position;
+        var delta = position - _previous;
+        if (!MathX.IsZero(delta))
+        {
+            var look = MathX.LookRotation(delta, Vector3.UnitY);
+            _transform.Rotation = MathX.NLerp(_transform.Rotation, look, Clock.DeltaTime * _info.RotateTowardsSpeed);
+        }
+        _previous = position;
+        return true;
+    }
+
+    protected override void Clear()
+    {
+        _transform = null!;
+        _info = null!;
+        _started = false;
+    }
+}
+
+/// <summary>Turns to face <see cref="MoveInfo.LookAtPoint"/> at <see cref="MoveInfo.RotateLookAtSpeed"/> degrees per second.</summary>
+internal sealed class RotateToPointBody : PooledRoutine<RotateToPointBody>
+{
+    private Transform _transform = null!;
+    private MoveInfo _info = null!;
+    private Quaternion _from;
+    private Quaternion _to;
+    private float _duration;
+    private float _elapsed;
+    private int _step;
+
+    public static RotateToPointBody Rent(Transform transform, MoveInfo info)
+    {
+        var body = Rent();
+        body._transform = transform;
+        body._info = info;
+        return body;
+    }
+
+    public override bool MoveNext()
+    {
+        switch (_step)
+        {
+            case 0:
+                _from = _transform.Rotation;
+                var direction = MathX.NormalizeOrZero(_info.LookAtPoint - _transform.Position);
+                _to = MathX.LookRotation(direction, Vector3.UnitY);
+                _duration = MathX.Angle(direction, _transform.Forward) / _info.RotateLookAtSpeed;
+                _elapsed = 0f;
+                break;
+            case 1:
+                _elapsed += Clock.DeltaTime;
+                break;
+            default:
+                return false;
+        }
+        if (_elapsed < _duration)
+        {
+            _transform.Rotation = MathX.Slerp(_from, _to, _elapsed / _duration);
+            _step = 1;
+            return true;
+        }
+        _step = 2;
+        _transform.Rotation = _to;
+        _info.OnEndAction?.Invoke();
+        return false;
+    }
+
+    protected override void Clear()
+    {
+        _transform = null!;
+        _info = null!;
+        _step = 0;
+    }
+}
