@@ -10,8 +10,11 @@ public static class AssetValidator
     // Level solutions are scripts for the level tests, not assets.
     private const string SolutionSuffix = ".solution";
 
-    /// <summary>Checks every asset of <paramref name="store"/>; the build list must also name each of <paramref name="requiredScenes"/>.</summary>
-    public static AssetValidation Run(ResourceStore store, IReadOnlyCollection<string>? requiredScenes = null)
+    /// <summary>
+    /// Checks every asset of <paramref name="store"/> (or only those <paramref name="include"/> accepts, by store path);
+    /// the build list must also name each of <paramref name="requiredScenes"/>.
+    /// </summary>
+    public static AssetValidation Run(ResourceStore store, IReadOnlyCollection<string>? requiredScenes = null, Func<string, bool>? include = null)
     {
         var problems = new List<string>();
         var count = 0;
@@ -21,7 +24,7 @@ public static class AssetValidator
         store.ValueProblemSink = problems.Add;
         foreach (var path in store.EnumeratePaths())
         {
-            if (path.EndsWith(SolutionSuffix, StringComparison.Ordinal))
+            if (path.EndsWith(SolutionSuffix, StringComparison.Ordinal) || include?.Invoke(path) == false)
                 continue;
             count++;
             try

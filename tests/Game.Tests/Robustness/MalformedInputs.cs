@@ -156,8 +156,8 @@ public static class MalformedInputs
     }
 
     /// <summary>
-    /// The most variants of one kind kept for one role of file. Each run validates the whole folder again, so the
-    /// run would grow with the square of the shipped files; a sample spread over the files keeps it to a few hundred.
+    /// The most variants of one kind kept for one role of file: a sample spread over the files keeps the run to a few
+    /// hundred variants however many files are shipped.
     /// </summary>
     public const int PerKindAndRole = 8;
 

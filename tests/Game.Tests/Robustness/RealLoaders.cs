@@ -12,9 +12,9 @@ public sealed record LoadOutcome(IReadOnlyList<string> Errors, string? Fault);
 
 /// <summary>
 /// Feeds file contents through the readers the game uses, over a copy of the shipped assets folder: the resource
-/// store for the changed asset, the build-list reader, the asset validator over the whole folder as
-/// <c>--validate-assets</c> runs it, the level-solution reader and the input-script reader. A run that does not
-/// answer within <see cref="HangGuard"/> counts as a hang.
+/// store for the changed asset, the build-list reader, the asset validator as <c>--validate-assets</c> runs it (over the
+/// damaged file and the files it can break), the level-solution reader and the input-script reader. A run that does
+/// not answer within <see cref="HangGuard"/> counts as a hang.
 /// </summary>
 public sealed partial class RealLoaders : IDisposable
 {
@@ -26,6 +26,9 @@ public sealed partial class RealLoaders : IDisposable
     private readonly string _shipped;
     private readonly string _root;
     private readonly HeadlessHost _host;
+
+    // The shipped text of every asset file by store path, to find the files that name a damaged one.
+    private readonly Dictionary<string, string> _texts;
     private string _assets = "";
     private int _copies;
     private int _hangs;
@@ -33,6 +36,9 @@ public sealed partial class RealLoaders : IDisposable
     public RealLoaders(string shippedAssets)
     {
         _shipped = shippedAssets;
+        _texts = Directory.EnumerateFiles(shippedAssets, "*.json", SearchOption.AllDirectories).ToDictionary(
+            p => Path.GetRelativePath(shippedAssets, p).Replace('\\', '/')[..^".json".Length],
+            static p => File.ReadAllText(p));
         _root = Path.Combine(Path.GetTempPath(), "brelt-malformed-" + Guid.NewGuid().ToString("N"));
         FreshCopy();
         // Loads run with a host up, as under --validate-assets (a component may reach it when created). Each load
@@ -56,7 +62,7 @@ public sealed partial class RealLoaders : IDisposable
             File.WriteAllBytes(path, bytes);
             try
             {
-                return Load(file, path, assets);
+                return Load(file, path, assets, _texts);
             }
             finally
             {
@@ -71,7 +77,7 @@ public sealed partial class RealLoaders : IDisposable
         return new LoadOutcome([], $"hang: no answer within {HangGuard.TotalSeconds:0} s");
     }
 
-    private static LoadOutcome Load(SourceFile file, string path, string assets)
+    private static LoadOutcome Load(SourceFile file, string path, string assets, IReadOnlyDictionary<string, string> referrers)
     {
         var errors = new List<string>();
         var faults = new List<string>();
@@ -110,7 +116,13 @@ public sealed partial class RealLoaders : IDisposable
         {
             try
             {
-                foreach (var problem in AssetValidator.Run(new ResourceStore(assets)).Problems)
+                // The damaged file, every file that names it, and for a scene the build list: what a damaged file can break.
+                var mention = $"\"{file.StorePath}\"";
+                bool Affected(string path) =>
+                    path == file.StorePath
+                    || path == SceneBuildList.AssetPath && file.Role == InputRole.Scene
+                    || referrers.TryGetValue(path, out var text) && text.Contains(mention, StringComparison.Ordinal);
+                foreach (var problem in AssetValidator.Run(new ResourceStore(assets), include: Affected).Problems)
                     (CaughtByCatchAll().IsMatch(problem) ? faults : errors).Add(Shorten(problem));
             }
             catch (Exception ex)
