@@ -73,7 +73,7 @@ public sealed class ShippedGraphTests : IDisposable
         ((LicensePopup)Top).Accept();
         _world.Run(1f);
         Assert.Equal(["LicensePopup", "LicensePopup", "StartGamePopup"], _opened);
-        Assert.Equal(["FirstSlipper"], _built);
+        Assert.Equal(["Reach"], _built);
 
         Top.Close();
         _world.Run(1f);
@@ -84,7 +84,7 @@ public sealed class ShippedGraphTests : IDisposable
         Assert.Equal("WinPopup", _opened[^1]);
         ((WinPopup)Top).NextLevel();
         _world.Run(2f);
-        Assert.Equal(["FirstSlipper", "Guarded"], _built);
+        Assert.Equal(["Reach", "Stretch"], _built);
         Assert.Equal("StartGamePopup", _opened[^1]);
         Top.Close();
         _world.Run(1f);
@@ -95,7 +95,7 @@ public sealed class ShippedGraphTests : IDisposable
         ((LosePopup)Top).RestartLevel();
         _world.Run(2f);
 
-        Assert.Equal(["FirstSlipper", "Guarded", "Guarded"], _built);
+        Assert.Equal(["Reach", "Stretch", "Stretch"], _built);
         Assert.Equal(["LicensePopup", "LicensePopup", "StartGamePopup", "WinPopup", "StartGamePopup", "LosePopup", "StartGamePopup"], _opened);
         Assert.Equal(2, _starts);
         Assert.Equal(["StartGamePopup"], _world.Screen.CurrentPopupsP.Select(static p => p.SceneObject.Name));
@@ -115,7 +115,7 @@ public sealed class ShippedGraphTests : IDisposable
 
         _world.Run(2f);
         Assert.Equal(["StartGamePopup", "StartGamePopup"], _opened);
-        Assert.Equal(["FirstSlipper", "FirstSlipper"], _built);
+        Assert.Equal(["Reach", "Reach"], _built);
         Top.Close();
         _world.Run(1f);
 
@@ -136,6 +136,6 @@ public sealed class ShippedGraphTests : IDisposable
         _world.Run(1f);
 
         Assert.Equal(["StartGamePopup", "WinPopup", "WinPopup"], _opened);
-        Assert.Equal(["FirstSlipper"], _built);
+        Assert.Equal(["Reach"], _built);
     }
 }
