@@ -10,10 +10,15 @@ namespace Brelt.Engine.Events;
 public class Notification : DataAsset
 {
     [NonSerialized] private readonly List<Action> _listeners = new();
+    [NonSerialized] private readonly RaiseBuffer<Action> _snapshot = new();
 
     public int ListenerCount => _listeners.Count;
 
-    public void Register(Action listener) => _listeners.Add(listener);
+    public void Register(Action listener)
+    {
+        _listeners.Add(listener);
+        _snapshot.Reserve(_listeners.Count);
+    }
 
     /// <summary>Removes the last registration of <paramref name="listener"/>; absent ones are ignored.</summary>
     public void Unregister(Action listener) => CallbackList.RemoveLast(_listeners, listener);
@@ -23,8 +28,7 @@ public class Notification : DataAsset
         var n = _listeners.Count;
         if (n == 0)
             return;
-        var buffer = System.Buffers.ArrayPool<Action>.Shared.Rent(n);
-        _listeners.CopyTo(buffer);
+        var buffer = _snapshot.Take(_listeners);
         try
         {
             for (var i = 0; i < n; i++)
@@ -41,8 +45,7 @@ public class Notification : DataAsset
         }
         finally
         {
-            Array.Clear(buffer, 0, n);
-            System.Buffers.ArrayPool<Action>.Shared.Return(buffer);
+            _snapshot.Give(buffer, n);
         }
     }
 }

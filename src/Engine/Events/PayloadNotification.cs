@@ -1,4 +1,3 @@
-using System.Buffers;
 using Brelt.Engine.Assets;
 
 namespace Brelt.Engine.Events;
@@ -7,10 +6,15 @@ namespace Brelt.Engine.Events;
 public abstract class PayloadNotification<T> : DataAsset
 {
     [NonSerialized] private readonly List<Action<T>> _listeners = new();
+    [NonSerialized] private readonly RaiseBuffer<Action<T>> _snapshot = new();
 
     public int ListenerCount => _listeners.Count;
 
-    public void Register(Action<T> listener) => _listeners.Add(listener);
+    public void Register(Action<T> listener)
+    {
+        _listeners.Add(listener);
+        _snapshot.Reserve(_listeners.Count);
+    }
 
     /// <summary>Removes the last registration of <paramref name="listener"/>; absent ones are ignored.</summary>
     public void Unregister(Action<T> listener) => CallbackList.RemoveLast(_listeners, listener);
@@ -20,8 +24,7 @@ public abstract class PayloadNotification<T> : DataAsset
         var n = _listeners.Count;
         if (n == 0)
             return;
-        var buffer = ArrayPool<Action<T>>.Shared.Rent(n);
-        _listeners.CopyTo(buffer);
+        var buffer = _snapshot.Take(_listeners);
         try
         {
             for (var i = 0; i < n; i++)
@@ -38,8 +41,7 @@ public abstract class PayloadNotification<T> : DataAsset
         }
         finally
         {
-            Array.Clear(buffer, 0, n);
-            ArrayPool<Action<T>>.Shared.Return(buffer);
+            _snapshot.Give(buffer, n);
         }
     }
 }

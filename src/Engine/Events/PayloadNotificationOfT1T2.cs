@@ -1,4 +1,3 @@
-using System.Buffers;
 using Brelt.Engine.Assets;
 
 namespace Brelt.Engine.Events;
@@ -7,10 +6,15 @@ namespace Brelt.Engine.Events;
 public abstract class PayloadNotification<T1, T2> : DataAsset
 {
     [NonSerialized] private readonly List<Action<T1, T2>> _listeners = new();
+    [NonSerialized] private readonly RaiseBuffer<Action<T1, T2>> _snapshot = new();
 
     public int ListenerCount => _listeners.Count;
 
-    public void Register(Action<T1, T2> listener) => _listeners.Add(listener);
+    public void Register(Action<T1, T2> listener)
+    {
+        _listeners.Add(listener);
+        _snapshot.Reserve(_listeners.Count);
+    }
 
     /// <summary>Removes the last registration of <paramref name="listener"/>; absent ones are ignored.</summary>
     public void Unregister(Action<T1, T2> listener) => CallbackList.RemoveLast(_listeners, listener);
@@ -20,8 +24,7 @@ public abstract class PayloadNotification<T1, T2> : DataAsset
         var n = _listeners.Count;
         if (n == 0)
             return;
-        var buffer = ArrayPool<Action<T1, T2>>.Shared.Rent(n);
-        _listeners.CopyTo(buffer);
+        var buffer = _snapshot.Take(_listeners);
         try
         {
             for (var i = 0; i < n; i++)
@@ -38,8 +41,7 @@ public abstract class PayloadNotification<T1, T2> : DataAsset
         }
         finally
         {
-            Array.Clear(buffer, 0, n);
-            ArrayPool<Action<T1, T2>>.Shared.Return(buffer);
+            _snapshot.Give(buffer, n);
         }
     }
 }

@@ -10,18 +10,45 @@ namespace Brelt.Engine.Physics;
 
 public sealed partial class PhysicsSystem
 {
-    private readonly Dictionary<(ulong, ulong), SolidPair> _solidPairs = new();
-    private readonly Stack<SolidPair> _pairPool = new();
-    private readonly List<(ulong, ulong)> _pairRemovals = new();
-    private readonly Dictionary<long, TriggerPair> _triggerPairs = new();
-    private readonly List<long> _triggerRemovals = new();
-    private readonly List<IDynamicTreeProxy> _candidates = new();
-    private readonly Dictionary<long, (Collider A, Collider B)> _carriedPairs = new();
-    private readonly List<PhysicsEvent> _events = new();
-    private readonly List<ContactPoint> _eventContacts = new();
-    private readonly List<Behaviour> _receivers = new();
+    private readonly Dictionary<(ulong, ulong), SolidPair> _solidPairs = new(PairCapacity);
+    private readonly Stack<SolidPair> _pairPool = NewPairPool();
+    private readonly List<(ulong, ulong)> _pairRemovals = new(PairCapacity);
+    private readonly Dictionary<long, TriggerPair> _triggerPairs = new(PairCapacity);
+    private readonly List<long> _triggerRemovals = new(PairCapacity);
+    private readonly List<IDynamicTreeProxy> _candidates = new(PairCapacity);
+    private readonly Dictionary<long, (Collider A, Collider B)> _carriedPairs = new(PairCapacity);
+    private readonly List<PhysicsEvent> _events = new(EventCapacity);
+    private readonly List<ContactPoint> _eventContacts = new(EventCapacity * 4);
+    private readonly List<Behaviour> _receivers = new(16);
     private readonly Collision _collision = new();
     private bool _delivering;
+
+    // The pair and event collections are sized up front for a busy level, so the first contacts, trigger
+    // entries and events of a run do not grow them in the middle of play.
+    private const int PairCapacity = 64;
+    private const int EventCapacity = 128;
+
+    // The first lookup in a filled pair table makes what the runtime needs to compare its keys; done here, the first
+    // pair found in play costs nothing more than the later ones.
+    private void WarmPairLookups()
+    {
+        CollectionsMarshal.GetValueRefOrAddDefault(_triggerPairs, 0, out _);
+        _ = CollectionsMarshal.GetValueRefOrNullRef(_triggerPairs, 0);
+        _triggerPairs.Remove(0);
+        _solidPairs.Add(default, null!);
+        _ = _solidPairs.ContainsKey(default);
+        _solidPairs.Remove(default);
+        _carriedPairs.Add(0, default);
+        _ = _carriedPairs.Remove(0);
+    }
+
+    private static Stack<SolidPair> NewPairPool()
+    {
+        var pool = new Stack<SolidPair>(PairCapacity);
+        for (var i = 0; i < PairCapacity; i++)
+            pool.Push(new SolidPair());
+        return pool;
+    }
 
     private enum EventKind : byte
     {

@@ -27,9 +27,9 @@ public sealed partial class PhysicsSystem
     private static readonly Comparison<TimedEvent> ByTime = static (x, y) =>
         x.Time != y.Time ? x.Time.CompareTo(y.Time) : x.Order.CompareTo(y.Order);
 
-    private readonly List<Collider> _zones = new();
-    private readonly List<Mover> _movers = new();
-    private readonly List<TimedEvent> _timedEvents = new();
+    private readonly List<Collider> _zones = new(PairCapacity);
+    private readonly List<Mover> _movers = new(PairCapacity);
+    private readonly List<TimedEvent> _timedEvents = new(EventCapacity);
     private float _lastEventTime = float.NegativeInfinity;
     private bool _timedEventsUnsorted;
 

@@ -42,6 +42,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         _onBeginCollide = OnBeginCollide;
         _onEndCollide = OnEndCollide;
         _rayPre = RayPre;
+        WarmPairLookups();
     }
 
     /// <summary>The physics system of the running host, or null when none is installed.</summary>

@@ -86,4 +86,35 @@ public sealed class NotificationTests : IDisposable
 
         Assert.Equal(4f, _assets.Store.Load<FloatValue>("Values/Speed")!.Value);
     }
+
+    [Fact]
+    public void First_raises_on_a_thread_allocate_nothing()
+    {
+        // A thread of its own, so nothing raised earlier on the test's thread has warmed anything up.
+        var done = new Notification();
+        var moved = new Vector3Notification();
+        var move = new Vector3CallbackNotification();
+        var calls = 0;
+        for (var i = 0; i < 3; i++)
+        {
+            done.Register(() => calls++);
+            moved.Register(_ => calls++);
+            move.Register((_, back) => back());
+        }
+        Action back = () => calls++;
+        long allocated = -1;
+        var thread = new Thread(() =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            done.Raise();
+            moved.Raise(Vector3.One);
+            move.Raise(Vector3.UnitX, back);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        thread.Start();
+        thread.Join();
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(9, calls);
+    }
 }

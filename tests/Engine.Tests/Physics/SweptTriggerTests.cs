@@ -254,6 +254,47 @@ public sealed class SweptTriggerTests
         Assert.True(calls.TriggerBegins > 4 * 10_000, $"the hand entered zones {calls.TriggerBegins} times");
     }
 
+    [Fact]
+    public void A_fresh_worlds_first_trigger_entries_allocate_nothing()
+    {
+        // The first world pays what the process does once; the second meets its first pairs and events with what it
+        // made when it was created.
+        FirstEntries(out _);
+        var allocated = FirstEntries(out var hand);
+
+        Assert.Equal(0, allocated);
+        Assert.True(hand.TriggerBegins >= 6 && hand.TriggerEnds >= 6, $"the hand entered {hand.TriggerBegins} and left {hand.TriggerEnds} zones");
+    }
+
+    /// <summary>Sweeps a hand, which touched nothing until then, through six zones in a row; the bytes the sweep allocated.</summary>
+    private static long FirstEntries(out ContactRecorder hand)
+    {
+        using var world = new PhysicsWorldFixture();
+        for (var i = 0; i < 6; i++)
+            world.Box($"Zone{i}", new Vector3(i, 0f, 0f), new Vector3(0.6f, 1f, 1f), trigger: true).AddComponent<ContactRecorder>();
+        var mover = new SceneObject("Hand");
+        mover.Transform.Position = new Vector3(-4f, 0f, 0f);
+        mover.AddComponent<SphereCollider>().Radius = 0.1f;
+        mover.AddComponent<Rigidbody>().IsKinematic = true;
+        hand = mover.AddComponent<ContactRecorder>();
+        // The same sweep beside the row first, so what the engine keeps for a moving body has grown already.
+        for (var i = 0; i <= 60; i++)
+        {
+            mover.Transform.Position = new Vector3(-4f + i * 0.2f, 0f, 3f);
+            world.System.Step(1f / 50f);
+        }
+        mover.Transform.Position = new Vector3(-4f, 0f, 0f);
+        world.System.Step(1f / 50f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i <= 60; i++)
+        {
+            mover.Transform.Position = new Vector3(-4f + i * 0.2f, 0f, 0f);
+            world.System.Step(1f / 50f);
+        }
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
     /// <summary>Writes "+Name" for each trigger enter and "-Name" for each exit, in the order they arrive.</summary>
     private sealed class OrderRecorder : Behaviour
     {

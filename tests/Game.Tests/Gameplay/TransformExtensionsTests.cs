@@ -214,4 +214,48 @@ public sealed class TransformExtensionsTests
         change(info);
         return info;
     }
+
+    [Fact]
+    public void FirstMovesTurnsAndDelays_OnAThread_AllocateNothing_OnceTheBodiesArePrepared()
+    {
+        // A thread of its own, so no routine body made earlier on the test's thread is in its pools.
+        long allocated = -1;
+        var ends = 0;
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                using var world = new MoverWorld();
+                TransformExtensions.PrepareRoutineBodies();
+                Action end = world.OnEnd;
+                var move = new MoveInfo { EndPoint = Far, Speed = 40f, Ease = Curve.Constant(), OnEndAction = end };
+                var follow = new MoveInfo { Duration = 0.1f, Target = world.Target, Ease = Curve.Constant(), OnEndAction = end };
+                var turn = new MoveInfo { LookAtPoint = new Vector3(5f, 0f, 0f), RotateLookAtSpeed = 900f, OnEndAction = end };
+                var along = new MoveInfo { RotateTowardsSpeed = 10f };
+
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                world.Mover.MoveToPoint(world.Holder, move);
+                world.Mover.RotateToPoint(world.Holder, turn);
+                world.Holder.DoDelayAction(0.1f, end, ignoreTimeScale: false);
+                var turning = world.Mover.RotateTowardsMovement(world.Holder, along);
+                world.Host.RunFrames(20);
+                world.Holder.StopRoutine(turning);
+                world.Mover.MoveToTransform(world.Holder, follow);
+                world.Host.RunFrames(20);
+                allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                ends = world.EndCalls;
+            }
+            catch (Exception ex)
+            {
+                failure = ex;
+            }
+        });
+        thread.Start();
+        thread.Join();
+
+        Assert.Null(failure);
+        Assert.Equal(4, ends);
+        Assert.Equal(0, allocated);
+    }
 }

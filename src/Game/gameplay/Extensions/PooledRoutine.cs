@@ -10,6 +10,7 @@ namespace _Brelt.Scripts.Extensions;
 internal abstract class PooledRoutine<T> : IRoutineBody where T : PooledRoutine<T>, new()
 {
     [ThreadStatic] private static Stack<T>? _pool;
+    [ThreadStatic] private static int _rented;
     private bool _free;
 
     public virtual object? Current => null;
@@ -17,10 +18,23 @@ internal abstract class PooledRoutine<T> : IRoutineBody where T : PooledRoutine<
     protected static T Rent()
     {
         var pool = _pool ??= new Stack<T>();
+        _rented++;
         if (!pool.TryPop(out var body))
             return new T();
         body._free = false;
         return body;
+    }
+
+    /// <summary>
+    /// Fills this thread's pool up to <paramref name="count"/> free bodies, with room for those out now and as many
+    /// again coming back, so the first starts of a level's routines take bodies made while it loaded.
+    /// </summary>
+    public static void Prepare(int count)
+    {
+        var pool = _pool ??= new Stack<T>();
+        pool.EnsureCapacity(2 * count + _rented);
+        while (pool.Count < count)
+            pool.Push(new T { _free = true });
     }
 
     public abstract bool MoveNext();
@@ -30,6 +44,7 @@ internal abstract class PooledRoutine<T> : IRoutineBody where T : PooledRoutine<
         if (_free)
             return;
         _free = true;
+        _rented--;
         Clear();
         (_pool ??= new Stack<T>()).Push((T)this);
     }

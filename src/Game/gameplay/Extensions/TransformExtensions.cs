@@ -15,6 +15,22 @@ namespace _Brelt.Scripts.Extensions;
 /// </summary>
 public static class TransformExtensions
 {
+    /// <summary>How many bodies of each kind <see cref="PrepareRoutineBodies"/> keeps ready.</summary>
+    private const int PreparedBodies = 8;
+
+    /// <summary>
+    /// Makes the pooled bodies of the moves, turns and delayed calls ahead of play, for a level's objects to call
+    /// while it loads: the first move of an object then allocates nothing either.
+    /// </summary>
+    public static void PrepareRoutineBodies()
+    {
+        MoveToPointBody.Prepare(PreparedBodies);
+        MoveToTransformBody.Prepare(PreparedBodies);
+        RotateTowardsMovementBody.Prepare(PreparedBodies);
+        RotateToPointBody.Prepare(PreparedBodies);
+        DelayBody.Prepare(PreparedBodies);
+    }
+
     public static RoutineHandle MoveToPoint(this Transform transform, Behaviour routineHolder, MoveInfo moveInfo) =>
         Start(transform, routineHolder, moveInfo, MoveToPointRoutine(transform, moveInfo));
 

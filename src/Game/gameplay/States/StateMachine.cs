@@ -1,3 +1,4 @@
+using _Brelt.Scripts.Extensions;
 using Brelt.Engine;
 
 namespace _Brelt.Scripts.States;
@@ -30,6 +31,8 @@ public class StateMachine : Behaviour
             for (var i = 0; i < _finishCounters.Length; i++)
                 _finishCounters[i] = new FinishCounter(this);
         }
+        // The states start moves, turns and delays later in play; their bodies are made now.
+        TransformExtensions.PrepareRoutineBodies();
         SetState(0, null);
         for (var i = 0; i < _transitions.Length; i++)
         {
