@@ -68,10 +68,19 @@ public sealed class QueryTests
             world.Box($"Box{i}", new Vector3(i * 2f, 0f, 5f), Vector3.One, layer: i % 3);
         var results = new List<Collider>(16);
         world.Host.RunFrames(2);
-        PhysicsWorld.RayCast(Vector3.Zero, Vector3.UnitZ, out _, 1 << 0);
-        PhysicsWorld.OverlapBox(new Vector3(5f, 0f, 5f), new Vector3(4f), results, LayerMask.Everything);
+        // The same loop once before it is measured, so what the runtime does once for it lies outside the count.
+        Query(results);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
+        var hits = Query(results);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(hits > 0);
+        Assert.Equal(4, results.Count); // the boxes at x = 2, 4, 6 and 8
+    }
+
+    private static int Query(List<Collider> results)
+    {
         var hits = 0;
         for (var i = 0; i < 1000; i++)
         {
@@ -80,10 +89,7 @@ public sealed class QueryTests
             results.Clear();
             PhysicsWorld.OverlapBox(new Vector3(5f, 0f, 5f), new Vector3(4f), results, LayerMask.Everything);
         }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.True(hits > 0);
-        Assert.Equal(4, results.Count); // the boxes at x = 2, 4, 6 and 8
+        return hits;
     }
 
     [Fact]
