@@ -8,22 +8,31 @@ namespace _Brelt.Scripts.Extensions;
 // routines of the same names there do (at the start or every step), and touches nothing of itself after calling
 // the end action, which may stop its routine and start the next move on this very body.
 
-/// <summary>Moves to <see cref="MoveInfo.EndPoint"/> over a duration or at a speed.</summary>
-internal sealed class MoveToPointBody : PooledRoutine<MoveToPointBody>
+/// <summary>
+/// Moves to <see cref="MoveInfo.EndPoint"/> over a duration or at a speed, or onto <see cref="MoveInfo.Target"/> over
+/// <see cref="MoveInfo.Duration"/>, following it as it moves.
+/// </summary>
+internal sealed class MoveBody : PooledRoutine<MoveBody>
 {
     private Transform _transform = null!;
     private MoveInfo _info = null!;
+    private bool _follow;
     private Vector3 _start;
     private Vector3 _end;
     private float _duration;
     private float _elapsed;
     private int _step;
 
-    public static MoveToPointBody Rent(Transform transform, MoveInfo info)
+    public static MoveBody ToPoint(Transform transform, MoveInfo info) => Rent(transform, info, follow: false);
+
+    public static MoveBody ToTarget(Transform transform, MoveInfo info) => Rent(transform, info, follow: true);
+
+    private static MoveBody Rent(Transform transform, MoveInfo info, bool follow)
     {
         var body = Rent();
         body._transform = transform;
         body._info = info;
+        body._follow = follow;
         return body;
     }
 
@@ -33,8 +42,15 @@ internal sealed class MoveToPointBody : PooledRoutine<MoveToPointBody>
         {
             case 0:
                 _start = _transform.Position;
-                _end = _info.EndPoint;
-                _duration = _info.ByDuration ? _info.Duration : Vector3.Distance(_start, _end) / _info.Speed;
+                if (_follow)
+                {
+                    _duration = _info.Duration;
+                }
+                else
+                {
+                    _end = _info.EndPoint;
+                    _duration = _info.ByDuration ? _info.Duration : Vector3.Distance(_start, _end) / _info.Speed;
+                }
                 _elapsed = 0f;
                 break;
             case 1:
@@ -48,70 +64,18 @@ internal sealed class MoveToPointBody : PooledRoutine<MoveToPointBody>
         {
             var f = _elapsed / _duration;
             var k = f * TransformExtensions.EaseOf(_info, _transform).Evaluate(f);
-            _transform.Position = _start + (_end - _start) * k;
+            _transform.Position = _start + (End() - _start) * k;
             _step = 1;
             return true;
         }
         _step = 2;
-        _transform.Position = _end;
+        _transform.Position = End();
         _info.OnEndAction?.Invoke();
         return false;
     }
 
-    protected override void Clear()
-    {
-        _transform = null!;
-        _info = null!;
-        _step = 0;
-    }
-}
-
-/// <summary>Moves onto <see cref="MoveInfo.Target"/> over <see cref="MoveInfo.Duration"/>, following it.</summary>
-internal sealed class MoveToTransformBody : PooledRoutine<MoveToTransformBody>
-{
-    private Transform _transform = null!;
-    private MoveInfo _info = null!;
-    private Vector3 _start;
-    private float _duration;
-    private float _elapsed;
-    private int _step;
-
-    public static MoveToTransformBody Rent(Transform transform, MoveInfo info)
-    {
-        var body = Rent();
-        body._transform = transform;
-        body._info = info;
-        return body;
-    }
-
-    public override bool MoveNext()
-    {
-        switch (_step)
-        {
-            case 0:
-                _start = _transform.Position;
-                _duration = _info.Duration;
-                _elapsed = 0f;
-                break;
-            case 1:
-                _elapsed += Clock.DeltaTime;
-                break;
-            default:
-                return false;
-        }
-        if (_elapsed < _duration)
-        {
-            var f = _elapsed / _duration;
-            var k = f * TransformExtensions.EaseOf(_info, _transform).Evaluate(f);
-            _transform.Position = _start + (TransformExtensions.TargetOf(_info, _transform).Position - _start) * k;
-            _step = 1;
-            return true;
-        }
-        _step = 2;
-        _transform.Position = TransformExtensions.TargetOf(_info, _transform).Position;
-        _info.OnEndAction?.Invoke();
-        return false;
-    }
+    // A followed target is read at every step.
+    private Vector3 End() => _follow ? TransformExtensions.TargetOf(_info, _transform).Position : _end;
 
     protected override void Clear()
     {

@@ -15,7 +15,7 @@ namespace _Brelt.Scripts.Extensions;
 /// </summary>
 public static class TransformExtensions
 {
-    /// <summary>How many bodies of each kind <see cref="PrepareRoutineBodies"/> keeps ready.</summary>
+    /// <summary>How many bodies of each kind <see cref="PrepareRoutineBodies"/> keeps ready (twice as many moves: both kinds share one body).</summary>
     private const int PreparedBodies = 8;
 
     /// <summary>
@@ -24,8 +24,7 @@ public static class TransformExtensions
     /// </summary>
     public static void PrepareRoutineBodies()
     {
-        MoveToPointBody.Prepare(PreparedBodies);
-        MoveToTransformBody.Prepare(PreparedBodies);
+        MoveBody.Prepare(2 * PreparedBodies);
         RotateTowardsMovementBody.Prepare(PreparedBodies);
         RotateToPointBody.Prepare(PreparedBodies);
         DelayBody.Prepare(PreparedBodies);
@@ -45,10 +44,10 @@ public static class TransformExtensions
         Start(transform, routineHolder, moveInfo, RotateToPointRoutine(transform, moveInfo));
 
     /// <summary>Moves to <see cref="MoveInfo.EndPoint"/> over <see cref="MoveInfo.Duration"/>, or at <see cref="MoveInfo.Speed"/>.</summary>
-    public static IEnumerator MoveToPointRoutine(Transform transform, MoveInfo moveInfo) => MoveToPointBody.Rent(transform, moveInfo);
+    public static IEnumerator MoveToPointRoutine(Transform transform, MoveInfo moveInfo) => MoveBody.ToPoint(transform, moveInfo);
 
     /// <summary>Moves onto <see cref="MoveInfo.Target"/> over <see cref="MoveInfo.Duration"/>, following it if it moves.</summary>
-    public static IEnumerator MoveToTransformRoutine(Transform transform, MoveInfo moveInfo) => MoveToTransformBody.Rent(transform, moveInfo);
+    public static IEnumerator MoveToTransformRoutine(Transform transform, MoveInfo moveInfo) => MoveBody.ToTarget(transform, moveInfo);
 
     /// <summary>Each frame, blends the rotation toward the direction the transform moved in since the last frame.</summary>
     public static IEnumerator RotateTowardsMovementRoutine(Transform transform, MoveInfo moveInfo) => RotateTowardsMovementBody.Rent(transform, moveInfo);
