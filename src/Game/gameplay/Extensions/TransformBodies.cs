@@ -8,14 +8,37 @@ namespace _Brelt.Scripts.Extensions;
 // routines of the same names there do (at the start or every step), and touches nothing of itself after calling
 // the end action, which may stop its routine and start the next move on this very body.
 
+/// <summary>A pooled body that runs on one transform with the settings of one move.</summary>
+internal abstract class TransformBody<T> : PooledRoutine<T> where T : TransformBody<T>, new()
+{
+    protected Transform _transform = null!;
+    protected MoveInfo _info = null!;
+
+    public static T Rent(Transform transform, MoveInfo info)
+    {
+        var body = Rent();
+        body._transform = transform;
+        body._info = info;
+        return body;
+    }
+
+    protected sealed override void Clear()
+    {
+        _transform = null!;
+        _info = null!;
+        ClearRun();
+    }
+
+    /// <summary>Puts the body's own run state back to its start.</summary>
+    protected abstract void ClearRun();
+}
+
 /// <summary>
 /// Moves to <see cref="MoveInfo.EndPoint"/> over a duration or at a speed, or onto <see cref="MoveInfo.Target"/> over
 /// <see cref="MoveInfo.Duration"/>, following it as it moves.
 /// </summary>
-internal sealed class MoveBody : PooledRoutine<MoveBody>
+internal sealed class MoveBody : TransformBody<MoveBody>
 {
-    private Transform _transform = null!;
-    private MoveInfo _info = null!;
     private bool _follow;
     private Vector3 _start;
     private Vector3 _end;
@@ -29,9 +52,7 @@ internal sealed class MoveBody : PooledRoutine<MoveBody>
 
     private static MoveBody Rent(Transform transform, MoveInfo info, bool follow)
     {
-        var body = Rent();
-        body._transform = transform;
-        body._info = info;
+        var body = Rent(transform, info);
         body._follow = follow;
         return body;
     }
@@ -77,29 +98,14 @@ internal sealed class MoveBody : PooledRoutine<MoveBody>
     // A followed target is read at every step.
     private Vector3 End() => _follow ? TransformExtensions.TargetOf(_info, _transform).Position : _end;
 
-    protected override void Clear()
-    {
-        _transform = null!;
-        _info = null!;
-        _step = 0;
-    }
+    protected override void ClearRun() => _step = 0;
 }
 
 /// <summary>Each frame, blends the rotation toward the direction moved in since the last frame; never ends by itself.</summary>
-internal sealed class RotateTowardsMovementBody : PooledRoutine<RotateTowardsMovementBody>
+internal sealed class RotateTowardsMovementBody : TransformBody<RotateTowardsMovementBody>
 {
-    private Transform _transform = null!;
-    private MoveInfo _info = null!;
     private Vector3 _previous;
     private bool _started;
-
-    public static RotateTowardsMovementBody Rent(Transform transform, MoveInfo info)
-    {
-        var body = Rent();
-        body._transform = transform;
-        body._info = info;
-        return body;
-    }
 
     public override bool MoveNext()
     {
@@ -119,32 +125,17 @@ internal sealed class RotateTowardsMovementBody : PooledRoutine<RotateTowardsMov
         return true;
     }
 
-    protected override void Clear()
-    {
-        _transform = null!;
-        _info = null!;
-        _started = false;
-    }
+    protected override void ClearRun() => _started = false;
 }
 
 /// <summary>Turns to face <see cref="MoveInfo.LookAtPoint"/> at <see cref="MoveInfo.RotateLookAtSpeed"/> degrees per second.</summary>
-internal sealed class RotateToPointBody : PooledRoutine<RotateToPointBody>
+internal sealed class RotateToPointBody : TransformBody<RotateToPointBody>
 {
-    private Transform _transform = null!;
-    private MoveInfo _info = null!;
     private Quaternion _from;
     private Quaternion _to;
     private float _duration;
     private float _elapsed;
     private int _step;
-
-    public static RotateToPointBody Rent(Transform transform, MoveInfo info)
-    {
-        var body = Rent();
-        body._transform = transform;
-        body._info = info;
-        return body;
-    }
 
     public override bool MoveNext()
     {
@@ -175,10 +166,5 @@ internal sealed class RotateToPointBody : PooledRoutine<RotateToPointBody>
         return false;
     }
 
-    protected override void Clear()
-    {
-        _transform = null!;
-        _info = null!;
-        _step = 0;
-    }
+    protected override void ClearRun() => _step = 0;
 }
