@@ -47,6 +47,7 @@ public sealed class EngineHost : IDisposable
     private readonly Func<IPreferenceStore> _openPreferences;
     private readonly bool _ownsPreferences;
     private IPreferenceStore? _preferences;
+    private DeviceServices? _devices;
 
     public EngineHost(IPlatform platform, EngineOptions? options = null)
     {
@@ -97,6 +98,9 @@ public sealed class EngineHost : IDisposable
     /// the host shuts down. Reads come from memory; every write is stored before the call returns.
     /// </summary>
     public IPreferenceStore Preferences => _preferences ??= _openPreferences();
+
+    /// <summary>The vibrator, haptics and other device services, made on first use (see <see cref="DeviceServices"/>).</summary>
+    public DeviceServices Devices => _devices ??= new DeviceServices(this);
 
     internal CallRegistry Calls { get; } = new();
 
