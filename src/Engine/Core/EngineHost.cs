@@ -48,6 +48,7 @@ public sealed class EngineHost : IDisposable
     private readonly bool _ownsPreferences;
     private IPreferenceStore? _preferences;
     private DeviceServices? _devices;
+    private readonly bool _hasDataFolder;
 
     public EngineHost(IPlatform platform, EngineOptions? options = null)
     {
@@ -64,6 +65,7 @@ public sealed class EngineHost : IDisposable
             options.PersistentDataPath ?? DefaultPersistentPath());
         Assets = new ResourceStore(App.DataPath);
         _startupAssemblies = options.StartupAssemblies;
+        _hasDataFolder = options.PersistentDataPath is not null;
         _ownsPreferences = options.Preferences is null;
         _openPreferences = options switch
         {
@@ -100,7 +102,7 @@ public sealed class EngineHost : IDisposable
     public IPreferenceStore Preferences => _preferences ??= _openPreferences();
 
     /// <summary>The vibrator, haptics and other device services, made on first use (see <see cref="DeviceServices"/>).</summary>
-    public DeviceServices Devices => _devices ??= new DeviceServices(this);
+    public DeviceServices Devices => _devices ??= new DeviceServices(this, _hasDataFolder);
 
     internal CallRegistry Calls { get; } = new();
 
