@@ -3,6 +3,7 @@ using Brelt.Engine.Platform;
 using Brelt.Engine.Storage;
 using Brelt.Game.Tests.Gameplay;
 using Brelt.Game.Tests.Meta;
+using EventSystem.Runtime.Core.Managers;
 using Quillmoor.Vantor.Analytics;
 using static Quillmoor.Vantor.Analytics.FTUE;
 
@@ -152,5 +153,27 @@ public sealed class AppActivationTests
             if (Directory.Exists(folder))
                 Directory.Delete(folder, recursive: true);
         }
+    }
+}
+
+/// <summary>The course of the levels as design events.</summary>
+public sealed class LevelEventsTests
+{
+    [Fact]
+    public void StartsWinsAndFails_AreSentWithTheLevelNumber_OnlyWhileEnabled()
+    {
+        using var world = new MetaWorld();
+        var events = new SceneObject("Level Events").AddComponent<LevelEvents>();
+
+        EventManager.Invoke(GameStatesEM.StartGame);
+        EventManager.Invoke(GameStatesEM.OnFail);
+        GlobalParameters.DoubleLevelNumber = 2;
+        EventManager.Invoke(GameStatesEM.StartGame);
+        EventManager.Invoke(GameStatesEM.OnWin);
+        events.Enabled = false;
+        EventManager.Invoke(GameStatesEM.StartGame);
+
+        Assert.Equal(["Level:Start:1", "Level:Fail:1", "Level:Start:2", "Level:Win:2"],
+            world.Host.Engine.Devices.Events.Entries.Select(static e => e.Id));
     }
 }
