@@ -1,6 +1,7 @@
 using Brelt.Engine;
 using Brelt.Engine.Platform;
 using Brelt.Game.Tests.Meta;
+using EventSystem.Runtime.Core.Managers;
 using Quillmoor.Modules.Vibration.Integrations.Haptics;
 using Quillmoor.Modules.Vibration.Runtime;
 
@@ -87,5 +88,19 @@ public sealed class VibrationTests
         var error = Assert.Single(log.Entries, static e => e.Level == LogLevel.Error);
         Assert.Contains("Configs/VibrationConfig", error.Message);
         Assert.Contains("\"Service\"", error.Message);
+    }
+
+    [Fact]
+    public void TheEndOfALevel_GivesAMediumHapticForAWin_AndAHardOneForALoss_WhileEnabled()
+    {
+        using var world = World(Simple);
+        var haptics = new SceneObject("Haptics").AddComponent<OutcomeVibration>();
+
+        EventManager.Invoke(GameStatesEM.OnWin);
+        EventManager.Invoke(GameStatesEM.OnFail);
+        haptics.Enabled = false;
+        EventManager.Invoke(GameStatesEM.OnWin);
+
+        Assert.Equal(["initialize", "vibrate 35", "vibrate 70"], Device.Calls);
     }
 }
