@@ -177,14 +177,27 @@ public sealed class EventAssetTests : IDisposable
     [Fact]
     public void PiecesWithoutAnEvent_OrWithAnObjectThatIsNoRegisteredEvent_DoNothing()
     {
+        var heard = new List<string>();
+        var five = _world.Load<IntEvent>("Events/Test/Five");
+        var ping = _world.Load<VoidEvent>("Events/Test/Ping");
+        var (pingListener, _) = Listen("Events/Test/Ping", "ping", heard);
         var o = new SceneObject("Unset");
-        o.AddComponent<IntListener>().Enabled = false;
+        var unset = o.AddComponent<IntListener>();
+        unset.Enabled = false;
+        unset.Enabled = true;
         o.AddComponent<RegisteredVoidSender>().Send();
-        var view = o.AddComponent<VoidListenerView>().Set("_event", _world.Load<IntEvent>("Events/Test/Five"));
+        var view = o.AddComponent<VoidListenerView>().Set("_event", five).Set("_eventResponse", new Quillmoor.Modules.Events.Integrations.Toolkit.Registration.VoidCallbackList());
+        view.EventResponse!.AddListener(_ => heard.Add("view"));
         view.Subscribe();
-        _world.Load<IntEvent>("Events/Test/Five").Invoke();
-        o.AddComponent<RegisteredVoidSender>().Set("_event", _world.Load<VoidEvent>("Events/Test/Ping")).Send();
+
+        five.Invoke();
+        o.AddComponent<RegisteredVoidSender>().Set("_event", ping).Send(); // a first-family asset is no registered event
+
+        Assert.Empty(heard);
+        Assert.Equal(1, ping.ListenerCount);
+        Assert.Same(ping, ((VoidListener)pingListener).EventAsset);
         view.Unsubscribe();
+        EngineObject.Destroy(o);
     }
 
     [Theory]

@@ -18,6 +18,8 @@ public abstract class GenericEventListenerView<T, E, R> : Behaviour, IEventListe
 
     public EngineObject? Event => _event;
 
+    public R? EventResponse => _eventResponse;
+
     public void Subscribe()
     {
         if (_subscribedTo is not null || !Exists(_event) || _event is not E target)
