@@ -35,6 +35,7 @@ public sealed class GamePopupsTests : IDisposable
     public static TheoryData<string> ShippedPopups() =>
     [
         "StartGamePopup", "WinPopup", "LosePopup", "PausePopup", "SettingsPopup", "LicensePopup", "BonusLevelPopup", "ChestPopup",
+        "StickyFactorPopup",
     ];
 
     [Theory]
