@@ -1,0 +1,135 @@
+using Brelt.Engine;
+using Brelt.Engine.Events;
+using Brelt.Game.Tests.Gameplay;
+using EventSystem.Runtime.Core.Disposal;
+using EventSystem.Runtime.Core.Managers;
+using Quillmoor.Meta.Runtime.Economic.Currencies;
+using Quillmoor.Meta.Runtime.Economic.Products;
+using Quillmoor.Meta.Runtime.Economic.Prices.DifferentTypes;
+using Quillmoor.Meta.Runtime.Shop.Items;
+using static Brelt.Game.Tests.Shop.ShopAssets;
+
+namespace Brelt.Game.Tests.Shop;
+
+public sealed class PriceAndProductTests
+{
+    public static TheoryData<string, string, int, string?, bool, int> PriceCases => new()
+    {
+        { "free", FreePrice, 0, null, true, 0 },
+        { "50 coins of 40", Coins(50), 40, null, false, 40 },
+        { "50 coins of 50", Coins(50), 50, null, true, 0 },
+        { "50 coins of 60", Coins(50), 60, null, true, 10 },
+        { "4 wins (default) of 3", Wins(null), 0, "3", false, 0 },
+        { "4 wins (default) of 4", Wins(null), 0, "4", true, 0 },
+        { "3 wins of 3", Wins(3), 0, "3", true, 0 },
+        { "4 wins of none stored", Wins(null), 0, null, false, 0 },
+        { "50 coins and 4 wins, both held", All(Coins(50), Wins(null)), 60, "4", true, 10 },
+        { "50 coins and 4 wins, wins short", All(Coins(50), Wins(null)), 60, "3", false, 60 },
+        { "50 coins and 4 wins, coins short", All(Coins(50), Wins(null)), 40, "4", false, 40 },
+        { "no prices at all", All(), 5, null, true, 5 },
+        { "twice 20 coins", All(Coins(20), Coins(20)), 45, null, true, 5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(PriceCases))]
+    public void APrice_IsPayableOnlyWhenItHolds_AndPayingTakesItsCoinsOnce_ButNeverTheWins(
+        string name, string price, int balance, string? wins, bool payable, int balanceAfter)
+    {
+        using var w = World(Item("Thing", $"\"Product\": {Product(price)}"));
+        var coins = w.Load<Currency>("Currencies/Coins");
+        coins.Count = balance;
+        if (wins is not null)
+            w.Store.SetString("WinsCount", wins);
+        var item = w.Load<ShopItem>("Shop/Thing");
+
+        Assert.True(payable == item.Price!.IsCanBuy(), name);
+        Assert.Equal(payable, item.CanBuy());
+        Assert.Equal(payable, item.TryBuy());
+        Assert.Equal(balanceAfter, coins.Count);
+        Assert.Equal(wins, w.Store.HasKey("WinsCount") ? w.Store.GetString("WinsCount") : null);
+    }
+
+    [Fact]
+    public void ADamagedWinCount_LocksAVictoryPrice_WithOneErrorNamingTheKey()
+    {
+        using var log = Log.Capture();
+        using var w = World(Item("Thing", $"\"Product\": {Product(Wins(1))}"));
+        w.Store.SetString("WinsCount", "lots");
+
+        Assert.False(w.Load<ShopItem>("Shop/Thing").CanBuy());
+        Assert.Contains("\"WinsCount\"", Assert.Single(log.Errors).Message);
+    }
+
+    [Fact]
+    public void AProductPayingWhatItRewards_LeavesTheBalance_AfterReportingThePaymentThenTheReward()
+    {
+        using var w = World(Item("Swap", $"\"Product\": {Product(Coins(30), CoinReward(30))}"));
+        var coins = w.Load<Currency>("Currencies/Coins");
+        coins.Count = 30;
+        var heard = new List<int>();
+        coins.CountChanged += heard.Add;
+
+        Assert.True(w.Load<ShopItem>("Shop/Swap").TryBuy());
+
+        Assert.Equal(30, coins.Count);
+        Assert.Equal([-30, 30], heard);
+    }
+
+    [Fact]
+    public void ABundle_TakesEveryRewardInOrder_NestedBundlesIncluded()
+    {
+        var bundle = $$"""
+            { "$type": "Core.Meta.Economic.Rewards.ChestReward", "Rewards": [
+                {{CoinReward(5)}},
+                { "$type": "{{Rewards}}CustomEventReward", "_eventKey": "ChestOpened" },
+                { "$type": "Core.Meta.Economic.Rewards.ChestReward", "Rewards": [ {{CoinReward(2, "Gems")}}, {{CoinReward(1)}} ] } ] }
+            """;
+        using var w = World(Item("Chest", $"\"Product\": {Product(Coins(10), bundle)}"));
+        var coins = w.Load<Currency>("Currencies/Coins");
+        var gems = w.Load<Currency>("Currencies/Gems");
+        coins.Count = 10;
+        var order = new List<string>();
+        coins.CountChanged += d => order.Add("coins " + d);
+        gems.CountChanged += d => order.Add("gems " + d);
+        using var subscriptions = new EventDisposal();
+        EventManager.Add("ChestOpened", () => order.Add("event")).AddTo(subscriptions);
+
+        Assert.True(w.Load<ShopItem>("Shop/Chest").TryBuy());
+
+        Assert.Equal(["coins -10", "coins 5", "event", "gems 2", "coins 1"], order);
+        Assert.Equal(6, coins.Count);
+        Assert.Equal(2, gems.Count);
+    }
+
+    [Theory]
+    [InlineData(19, false, 19, "cannot")]
+    [InlineData(25, true, 5, "can buy")]
+    public void ASceneProduct_RunsItsCallbacks_ForATestAndForABuy(int balance, bool payable, int balanceAfter, string testCallback)
+    {
+        using var w = World();
+        var coins = w.Load<Currency>("Currencies/Coins");
+        coins.Count = balance;
+        var gems = w.Load<Currency>("Currencies/Gems");
+        var product = new SceneObject("Button").AddComponent<MonoProduct>();
+        product.Product = new Product(new Quillmoor.Meta.Runtime.Economic.Rewards.DifferentTypes.CurrencyReward { Сurrency = gems, Count = 3 },
+            new CurrencyPrice { Currency = coins, Count = 20 });
+        var calls = new List<string>();
+        product.Events.CanBuy.AddListener(() => calls.Add("can buy"));
+        product.Events.CannotBuy.AddListener(() => calls.Add("cannot"));
+        product.Events.Buy.AddListener(() => calls.Add("bought"));
+
+        Assert.Equal(payable, product.CanBuy());
+        product.Buy();
+
+        Assert.Equal(payable ? [testCallback, "bought"] : [testCallback], calls);
+        Assert.Equal(balanceAfter, coins.Count);
+        Assert.Equal(payable ? 3 : 0, gems.Count);
+    }
+
+    [Fact]
+    public void AProductMadeWithoutData_IsFree()
+    {
+        Assert.IsType<Free>(new Product().Price);
+        Assert.True(new Product().TryBuy());
+    }
+}
