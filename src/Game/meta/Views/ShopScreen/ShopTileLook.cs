@@ -3,7 +3,10 @@ using Brelt.Engine.UI;
 
 namespace _Brelt.Scripts.Shop;
 
-/// <summary>The action button of a shop tile: its colour by state, and the pointer refused while it cannot act.</summary>
+/// <summary>
+/// The action button of a shop tile: its colour by state, and the pointer refused while it cannot be paid (a done
+/// button keeps its own colour and ignores presses through its tile).
+/// </summary>
 [Serializable]
 public sealed class ShopTileLook
 {
@@ -25,7 +28,7 @@ public sealed class ShopTileLook
     public void Show(State state, string? caption)
     {
         if (EngineObject.Exists(Button))
-            Button!.Interactable = state == State.Action;
+            Button!.Interactable = state != State.Disabled;
         if (EngineObject.Exists(Background))
             Background!.Color = state switch
             {
