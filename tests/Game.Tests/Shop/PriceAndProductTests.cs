@@ -1,6 +1,7 @@
 using Brelt.Engine;
 using Brelt.Engine.Events;
 using Brelt.Game.Tests.Gameplay;
+using EventSystem.Runtime.Core.Assets;
 using EventSystem.Runtime.Core.Disposal;
 using EventSystem.Runtime.Core.Managers;
 using Quillmoor.Meta.Runtime.Economic.Currencies;
@@ -82,9 +83,13 @@ public sealed class PriceAndProductTests
             { "$type": "Core.Meta.Economic.Rewards.ChestReward", "Rewards": [
                 {{CoinReward(5)}},
                 { "$type": "{{Rewards}}CustomEventReward", "_eventKey": "ChestOpened" },
+                { "$type": "{{Rewards}}IntEventReward", "_event": { "$asset": "Events/Bonus" } },
+                { "$type": "{{Rewards}}VoidEventReward", "_event": { "$asset": "Events/Opened" } },
                 { "$type": "Core.Meta.Economic.Rewards.ChestReward", "Rewards": [ {{CoinReward(2, "Gems")}}, {{CoinReward(1)}} ] } ] }
             """;
-        using var w = World(Item("Chest", $"\"Product\": {Product(Coins(10), bundle)}"));
+        using var w = World(Item("Chest", $"\"Product\": {Product(Coins(10), bundle)}"),
+            ("Events/Bonus", """{ "$type": "EventSystem.Runtime.Core.Assets.IntEvent", "_value": 7 }"""),
+            ("Events/Opened", """{ "$type": "EventSystem.Runtime.Core.Assets.VoidEvent" }"""));
         var coins = w.Load<Currency>("Currencies/Coins");
         var gems = w.Load<Currency>("Currencies/Gems");
         coins.Count = 10;
@@ -93,12 +98,19 @@ public sealed class PriceAndProductTests
         gems.CountChanged += d => order.Add("gems " + d);
         using var subscriptions = new EventDisposal();
         EventManager.Add("ChestOpened", () => order.Add("event")).AddTo(subscriptions);
+        w.Load<IntEvent>("Events/Bonus").RegisterListener(new Heard<int>(v => order.Add("int " + v)));
+        w.Load<VoidEvent>("Events/Opened").RegisterListener(new Heard<EventSystem.Runtime.Core.Assets.Void>(_ => order.Add("void")));
 
         Assert.True(w.Load<ShopItem>("Shop/Chest").TryBuy());
 
-        Assert.Equal(["coins -10", "coins 5", "event", "gems 2", "coins 1"], order);
+        Assert.Equal(["coins -10", "coins 5", "event", "int 7", "void", "gems 2", "coins 1"], order);
         Assert.Equal(6, coins.Count);
         Assert.Equal(2, gems.Count);
+    }
+
+    private sealed class Heard<T>(Action<T> heard) : IEventAssetListener<T>
+    {
+        public void OnEventInvoked(T item) => heard(item);
     }
 
     [Theory]
