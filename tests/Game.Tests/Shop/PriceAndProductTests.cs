@@ -138,6 +138,50 @@ public sealed class PriceAndProductTests
         Assert.Equal(payable ? 3 : 0, gems.Count);
     }
 
+    [Theory]
+    [InlineData(false, "1,2,3,3", "1,2,2,2")] // the last product of a row that does not wrap is sold again
+    [InlineData(true, "1,2,1,2", "1,0,1,0")] // three products wrap with period 2: the third is never reached
+    public void ARow_SellsItsProductsInOrder_AndStoresThePositionReached(bool wraps, string gemsBought, string positions)
+    {
+        var row = string.Join(", ", Enumerable.Range(1, 3).Select(i => Product(Coins(10 * i), CoinReward(i, "Gems"))));
+        using var w = World(Item("Row", $"\"IsMultiply\": true, \"IsInfinityBuy\": {(wraps ? "true" : "false")}, \"Products\": [ {row} ]"));
+        var coins = w.Load<Currency>("Currencies/Coins");
+        coins.Count = 1000;
+        var gems = w.Load<Currency>("Currencies/Gems");
+        var item = w.Load<ShopItem>("Shop/Row");
+        var bought = new List<int>();
+        var stored = new List<int>();
+        gems.CountChanged += bought.Add;
+
+        for (var i = 0; i < 4; i++)
+        {
+            Assert.True(item.CanBuy());
+            Assert.True(item.TryBuy());
+            stored.Add(w.Store.GetInt("shop.Row.m", -1));
+        }
+
+        Assert.Equal(gemsBought, string.Join(",", bought));
+        Assert.Equal(positions, string.Join(",", stored));
+        Assert.False(item.IsReachMultiplyLimit());
+    }
+
+    [Fact]
+    public void ARowThatCannotPayItsCurrentProduct_BuysNothing_AndKeepsItsPosition()
+    {
+        var row = string.Join(", ", Product(Coins(10), CoinReward(1, "Gems")), Product(Coins(50), CoinReward(2, "Gems")));
+        using var w = World(Item("Row", $"\"IsMultiply\": true, \"Products\": [ {row} ]"));
+        w.Load<Currency>("Currencies/Coins").Count = 30;
+        var item = w.Load<ShopItem>("Shop/Row");
+
+        Assert.True(item.TryBuy());
+        Assert.False(item.CanBuy());
+        Assert.False(item.TryBuy());
+
+        Assert.Equal(1, item.MultiplyProductIndex);
+        Assert.Equal(20, w.Load<Currency>("Currencies/Coins").Count);
+        Assert.Equal(1, w.Load<Currency>("Currencies/Gems").Count);
+    }
+
     [Fact]
     public void AProductMadeWithoutData_IsFree()
     {
