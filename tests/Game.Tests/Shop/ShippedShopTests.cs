@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Brelt.Engine;
+using Brelt.Engine.Platform;
 using Brelt.Engine.Rendering;
 using Brelt.Engine.SceneManagement;
 using Brelt.Game.Tests.App;
@@ -66,34 +67,25 @@ public sealed class ShippedShopTests
         using (var json = JsonDocument.Parse(File.ReadAllText(report)))
             earned = json.RootElement.GetProperty("currencies").GetProperty("Coins").GetInt32();
 
-        var taps = 0;
-        ShopHandler.Haptic = () => taps++;
-        try
+        using (var first = new Run(app.DataDir))
         {
-            using (var first = new Run(app.DataDir))
-            {
-                var coins = first.Load<Currency>("Currencies/Coins");
-                var mint = first.Load<ShopItem>("Shop/Skins/Mint");
-                Assert.Equal(earned, coins.Count);
-                Assert.True(mint.CanBuy(), $"{earned} coins buy no skin");
-                Assert.True(ShopHandler.TryBuy(mint));
-                Assert.Equal(1, taps);
-            }
-            using var next = new Run(app.DataDir);
-            var skins = next.Load<ArmSkinsConfig>("Configs/ArmSkinsConfig");
-            Assert.Equal("Mint", skins.Selected!.Title);
-            Assert.False(next.Load<ArmSkin>("Skins/Mint").IsLocked);
-            Assert.Equal(earned - 40, next.Load<Currency>("Currencies/Coins").Count);
+            var coins = first.Load<Currency>("Currencies/Coins");
+            var mint = first.Load<ShopItem>("Shop/Skins/Mint");
+            Assert.Equal(earned, coins.Count);
+            Assert.True(mint.CanBuy(), $"{earned} coins buy no skin");
+            Assert.True(ShopHandler.TryBuy(mint));
+            Assert.Equal(["peek"], ((RecordingDevice)first.Host.Engine.Devices.Vibration).Calls);
+        }
+        using var next = new Run(app.DataDir);
+        var skins = next.Load<ArmSkinsConfig>("Configs/ArmSkinsConfig");
+        Assert.Equal("Mint", skins.Selected!.Title);
+        Assert.False(next.Load<ArmSkin>("Skins/Mint").IsLocked);
+        Assert.Equal(earned - 40, next.Load<Currency>("Currencies/Coins").Count);
 
-            var (level, _) = next.Level("Snap");
-            Assert.Same(next.Load<Material>("Materials/Skins/Mint/Glove"), Drawn(level, "Hand/Palm"));
-            Assert.Same(next.Load<Material>("Materials/Skins/Mint/Shirt"), Drawn(level, "Upper Arm"));
-            Assert.Same(next.Load<Material>("Materials/Dog/Fur"), Drawn(level, "Dog/Body/Torso"));
-        }
-        finally
-        {
-            ShopHandler.Haptic = null;
-        }
+        var (level, _) = next.Level("Snap");
+        Assert.Same(next.Load<Material>("Materials/Skins/Mint/Glove"), Drawn(level, "Hand/Palm"));
+        Assert.Same(next.Load<Material>("Materials/Skins/Mint/Shirt"), Drawn(level, "Upper Arm"));
+        Assert.Same(next.Load<Material>("Materials/Dog/Fur"), Drawn(level, "Dog/Body/Torso"));
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using Brelt.Engine;
+using Brelt.Engine.Platform;
 using Brelt.Engine.UI;
 using Brelt.Game.Tests.Popups;
 using _Brelt.Scripts.Shop;
@@ -66,6 +67,7 @@ public sealed class ShopPopupTests
         Assert.Equal(50, shop.Coins.Count);
         Assert.Equal("50", shop.Balance());
         Assert.Equal(1, shop.World.Sounds.Count("Upgrade_Successful"));
+        Assert.Equal(["peek"], ((RecordingDevice)shop.World.Host.Engine.Devices.Vibration).Calls);
         Assert.Equal(("Worn", ""), (Shop.Caption(shop.Skin("Mint")), Shop.Price(shop.Skin("Mint"))));
         Assert.Equal(("Wear", true), (Shop.Caption(shop.Skin("Classic")), Shop.Button(shop.Skin("Classic")).Interactable));
         Assert.False(Shop.Button(shop.Skin("Berry")).Interactable); // 50 coins no longer pay 80

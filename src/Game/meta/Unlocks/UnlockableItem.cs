@@ -1,4 +1,3 @@
-using Brelt.Engine;
 using Core.Meta.Unlocks;
 using Quillmoor.Modules.Saving.Runtime;
 
@@ -82,22 +81,14 @@ public sealed class UnlockableItem : IUnlockable
 
     /// <summary>
     /// The stored record, or on a fresh store one built from the from-start flags and stored at once. A stored entry
-    /// that is no such record counts as fresh, with an error naming the key, so a damaged entry never stops the game.
+    /// that is no such record reads as the from-start flags too (the save manager names the key in an error), so a
+    /// damaged entry never stops the game; the next write replaces it.
     /// </summary>
     private SaveData Read()
     {
-        if (SaveManager.HasKey(SavingKey))
-        {
-            try
-            {
-                return SaveManager.Load(SavingKey, default(SaveData));
-            }
-            catch (Exception ex) when (ex is FormatException or Brelt.Engine.Json.JsonTextException or InvalidCastException)
-            {
-                Log.Error($"The unlock record \"{SavingKey}\" could not be read ({ex.Message}); it starts again from its from-start flags.");
-            }
-        }
         var fresh = new SaveData { IsUnlocked = IsUnlockFromStart, IsRewardEarned = IsEarnedFromStart };
+        if (SaveManager.HasKey(SavingKey))
+            return SaveManager.Load(SavingKey, fresh);
         SaveManager.Save(SavingKey, fresh);
         return fresh;
     }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Brelt.Engine;
 using Quillmoor.Modules.Saving.Runtime;
 
 namespace Core.Meta.Unlocks.Conditions;
@@ -15,19 +14,12 @@ public class SavedCounterCondition : IUnlockCondition
     public int RequiredCount = 5;
 
     /// <summary>
-    /// Written with the invariant culture, read with the current one. A stored text that is no number reads as 0,
-    /// with an error naming the key.
+    /// Written with the invariant culture, read with the current one; a stored text that is no number reads as 0,
+    /// with the save manager's error naming the key.
     /// </summary>
     public double Counter
     {
-        get
-        {
-            var text = SaveManager.Load(_prefsKey, "0");
-            if (double.TryParse(text, NumberStyles.Float, CultureInfo.CurrentCulture, out var count))
-                return count;
-            Log.Error($"The stored counter \"{_prefsKey}\" holds '{text}', which is no number; it counts from 0 again.");
-            return 0;
-        }
+        get => SaveManager.LoadNumber(_prefsKey, 0);
         set => SaveManager.Save(_prefsKey, value.ToString(CultureInfo.InvariantCulture));
     }
 
