@@ -1,8 +1,10 @@
 using Brelt.Engine;
 using Brelt.Engine.Events;
 using Brelt.Game.Tests.Gameplay;
+using Core.Meta;
 using Core.Meta.Shop.Upgrades;
 using Quillmoor.Meta.Runtime.Economic.Currencies;
+using Quillmoor.Meta.Runtime.Economic.Rewards.DifferentTypes;
 using Quillmoor.Meta.Runtime.Shop.Items;
 using Quillmoor.Meta.Runtime.Upgrades;
 using static Brelt.Game.Tests.Shop.ShopAssets;
@@ -55,6 +57,21 @@ public sealed class UpgradeTests
         Assert.Equal(bought ? [levelAfter + 1] : [], heard);
         Assert.Equal(levelAfter + 1, ((UpgradeExample)item.CurrentUpgrade).Damage);
         Assert.Same(item.Upgrades[Math.Min(levelAfter, 3)], item.GetProduct());
+    }
+
+    [Fact]
+    public void AShopItem_CanHoldTheDailyRewards_ItsProductsShownByDay_AndItsLadderTakenDayByDay()
+    {
+        var free = $$"""{ "_reward": { "$type": "Quillmoor.Meta.Runtime.Upgrades.UpgradeExample", "Damage": 1 }, "_price": {{FreePrice}} }""";
+        using var w = World(Item("Days", $"\"Products\": [ {Product(FreePrice, CoinReward(10))}, {Product(FreePrice, CoinReward(20))} ], " +
+            $"\"IsUpgradable\": true, \"Upgrades\": [ {free}, {free}, {free} ]"));
+        IRewardItem days = w.Load<ShopItem>("Shop/Days");
+
+        Assert.Equal(2, days.ProductCount);
+        Assert.Equal(20, ((CurrencyReward)days.GetProductReward(1)).Count);
+        Assert.Equal(3, days.UpgradeCount);
+        Assert.True(days.TryBuy());
+        Assert.Equal(1, days.CurrentUpgradeIndex);
     }
 
     [Fact]

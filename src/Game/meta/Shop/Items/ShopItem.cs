@@ -1,4 +1,5 @@
 using Brelt.Engine.Assets;
+using Core.Meta;
 using Core.Meta.Unlocks;
 using Quillmoor.Meta.Runtime.Economic.Prices.Interfaces;
 using Quillmoor.Meta.Runtime.Economic.Products;
@@ -16,7 +17,7 @@ namespace Quillmoor.Meta.Runtime.Shop.Items;
 /// locked behind conditions with a one-time reward for unlocking. The position in the row is stored under
 /// "shop." + name + ".m", the upgrade level under "shop." + name + ".Upgrades", the unlock state under "Unlocks." + name.
 /// </summary>
-public sealed class ShopItem : DataAsset, IProduct, IUnlockable, IUpgradeHolder
+public sealed class ShopItem : DataAsset, IProduct, IUnlockable, IUpgradeHolder, IRewardItem
 {
     public const string KeyPrefix = "shop.";
     public const string UpgradesKeyPostfix = ".Upgrades";
@@ -102,6 +103,14 @@ public sealed class ShopItem : DataAsset, IProduct, IUnlockable, IUpgradeHolder
     private string MultiplyKey => KeyPrefix + Name + MultiplyKeyPostfix;
 
     private bool IsLocked => IsUnlockable && !UnlockableItem.IsUnlocked();
+
+    // As the holder of the daily rewards: its products are the days shown, its ladder the days taken.
+    int IRewardItem.ProductCount => Products.Length;
+
+    IReward IRewardItem.GetProductReward(int index) =>
+        Products[index].Reward ?? throw new InvalidOperationException($"{Name}: product {index} of \"Products\" has no reward.");
+
+    int IRewardItem.UpgradeCount => Upgrades.Length;
 
     public bool CanBuy()
     {
