@@ -26,8 +26,12 @@ public sealed class CameraBrain : Behaviour
 
     public Ease BlendEase = Ease.InOutSine;
 
-    /// <summary>The virtual camera the view belongs to (or is blending to); null when none is enabled.</summary>
-    public VirtualCameraBase? ActiveVirtualCamera => EngineObject.Exists(_active) && _active!.IsActiveAndEnabled ? _active : null;
+    /// <summary>
+    /// The virtual camera the view belongs to: the enabled one of highest priority now, so a change of priority shows
+    /// here at once and in the view from this frame's camera phase on. Null when none is enabled or the brain is off.
+    /// </summary>
+    public VirtualCameraBase? ActiveVirtualCamera =>
+        IsActiveAndEnabled && EngineHost.CurrentOrNull is { } host ? CameraSystem.For(host).Best() : null;
 
     /// <summary>True while a change of camera is still blending.</summary>
     public bool IsBlending => _blending;
