@@ -55,6 +55,28 @@ public sealed class CameraManagerTests : IDisposable
         Assert.Single(manager.Cameras);
     }
 
+    /// <summary>A virtual camera of another kind than the plain one (as a group or a state-driven camera would be).</summary>
+    private sealed class OtherKindCamera : VirtualCameraBase
+    {
+        protected override void UpdateState(float deltaTime) => State = CameraState.At(Transform.Position, Transform.Rotation, 60f);
+    }
+
+    [Fact]
+    public void AnActiveCameraOfAnotherKind_IsNoActiveCameraForTheManager_YetDrivesTheView()
+    {
+        var manager = new SceneObject("Cameras").AddComponent<CameraManager>();
+        CameraRig.Virtual("Plain", 10, Vector3.Zero);
+        var other = new SceneObject("Other").AddComponent<OtherKindCamera>();
+        other.Priority = 20;
+        other.Transform.Position = new Vector3(0, 3, -8);
+        _rig.Step();
+
+        Assert.Same(other, manager.Brain!.ActiveVirtualCamera);
+        Assert.Null(manager.GetActiveCamera());
+        Assert.Equal(new Vector3(0, 3, -8), _rig.Main.Transform.Position);
+        Assert.Throws<NullReferenceException>(() => manager.SetFollowTarget(other.Transform));
+    }
+
     public static TheoryData<string> Operations => new() { "follow", "look at", "switch" };
 
     [Theory]
