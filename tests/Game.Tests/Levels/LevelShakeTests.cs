@@ -1,4 +1,6 @@
 using Brelt.App;
+using Brelt.Engine;
+using Quillmoor.Misc.VirtualCameras;
 using EventSystem.Runtime.Core.Disposal;
 using EventSystem.Runtime.Core.Managers;
 
@@ -42,4 +44,32 @@ public sealed class LevelShakeTests : IDisposable
         }
         Assert.Equal(shakes, asked);
     }
+
+    [Fact]
+    public void LevelAfterLevel_EachShakeIsTakenByTheCameraOfTheLevelInPlay()
+    {
+        var disposal = new EventDisposal();
+        var taken = new List<string>();
+        EventManager.Add(CameraEM.StartShake, () =>
+        {
+            var manager = CameraManager.Instance;
+            var camera = Exists(manager) ? manager!.GetActiveCamera() : null;
+            if (Exists(camera) && camera!.GetComponent<CameraShaker>() is not null && Exists(camera.Transform.Root))
+                taken.Add(camera.Transform.Root.SceneObject.Name);
+        }).AddTo(disposal);
+        try
+        {
+            // From the first eating level on, four levels of the list: each is built after the last is cleaned up.
+            var exit = Launcher.Run(["--headless", "--autoplay", "win", "--start-now", "--level", "5", "--levels", "4", "--data-dir", _dir], new StringWriter(), new StringWriter());
+            Assert.Equal(0, exit);
+        }
+        finally
+        {
+            disposal.Dispose();
+        }
+        Assert.Equal(4, taken.Count);
+        Assert.Equal(4, taken.Distinct().Count());
+    }
+
+    private static bool Exists(EngineObject? o) => EngineObject.Exists(o);
 }
