@@ -1,0 +1,75 @@
+using Brelt.App;
+using Brelt.Engine;
+using Quillmoor.Misc.VirtualCameras;
+using EventSystem.Runtime.Core.Disposal;
+using EventSystem.Runtime.Core.Managers;
+
+namespace Brelt.Game.Tests.Levels;
+
+/// <summary>The shipped levels shake the camera where a player feels a hit: a bite, a blow, a shot, a swatted fly.</summary>
+public sealed class LevelShakeTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("brelt-shake-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Theory]
+    [InlineData("FirstBite", "win", 1)] // the chomp
+    [InlineData("TwoAtOnce", "win", 1)] // both in one bite
+    [InlineData("Runner", "win", 1)]
+    [InlineData("QuickDraw", "win", 1)] // the shot
+    [InlineData("FirstSlipper", "lose", 1)] // the dog's bite
+    [InlineData("Snap", "lose", 1)]
+    [InlineData("DinnerGuest", "lose", 1)]
+    [InlineData("Duel", "win", 1)] // the blow that fells the swordsman
+    [InlineData("Shield", "win", 1)]
+    [InlineData("Buzz", "win", 1)] // the swatted fly
+    [InlineData("Dodger", "win", 1)]
+    [InlineData("DinnerGuest", "win", 1)]
+    [InlineData("FirstSlipper", "win", 0)]
+    [InlineData("Reach", "win", 0)]
+    public void APlayOfTheLevel_AsksForTheShakesOfItsHits(string level, string outcome, int shakes)
+    {
+        var disposal = new EventDisposal();
+        var asked = 0;
+        EventManager.Add(CameraEM.StartShake, () => asked++).AddTo(disposal);
+        try
+        {
+            var exit = Launcher.Run(["--headless", "--level-template", level, "--start-now", "--autoplay", outcome, "--data-dir", _dir], new StringWriter(), new StringWriter());
+            Assert.Equal(0, exit);
+        }
+        finally
+        {
+            disposal.Dispose();
+        }
+        Assert.Equal(shakes, asked);
+    }
+
+    [Fact]
+    public void LevelAfterLevel_EachShakeIsTakenByTheCameraOfTheLevelInPlay()
+    {
+        var disposal = new EventDisposal();
+        var taken = new List<string>();
+        EventManager.Add(CameraEM.StartShake, () =>
+        {
+            var manager = CameraManager.Instance;
+            var camera = Exists(manager) ? manager!.GetActiveCamera() : null;
+            if (Exists(camera) && camera!.GetComponent<CameraShaker>() is not null && Exists(camera.Transform.Root))
+                taken.Add(camera.Transform.Root.SceneObject.Name);
+        }).AddTo(disposal);
+        try
+        {
+            // From the first eating level on, four levels of the list: each is built after the last is cleaned up.
+            var exit = Launcher.Run(["--headless", "--autoplay", "win", "--start-now", "--level", "5", "--levels", "4", "--data-dir", _dir], new StringWriter(), new StringWriter());
+            Assert.Equal(0, exit);
+        }
+        finally
+        {
+            disposal.Dispose();
+        }
+        Assert.Equal(4, taken.Count);
+        Assert.Equal(4, taken.Distinct().Count());
+    }
+
+    private static bool Exists(EngineObject? o) => EngineObject.Exists(o);
+}
