@@ -3,6 +3,7 @@ using System.Text;
 using Brelt.Engine;
 using Quillmoor.Modules.Saving.Runtime.Configuration;
 using Quillmoor.Modules.Saving.Runtime.Services;
+using Quillmoor.Modules.Utils.Serialization.Attributes;
 using Quillmoor.Modules.Utils.Serialization.Serializers;
 
 namespace Brelt.Game.Tests.Saving;
@@ -200,5 +201,47 @@ public sealed class SerializerTests : IDisposable
         {
             config.Serializer = before;
         }
+    }
+
+    [Theory]
+    [InlineData("Saving/Services//Preferences", new[] { "Saving", "Services", "Preferences" }, "Preferences")]
+    [InlineData("/Lead/", new[] { "Lead" }, "Lead")]
+    [InlineData("Plain", new[] { "Plain" }, "Plain")]
+    [InlineData("", new string[0], null)]
+    [InlineData("   ", new string[0], null)]
+    [InlineData("//", new string[0], null)]
+    public void AMenuName_SplitsAtSeparators_DroppingEmptyParts(string menuName, string[] parts, string? last)
+    {
+        var attribute = new AddTypeMenuAttribute(menuName, 3);
+
+        Assert.Equal(parts, attribute.GetSplitMenuName());
+        Assert.Equal(last, attribute.GetTypeNameWithoutPath());
+        Assert.Equal(3, attribute.Order);
+    }
+
+    [Theory]
+    [MemberData(nameof(Serializers))]
+    public void TheConfigurationAsset_MayNameEachSerializer(string name)
+    {
+        using var assets = new TempAssetsHost();
+        assets.Write("Configs/SaveConfig", $$"""
+            {
+              "$type": "Quillmoor.Modules.Saving.Runtime.Configuration.SaveConfig",
+              "Serializer": { "$type": "Quillmoor.Modules.Utils.Serialization.Serializers.{{name}}" }
+            }
+            """);
+
+        var config = assets.Store.Load<SaveConfig>("Configs/SaveConfig");
+
+        Assert.Equal(name, config!.Serializer.GetType().Name);
+    }
+
+    [Fact]
+    public void TheServicesAndSerializers_ShowInThePicker()
+    {
+        var menus = new[] { typeof(JsonSerializer), typeof(BinarySerializer), typeof(XmlSerializer), typeof(FileSaveService), typeof(PreferenceSaveService) }
+            .Select(static t => t.GetCustomAttributes(typeof(AddTypeMenuAttribute), false).Cast<AddTypeMenuAttribute>().Single().GetTypeNameWithoutPath());
+        Assert.Equal(["JSON", "Binary", "XML", "File", "Preferences"], menus);
+        Assert.Equal((new Color(0, 1, 0, 1), new Color(1, 0, 0, 1)), (new TypePickerPreferences().ValidColor, new TypePickerPreferences().InvalidColor));
     }
 }

@@ -6,6 +6,7 @@ using Quillmoor.Modules.Saving.Runtime.Configuration;
 using Quillmoor.Modules.Saving.Runtime.Data;
 using Quillmoor.Modules.Saving.Runtime.Interfaces;
 using Quillmoor.Modules.Utils.Serialization.Serializers;
+using Quillmoor.Modules.Utils.Serialization.Attributes;
 
 namespace Quillmoor.Modules.Saving.Runtime.Services;
 
@@ -16,6 +17,7 @@ namespace Quillmoor.Modules.Saving.Runtime.Services;
 /// the old file as it was. Errors of the file system reach the caller; texts are UTF-8.
 /// </summary>
 [Serializable]
+[AddTypeMenu("Saving/Services/File", 1)]
 public sealed partial class FileSaveService : IRawSaveService
 {
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);

@@ -1,6 +1,7 @@
 using System.Text;
 using Brelt.Engine;
 using Quillmoor.Modules.Utils.Serialization.Binary;
+using Quillmoor.Modules.Utils.Serialization.Attributes;
 
 namespace Quillmoor.Modules.Utils.Serialization.Serializers;
 
@@ -11,6 +12,7 @@ namespace Quillmoor.Modules.Utils.Serialization.Serializers;
 /// names unless it belongs where it stands (see <see cref="NrbfFormatter"/>); anything wrong is logged and read as the default.
 /// </summary>
 [Serializable]
+[AddTypeMenu("Serialization/Binary", 1)]
 public sealed class BinarySerializer : ISerializer
 {
     public void Serialize<T>(T obj, Stream stream, Encoding encoding)

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Xml;
 using Brelt.Engine;
+using Quillmoor.Modules.Utils.Serialization.Attributes;
 
 namespace Quillmoor.Modules.Utils.Serialization.Serializers;
 
@@ -11,6 +12,7 @@ namespace Quillmoor.Modules.Utils.Serialization.Serializers;
 /// Anything wrong is logged and read as the default.
 /// </summary>
 [Serializable]
+[AddTypeMenu("Serialization/XML", 2)]
 public sealed class XmlSerializer : ISerializer
 {
     private static readonly XmlReaderSettings ReaderSettings = new()
