@@ -122,6 +122,8 @@ internal static class NrbfTypes
             typeof(long), typeof(ulong), typeof(float), typeof(double), typeof(decimal), typeof(DateTime), typeof(TimeSpan),
             typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion), typeof(Color), typeof(Vector2Int), typeof(Vector3Int),
             typeof(Dictionary<string, object>), typeof(List<object>), typeof(List<string>), typeof(List<int>), typeof(List<float>),
+            typeof(Saving.Runtime.Data.TransformData), typeof(List<Saving.Runtime.Data.TransformData>),
+            typeof(Saving.Runtime.Data.TransformNode), typeof(List<Saving.Runtime.Data.TransformNode>),
         ];
         foreach (var t in types)
             map[(NameOf(t), LibraryOf(t))] = t;
