@@ -12,6 +12,7 @@ public sealed class Mesh : EngineObject
     private Vector3[] _normals = [];
     private Vector4[] _tangents = [];
     private int[] _indices = [];
+    private Vector3[] _tangentSums = [];
 
     public Mesh(string name = "Mesh")
     {
@@ -103,12 +104,16 @@ public sealed class Mesh : EngineObject
         Version++;
     }
 
-    /// <summary>Tangents along the first edge of each triangle, orthogonal to the normal (w = 1).</summary>
+    /// <summary>Tangents along the first edge of each triangle, orthogonal to the normal (w = 1). Reuses its arrays while the vertex count stays.</summary>
     public void RecalculateTangents()
     {
         if (_normals.Length != _vertices.Length)
             RecalculateNormals();
-        var sum = new Vector3[_vertices.Length];
+        if (_tangentSums.Length != _vertices.Length)
+            _tangentSums = new Vector3[_vertices.Length];
+        else
+            Array.Clear(_tangentSums);
+        var sum = _tangentSums;
         for (var i = 0; i + 2 < _indices.Length; i += 3)
         {
             var e = _vertices[_indices[i + 1]] - _vertices[_indices[i]];
@@ -116,7 +121,8 @@ public sealed class Mesh : EngineObject
             sum[_indices[i + 1]] += e;
             sum[_indices[i + 2]] += e;
         }
-        _tangents = new Vector4[_vertices.Length];
+        if (_tangents.Length != _vertices.Length)
+            _tangents = new Vector4[_vertices.Length];
         for (var i = 0; i < sum.Length; i++)
         {
             var n = _normals[i];
@@ -124,6 +130,22 @@ public sealed class Mesh : EngineObject
             _tangents[i] = new Vector4(t, 1f);
         }
         Version++;
+    }
+
+    /// <summary>Recomputes bounds, normals and tangents after the vertices moved, without allocating once sized.</summary>
+    public void RecalculateShape()
+    {
+        RecalculateBounds();
+        RecalculateNormals();
+        RecalculateTangents();
+    }
+
+    /// <summary>Copies the vertices into <paramref name="destination"/>, which must hold <see cref="VertexCount"/> of them.</summary>
+    public void GetVertices(Span<Vector3> destination)
+    {
+        if (destination.Length != _vertices.Length)
+            throw new ArgumentException($"{destination.Length} places for {_vertices.Length} vertices.", nameof(destination));
+        _vertices.CopyTo(destination);
     }
 
     public Mesh Clone()

@@ -6,6 +6,7 @@ using Quillmoor.Modules.Saving.Runtime.Configuration;
 using Quillmoor.Modules.Saving.Runtime.Data;
 using Quillmoor.Modules.Saving.Runtime.Interfaces;
 using Quillmoor.Modules.Utils.Serialization.Serializers;
+using Quillmoor.Modules.Utils.Serialization.Attributes;
 
 namespace Quillmoor.Modules.Saving.Runtime.Services;
 
@@ -16,6 +17,7 @@ namespace Quillmoor.Modules.Saving.Runtime.Services;
 /// the old file as it was. Errors of the file system reach the caller; texts are UTF-8.
 /// </summary>
 [Serializable]
+[AddTypeMenu("Saving/Services/File", 1)]
 public sealed partial class FileSaveService : IRawSaveService
 {
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
@@ -23,9 +25,16 @@ public sealed partial class FileSaveService : IRawSaveService
     private string _folderName = "Saves";
     private string _fileFormat = "sav";
     private SaveGamePath _saveGameFolder = SaveGamePath.DataPath;
+    [NonSerialized] private ISerializer? _serializer;
 
     public FileSaveService()
     {
+    }
+
+    /// <summary>A service that always writes with <paramref name="serializer"/>, whatever the configuration names.</summary>
+    public FileSaveService(ISerializer serializer)
+    {
+        _serializer = serializer ?? throw new ArgumentNullException(nameof(serializer));
     }
 
     public FileSaveService(FileSavingConfiguration configuration)
@@ -35,7 +44,7 @@ public sealed partial class FileSaveService : IRawSaveService
         _saveGameFolder = configuration.SaveGameFolder;
     }
 
-    private static ISerializer Serializer => ((ISaveConfiguration)SaveConfig.Instance).Serializer
+    private ISerializer Serializer => _serializer ?? ((ISaveConfiguration)SaveConfig.Instance).Serializer
         ?? throw new InvalidOperationException("The save configuration Configs/SaveConfig names no serializer: its field \"Serializer\" is empty.");
 
     /// <summary>The save folder: the persistent data folder's "Saves" (see <see cref="SaveGamePath.DataPath"/>).</summary>

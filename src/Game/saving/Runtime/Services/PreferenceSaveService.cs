@@ -4,6 +4,7 @@ using Brelt.Engine;
 using Brelt.Engine.Json;
 using Brelt.Engine.Storage;
 using Quillmoor.Modules.Saving.Runtime.Interfaces;
+using Quillmoor.Modules.Utils.Serialization.Attributes;
 
 namespace Quillmoor.Modules.Saving.Runtime.Services;
 
@@ -15,6 +16,7 @@ namespace Quillmoor.Modules.Saving.Runtime.Services;
 /// deleted). Slots are never reused. The state is shared by every instance.
 /// </summary>
 [Serializable]
+[AddTypeMenu("Saving/Services/Preferences", 0)]
 public sealed class PreferenceSaveService : IRawSaveService
 {
     public const string NumbersCounterKey = "ss.keysCount";

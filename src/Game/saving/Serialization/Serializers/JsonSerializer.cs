@@ -1,6 +1,7 @@
 using System.Text;
 using Brelt.Engine;
 using Brelt.Engine.Json;
+using Quillmoor.Modules.Utils.Serialization.Attributes;
 
 namespace Quillmoor.Modules.Utils.Serialization.Serializers;
 
@@ -9,6 +10,7 @@ namespace Quillmoor.Modules.Utils.Serialization.Serializers;
 /// The whole text is built before anything is written, so a value that cannot be written leaves the stream empty.
 /// </summary>
 [Serializable]
+[AddTypeMenu("Serialization/JSON", 0)]
 public sealed class JsonSerializer : ISerializer
 {
     public void Serialize<T>(T obj, Stream stream, Encoding encoding)

@@ -1,0 +1,80 @@
+using System.Globalization;
+using Brelt.Engine.Storage;
+using Quillmoor.Modules.Saving.Runtime.Services;
+
+namespace Main.Saving;
+
+/// <summary>
+/// The older preference-store service. Values and the key index are the entries <see cref="PreferenceSaveService"/>
+/// keeps ("ss.keysCount", "ss." + slot, "ss i." + key); it differs in that raw values are texts, float probes compare
+/// exactly, <see cref="DeleteAll"/> keeps the slot count (later keys go on numbering from it) and
+/// <see cref="GetAllKeys"/> also lists empty names.
+/// </summary>
+[Serializable]
+public sealed class PreferenceSavingType : ISavingType
+{
+    private static readonly PreferenceSaveService Shared = new();
+
+    private static IPreferenceStore Store => Preferences.Store;
+
+    public void Save<T>(string key, T value) => Shared.Save(key, value);
+
+    public T Load<T>(string key, T defaultValue) => Shared.Load(key, defaultValue);
+
+    public bool HasKey(string key) => Shared.HasKey(key);
+
+    public void DeleteKey(string key) => Shared.DeleteKey(key);
+
+    /// <summary>Deletes every entry of the store but keeps the slot count it knows, so numbering continues.</summary>
+    public void DeleteAll()
+    {
+        _ = PreferenceSaveService.Counts;
+        Store.DeleteAll();
+    }
+
+    /// <summary>The stored integer's text, else the stored float's, else the text entry ("" when nothing is stored).</summary>
+    public string LoadRaw(string key)
+    {
+        var store = Store;
+        var a = store.GetInt(key, -1);
+        var b = store.GetInt(key, -2);
+        if (a != -1)
+            return a.ToString(CultureInfo.CurrentCulture);
+        if (b != -2)
+            return b.ToString(CultureInfo.CurrentCulture);
+        var f = store.GetFloat(key, -1f);
+        var g = store.GetFloat(key, -2f);
+        if (f != -1f)
+            return f.ToString(CultureInfo.CurrentCulture);
+        if (g != -2f)
+            return g.ToString(CultureInfo.CurrentCulture);
+        return store.GetString(key, "");
+    }
+
+    /// <summary>An integer entry when the text reads as one, else a float entry when it reads as one, else a text entry. The key index is not updated.</summary>
+    public void SaveRaw(string key, string text)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(text);
+        var store = Store;
+        var culture = CultureInfo.CurrentCulture;
+        if (int.TryParse(text, NumberStyles.Integer, culture, out var i))
+            store.SetInt(key, i);
+        else if (float.TryParse(text, NumberStyles.Float, culture, out var f) && float.IsFinite(f))
+            store.SetFloat(key, f);
+        else
+            store.SetString(key, text);
+    }
+
+    /// <summary>Every registered slot's key that is not deleted, empty names included.</summary>
+    public IEnumerable<string> GetAllKeys()
+    {
+        for (var i = 0; i < PreferenceSaveService.Counts; i++)
+        {
+            var store = Store;
+            var name = store.GetString(PreferenceSaveService.SlotKeyPrefix + i.ToString(CultureInfo.InvariantCulture), "");
+            if (store.GetInt(PreferenceSaveService.IndexKeyPrefix + name, 0) >= 0)
+                yield return name;
+        }
+    }
+}
