@@ -8,8 +8,8 @@ namespace Brelt.App;
 
 /// <summary>
 /// Plays one level template in the game scene (the --level-template run): copies it, calls its
-/// <see cref="LevelBase.Init"/>, optionally raises the start-game event at once and lets the autoplay player
-/// play its solution, and records the outcome in the report.
+/// <see cref="LevelBase.Init"/>, raises the start-game event on the first frame (start-now) or opens the start popup,
+/// lets the autoplay player play its solution, and records the outcome in the report.
 /// </summary>
 public sealed class LevelSession : IPlayRun
 {
@@ -18,6 +18,7 @@ public sealed class LevelSession : IPlayRun
     private readonly string _template;
     private readonly EventDisposal _subscriptions = new();
     private readonly AutoplayPlayer? _autoplay;
+    private readonly PopupAnswerer? _answerer;
     private RunReport.LevelEntry? _entry;
 
     public LevelSession(EngineHost engine, RunReport report, string template, bool startNow, string? autoplayOutcome)
@@ -32,8 +33,14 @@ public sealed class LevelSession : IPlayRun
             var solution = LevelSolution.Load(path);
             var steps = solution.For(autoplayOutcome) ?? throw new SolutionException($"{path}: the level has no \"{autoplayOutcome}\" moves.");
             var time = engine.Time;
-            _autoplay = new AutoplayPlayer(steps, () => time.RealTimeSinceStart);
-            engine.Input.AddBackend(_autoplay);
+            var autoplay = _autoplay = new AutoplayPlayer(steps, () => time.RealTimeSinceStart);
+            engine.Input.AddBackend(autoplay);
+            if (!startNow)
+            {
+                // The start popup is tapped as a person would.
+                _answerer = new PopupAnswerer(engine, () => time.RealTimeSinceStart, () => autoplay.IsPlaying);
+                engine.Input.AddBackend(_answerer);
+            }
         }
         EventManager.Add(GameStatesEM.StartGame, OnStartGame).AddTo(_subscriptions);
         EventManager.Add(GameStatesEM.OnWin, () => End("won")).AddTo(_subscriptions);
@@ -92,9 +99,13 @@ public sealed class LevelSession : IPlayRun
         _report.Levels.List.Add(_entry);
         _report.Levels.Started++;
         Log.Info($"Level started: {_template}");
-        if (StartNow)
-            StartGameOnFirstFrame.Install();
+        FirstFrameAction.Install(StartNow ? StartGame : OpenStartPopup);
     }
+
+    private static void StartGame() => EventManager.Invoke(GameStatesEM.StartGame);
+
+    // The game screen of the interface scene opens it (there is none without that scene); its close starts the level.
+    private static void OpenStartPopup() => EventManager.Invoke(PopupsEnum.OpenStartGame);
 
     private void OnStartGame()
     {
@@ -115,16 +126,23 @@ public sealed class LevelSession : IPlayRun
             _report.Levels.Lost++;
     }
 
-    public void Dispose() => _subscriptions.Dispose();
-
-    /// <summary>Raises the start-game event in its first frame, standing in for the start popup.</summary>
-    private sealed class StartGameOnFirstFrame : Behaviour
+    public void Dispose()
     {
-        public static void Install() => new SceneObject("Start Now").AddComponent<StartGameOnFirstFrame>();
+        _subscriptions.Dispose();
+        if (_answerer is not null)
+            _engine.Input.RemoveBackend(_answerer);
+    }
+
+    /// <summary>Runs its action in its first frame, once the level and the screens exist, and goes.</summary>
+    private sealed class FirstFrameAction : Behaviour
+    {
+        private Action? _action;
+
+        public static void Install(Action action) => new SceneObject("Level Start").AddComponent<FirstFrameAction>()._action = action;
 
         protected override void OnFirstFrame()
         {
-            EventManager.Invoke(GameStatesEM.StartGame);
+            _action?.Invoke();
             Destroy(SceneObject);
         }
     }

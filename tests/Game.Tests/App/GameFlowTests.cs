@@ -91,4 +91,14 @@ public sealed class GameFlowTests : IDisposable
             RealTimeTimer.Now = static () => DateTime.Now;
         }
     }
+
+    [Fact]
+    public void ALevelTemplatePlayedAlone_WaitsOnTheStartPopup_WhichTheAutoplayPlayerTaps()
+    {
+        var (run, report) = Play("--level-template", "Reach", "--autoplay");
+
+        Assert.True(run.Exit == 0, run.ToString());
+        Assert.Equal(["StartGame", "OnWin"], report.GetProperty("events").EnumerateArray().Select(static e => e.GetString()));
+        Assert.Empty(run.Errors);
+    }
 }
