@@ -12,7 +12,7 @@ namespace Brelt.Game.Tests.TriggerActions;
 /// A headless scene at 60 frames per second with physics, where tests wire triggers and actions as a level would.
 /// <see cref="Counter"/> makes an action that records each fire under a name, in order.
 /// </summary>
-internal sealed class TriggerWorld : IDisposable
+public sealed class TriggerWorld : IDisposable
 {
     public const float FrameTime = 1f / 60f;
 
