@@ -7,6 +7,7 @@ using Brelt.Engine.Physics;
 using Brelt.Engine.Tweening;
 using Brelt.Engine.UI;
 using Brelt.Engine.SceneManagement;
+using Main.Levels.Configuration;
 using Quillmoor.Core.Runtime.Configs;
 using Quillmoor.Meta.Runtime.Economic.Currencies;
 
@@ -91,10 +92,7 @@ public sealed class GameRunner
                 return null;
             }
             LevelRun.Check(engine, _options.Level);
-            // Until the start popup exists, a window plays the levels as --start-now does.
-            var startNow = _options.StartNow || engine.App.HasWindow;
-            var levels = _options.Levels ?? (engine.App.HasWindow ? null : 1);
-            var run = new LevelRun(engine, _report, _options.Level, startNow, _options.Autoplay, levels);
+            var run = new LevelRun(engine, _report, _options.Level, _options.StartNow, _options.Autoplay, _options.Levels ?? (engine.App.HasWindow ? null : 1));
             engine.Start(entry);
             run.Begin();
             return run;
@@ -102,8 +100,27 @@ public sealed class GameRunner
         var first = RequireScene(engine, _options.Scene ?? GameSceneName);
         var session = new LevelSession(engine, _report, _options.LevelTemplate, _options.StartNow, _options.Autoplay);
         engine.Start(first);
+        LoadInterfaceBeside(engine);
         session.Begin();
         return session;
+    }
+
+    /// <summary>
+    /// For a level template played alone: the interface scene of the level list (sound, the game screen and its
+    /// popups, pause) is added beside the first scene, without its popup graph. Nothing is added when the assets have
+    /// no level list or it names no interface scene of the build list.
+    /// </summary>
+    private static void LoadInterfaceBeside(EngineHost engine)
+    {
+        if (!engine.Assets.Exists(ObjectConfigFactory.Directory + nameof(LevelsConfig)))
+            return;
+        var name = LevelsConfig.Instance.UIScene;
+        if (name == "" || engine.Scenes.BuildIndexOf(name) < 0 || engine.Scenes.GetLoadedByName(name) is not null)
+            return;
+        var active = engine.Scenes.ActiveScene;
+        var ui = engine.Scenes.LoadScene(name, LoadSceneMode.Additive);
+        LevelRun.DisableGraphs(ui);
+        engine.Scenes.SetActiveScene(active);
     }
 
     /// <summary>The scenes the build list must hold: the one the game starts in and the one levels are played in.</summary>
@@ -166,7 +183,7 @@ public sealed class GameRunner
         DataPath = assetsPath,
         Version = typeof(GameRunner).Assembly.GetName().Version?.ToString(3) ?? "0.0.0",
         PersistentDataPath = options.DataDir is null ? null : Path.GetFullPath(options.DataDir),
-        StartupAssemblies = [typeof(GameRunner).Assembly],
+        StartupAssemblies = [typeof(GameRunner).Assembly, typeof(LevelsConfig).Assembly],
     };
 
     /// <summary>The build list of Scenes/Build.json; without that file, an empty code-built entry scene.</summary>

@@ -2,27 +2,30 @@ using System.Collections;
 using Brelt.App.Autoplay;
 using Brelt.Engine;
 using Brelt.Engine.Routines;
-using Core.Loading;
-using Core.Loading.Operations;
+using Brelt.Engine.SceneManagement;
+using Core.UI.Popups.Graph;
+using Core.UI.Screens.Base;
 using EventSystem.Runtime.Core.Disposal;
 using EventSystem.Runtime.Core.Managers;
 using Main.Levels.Configuration;
 using Main.Levels.Data;
+using Quillmoor.UI.Popups.Abstract;
 using Quillmoor.Core.Runtime.Game;
 using Quillmoor.Core.Runtime.Levels;
 
 namespace Brelt.App;
 
 /// <summary>
-/// Plays the game's levels through the level manager: the entry scene's project context is initialised, the game
-/// scene is added behind the loading screen, and the level at the stored index (or at --level N) is loaded behind the
-/// splash screen. It stands in for the game's own entry points and end-of-level popups until they exist: with
-/// start-now each loaded level starts at once, a win moves the stored index on at once (so a run killed after it
-/// keeps the win) and, a moment later, the next level is loaded; a loss loads the same level again.
+/// Plays the game's levels the way the game starts: the entry scene's entry point loads the interface and game
+/// scenes behind the loading screen, and the game scene's loads the level at the stored index (or at --level N)
+/// behind the splash screen; the popup graph leads from there. The run watches and reports: each level started and
+/// how it ended, the popups opened, the stored index. With autoplay a player answers the popups as a person would and
+/// plays each level from its solution. With start-now the popup graph does not run: each built level starts at once,
+/// and a moment after it ended the run goes on as the win popup's continue or the lose popup's restart would.
 /// </summary>
 public sealed class LevelRun : IPlayRun
 {
-    /// <summary>Real seconds an ended level stays on screen before the next one loads.</summary>
+    /// <summary>Real seconds an ended level stays on screen before a start-now run goes on.</summary>
     public const float EndShowSeconds = 1f;
 
     private readonly EngineHost _engine;
@@ -33,12 +36,18 @@ public sealed class LevelRun : IPlayRun
     private readonly int? _levelsToPlay;
     private readonly EventDisposal _subscriptions = new();
     private readonly Action _onLevelLoaded;
+    private readonly Action<Popup> _onPopupOpened;
+    private readonly Action<Scene> _onSceneLoaded;
+    private readonly PopupAnswerer? _answerer;
     private AutoplayPlayer? _autoplay;
+    private AutoplayPlayer? _endedAutoplay;
     private RunReport.LevelEntry? _entry;
     private Driver? _driver;
     private int _ended;
+    private int _movedOn;
+    private bool _quitting;
 
-    /// <param name="levelsToPlay">Levels to end before the run quits; null to play on.</param>
+    /// <param name="levelsToPlay">Levels to end (and move on from) before the run quits; null to play on.</param>
     public LevelRun(EngineHost engine, RunReport report, int? startLevel, bool startNow, string? autoplayOutcome, int? levelsToPlay)
     {
         _engine = engine;
@@ -48,21 +57,32 @@ public sealed class LevelRun : IPlayRun
         _autoplayOutcome = autoplayOutcome;
         _levelsToPlay = levelsToPlay;
         _onLevelLoaded = OnLevelLoaded;
+        _onPopupOpened = OnPopupOpened;
+        _onSceneLoaded = OnSceneLoaded;
         LevelManager.LevelLoaded += _onLevelLoaded;
+        BaseScreen.PopupOpened += _onPopupOpened;
+        engine.Scenes.SceneLoaded += _onSceneLoaded;
         EventManager.Add(GameStatesEM.StartGame, OnStartGame).AddTo(_subscriptions);
         EventManager.Add(GameStatesEM.OnWin, () => End("won")).AddTo(_subscriptions);
         EventManager.Add(GameStatesEM.OnFail, () => End("lost")).AddTo(_subscriptions);
+        EventManager.Add(MainEnumEvent.Restart, OnRestart).AddTo(_subscriptions);
+        if (autoplayOutcome is not null && !startNow)
+        {
+            var time = engine.Time;
+            _answerer = new PopupAnswerer(engine, () => time.RealTimeSinceStart, () => _autoplay is { IsPlaying: true });
+            engine.Input.AddBackend(_answerer);
+        }
     }
 
-    /// <summary>True once the levels to play have ended and the player has played out its moves.</summary>
-    public bool Done => _ended >= (_levelsToPlay ?? int.MaxValue) && (_autoplay is null || _autoplay.Finished);
+    /// <summary>True once the levels to play have ended and the player, its moves played out, moved on from the last.</summary>
+    public bool Done => _movedOn >= (_levelsToPlay ?? int.MaxValue) && (_endedAutoplay is null || !_endedAutoplay.IsPlaying);
 
     /// <summary>Levels won or lost so far.</summary>
     public int Ended => _ended;
 
     /// <summary>
-    /// Checks what the run needs before it starts: the level list, a --level within it, and the game scene in the
-    /// build list. Throws <see cref="LevelTemplateException"/> with the reason.
+    /// Checks what the run needs before it starts: the level list, a --level within it, and the interface and game
+    /// scenes in the build list. Throws <see cref="LevelTemplateException"/> with the reason.
     /// </summary>
     public static void Check(EngineHost engine, int? startLevel)
     {
@@ -81,23 +101,17 @@ public sealed class LevelRun : IPlayRun
             throw new LevelTemplateException($"{file}: field 'Main' holds no level; there is nothing to play.");
         if (startLevel is { } n && n >= count)
             throw new LevelTemplateException($"--level {n}: {file} lists {count} levels (indices 0 to {count - 1}).");
+        if (engine.Scenes.BuildIndexOf(config.UIScene) < 0)
+            throw new LevelTemplateException($"{file}: field 'UIScene': the build list has no scene '{config.UIScene}'.");
         if (engine.Scenes.BuildIndexOf(config.GameSceneName) < 0)
             throw new LevelTemplateException($"{file}: field 'GameSceneName': the build list has no scene '{config.GameSceneName}'.");
     }
 
-    /// <summary>After the entry scene has started: initialises its project context and loads the game scene and the first level.</summary>
+    /// <summary>After the entry scene was loaded and before its first frame: checks its entry point and stores --level.</summary>
     public void Begin()
     {
-        var context = _engine.Scenes.FindFirst<ProjectContext>()
-            ?? throw new LevelTemplateException("The entry scene has no project context (ProjectContext) with the loading and splash screens.");
-        try
-        {
-            context.Init();
-        }
-        catch (MissingObjectException ex)
-        {
-            throw new LevelTemplateException($"The entry scene cannot start the game: {ex.Message}");
-        }
+        if (_engine.Scenes.FindFirst<ProjectEnterPoint>() is null)
+            throw new LevelTemplateException("The entry scene has no entry point (ProjectEnterPoint) to start the game with.");
         var holder = new SceneObject("Level Run");
         holder.KeepAcrossLoads();
         _driver = holder.AddComponent<Driver>();
@@ -105,12 +119,35 @@ public sealed class LevelRun : IPlayRun
         if (_startLevel is { } n)
             LevelManager.LevelIndex = n;
         _report.LevelIndexAtStart = LevelManager.LevelIndex;
-        ProjectContext.Instance!.LoadingScreen!.Execute(
-        [
-            new LoadingScene(LevelsConfig.Instance.GameSceneName),
-            new ActionOperation(LevelManager.RestartLevel),
-        ]);
     }
+
+    /// <summary>With start-now, the interface scene's popup graph is switched off before its first frame.</summary>
+    private void OnSceneLoaded(Scene scene)
+    {
+        if (!_startNow || scene.Name != LevelsConfig.Instance.UIScene)
+            return;
+        DisableGraphs(scene);
+    }
+
+    /// <summary>
+    /// Removes every popup graph executor of <paramref name="scene"/> before its first frame, so its graph never runs
+    /// and its listeners (subscribed when it was created) are dropped at the end of the frame.
+    /// </summary>
+    internal static void DisableGraphs(Scene scene)
+    {
+        var executors = new List<UIGraphExecutor>();
+        foreach (var root in scene.RootObjects)
+        {
+            root.GetComponentsInChildren(executors, includeInactive: true);
+            foreach (var executor in executors)
+            {
+                executor.Enabled = false;
+                EngineObject.Destroy(executor);
+            }
+        }
+    }
+
+    private void OnPopupOpened(Popup popup) => _report.PopupsOpened.Add(popup.SceneObject.Name);
 
     private void RecordIndexAtExit()
     {
@@ -181,18 +218,34 @@ public sealed class LevelRun : IPlayRun
         else
             _report.Levels.Lost++;
         _ended++;
-        if (won && _startNow)
-            LevelManager.UnlockNextLevel();
-        Log.Info($"Level {outcome}: {_entry.Index} ({_entry.Template}); the stored level index is {LevelManager.LevelIndex}");
-        if (_ended >= (_levelsToPlay ?? int.MaxValue))
+        _endedAutoplay = _autoplay;
+        Log.Info($"Level {outcome}: {_entry.Index} ({_entry.Template})");
+        if (_startNow)
+            _driver?.Later(new WaitUntil(EndShownAndPlayedOut()), won ? ContinueAfterWin : RestartAfterLoss);
+    }
+
+    // What the win popup's continue and the lose popup's restart raise, for runs without popups.
+    private static void ContinueAfterWin()
+    {
+        GlobalParameters.DoubleLevelNumber += 1;
+        EventManager.Invoke(MainEnumEvent.NextLevel);
+    }
+
+    private static void RestartAfterLoss() => EventManager.Invoke(MainEnumEvent.Restart);
+
+    /// <summary>A restart after an ended level: the player moved on from it (continue and restart both restart).</summary>
+    private void OnRestart()
+    {
+        if (_entry is not { Outcome: not "" } || _movedOn >= _ended)
+            return;
+        _movedOn++;
+        Log.Info($"Moved on from level {_entry.Index}; the stored level index is {LevelManager.LevelIndex}");
+        if (_movedOn >= (_levelsToPlay ?? int.MaxValue) && _engine.App.HasWindow && !_quitting)
         {
             // The headless loop ends the run itself once the player is done; a window closes after a moment.
-            if (_engine.App.HasWindow)
-                _driver?.Later(new WaitRealSeconds(EndShowSeconds), _engine.App.Quit);
-            return;
+            _quitting = true;
+            _driver?.Later(new WaitRealSeconds(EndShowSeconds), _engine.App.Quit);
         }
-        if (_startNow)
-            _driver?.Later(new WaitUntil(EndShownAndPlayedOut()), LevelManager.RestartLevel);
     }
 
     /// <summary>
@@ -227,9 +280,13 @@ public sealed class LevelRun : IPlayRun
     public void Dispose()
     {
         LevelManager.LevelLoaded -= _onLevelLoaded;
+        BaseScreen.PopupOpened -= _onPopupOpened;
+        _engine.Scenes.SceneLoaded -= _onSceneLoaded;
         _subscriptions.Dispose();
         if (_autoplay is not null)
             _engine.Input.RemoveBackend(_autoplay);
+        if (_answerer is not null)
+            _engine.Input.RemoveBackend(_answerer);
     }
 
     /// <summary>Runs the run's delayed steps; kept across scene loads.</summary>

@@ -26,6 +26,9 @@ public sealed class AutoplayPlayer : IInputBackend
 
     public bool Finished => _index >= _steps.Count;
 
+    /// <summary>True from <see cref="Begin"/> until the last step has been played.</summary>
+    public bool IsPlaying => _index >= 0 && !Finished;
+
     /// <summary>Starts the moves from the first step, at the current time.</summary>
     public void Begin()
     {

@@ -57,17 +57,19 @@ public sealed class CallbackList : CallbackListBase
             buffer[start + i] = _handlers[i];
     }
 
-    internal static void RemoveLast<TDelegate>(List<TDelegate>? list, TDelegate handler) where TDelegate : Delegate
+    /// <summary>Removes the last entry equal to <paramref name="handler"/>; false when there was none.</summary>
+    internal static bool RemoveLast<TDelegate>(List<TDelegate>? list, TDelegate handler) where TDelegate : Delegate
     {
         if (list is null)
-            return;
+            return false;
         for (var i = list.Count - 1; i >= 0; i--)
         {
             if (list[i].Equals(handler))
             {
                 list.RemoveAt(i);
-                return;
+                return true;
             }
         }
+        return false;
     }
 }

@@ -33,6 +33,12 @@ public sealed class SceneManagerCore
 
     public Scene? ActiveSceneOrNull => _active;
 
+    /// <summary>
+    /// Raised when a scene has been loaded, synchronously or asynchronously: its objects exist and have had their
+    /// creation calls, none has had its first frame yet. A handler that throws is logged; the load stands.
+    /// </summary>
+    public event Action<Scene>? SceneLoaded;
+
     /// <summary>Appends a scene to the build list; its build index is its position.</summary>
     public int AddToBuild(ISceneSource source)
     {
@@ -249,7 +255,25 @@ public sealed class SceneManagerCore
         foreach (var root in roots)
             if (root.IsAlive)
                 root.RefreshActivation();
+        RaiseLoaded(scene);
         return scene;
+    }
+
+    private void RaiseLoaded(Scene scene)
+    {
+        if (SceneLoaded is not { } handlers)
+            return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<Scene>)handler)(scene);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex);
+            }
+        }
     }
 
     private void Unload(Scene scene)

@@ -47,6 +47,23 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void TheLoadedNotification_ComesAfterTheCreationCallsAndBeforeTheFirstFrame_ForBothKindsOfLoad_AndAFailingHandlerIsLogged()
+    {
+        var seen = new List<string>();
+        _t.Engine.Scenes.SceneLoaded += static _ => throw new InvalidOperationException("boom");
+        _t.Engine.Scenes.SceneLoaded += scene => seen.Add($"{scene.Name} after {string.Join(",", Recorder.Journal.TakeLast(2))}");
+        using var log = Log.Capture();
+
+        _t.Engine.Scenes.LoadScene("Level", LoadSceneMode.Additive);
+        _t.Engine.Scenes.LoadSceneAsync("Level", LoadSceneMode.Additive);
+        _t.Step();
+        _t.Step();
+
+        Assert.Equal(["Level after R.create,R.enable", "Level after R.create,R.enable"], seen);
+        Assert.Equal(2, log.Errors.Count(static e => e.Message.Contains("boom", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Unload_DestroysTheScenesObjectsWithTheirCalls()
     {
         var level = _t.Engine.Scenes.LoadScene("Level", LoadSceneMode.Additive);

@@ -18,7 +18,7 @@ public sealed class LevelRunTests : IDisposable
         foreach (var name in Names)
             _app.Write($"LevelData/{name}.json", """{ "$type": "Main.Levels.Data.ResourceNameLevelData", "TemplateName": "Sandbox" }""");
         _app.Write("Configs/LevelsConfig.json", """
-            { "$type": "Main.Levels.Configuration.LevelsConfig", "GameSceneName": "Game",
+            { "$type": "Main.Levels.Configuration.LevelsConfig", "GameSceneName": "Game", "UIScene": "UI",
               "Tutorial": [ { "$asset": "LevelData/T0" }, { "$asset": "LevelData/T1" } ],
               "Main": [ { "$asset": "LevelData/M0" }, { "$asset": "LevelData/M1" }, { "$asset": "LevelData/M2" } ] }
             """);
@@ -94,7 +94,9 @@ public sealed class LevelRunTests : IDisposable
         var (run, report) = Play("--level", "2", "--autoplay", "lose", "--levels", "2");
 
         Assert.True(run.Exit == 0, run.ToString());
+        // Each loss is answered with a restart, the last one too: the same level is built again.
         var list = report.GetProperty("levels").GetProperty("list").EnumerateArray()
+            .Where(static l => l.GetProperty("outcome").GetString() != "")
             .Select(static l => (l.GetProperty("index").GetInt32(), l.GetProperty("outcome").GetString())).ToArray();
         Assert.Equal([(2, "lost"), (2, "lost")], list);
         Assert.Equal(2, report.GetProperty("levelIndexAtExit").GetInt32());

@@ -162,6 +162,19 @@ public sealed class GameStatesManagerTests : IDisposable
         Assert.Equal(["OnWin"], _heard);
     }
 
+    [Theory]
+    [InlineData(MainEnumEvent.Win, "OnWin", "sound Win", "OpenWinPopup 0 Coins")]
+    [InlineData(MainEnumEvent.Fail, "OnFail", "sound Lose", "OpenLosePopup")]
+    public void ASceneSenderOfAWinOrALoss_DrivesTheManagerJustAsTheRaise(MainEnumEvent outcome, string state, string sound, string popup)
+    {
+        var sender = new SceneObject("Goal").AddComponent<Quillmoor.Core.Runtime.Events.MainEventSender>().Set("_event", outcome);
+
+        sender.Send();
+        RunGameSeconds(3.1f);
+
+        Assert.Equal([state, sound, popup], _heard);
+    }
+
     public void Dispose()
     {
         SoundPlayer.Initialize(null);

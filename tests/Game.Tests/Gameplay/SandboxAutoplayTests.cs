@@ -15,7 +15,6 @@ public sealed class SandboxAutoplayTests
         Assert.Empty(run.Errors);
         // The hand was dragged from its rest pose into the zone.
         Assert.True(Vector3.Distance(run.HandStart, run.HandAtWin) > 1f, $"{run.HandStart} -> {run.HandAtWin}");
-        Assert.True(run.WonBannerShown);
     }
 
     [Fact]
@@ -32,7 +31,7 @@ public sealed class SandboxAutoplayTests
     }
 
     private sealed record Run(bool Won, int WinFrame, List<string> Events, List<string> Errors, List<int> FrameHashes,
-        Vector3 HandStart, Vector3 HandAtWin, bool WonBannerShown);
+        Vector3 HandStart, Vector3 HandAtWin);
 
     private static Run Play()
     {
@@ -51,20 +50,10 @@ public sealed class SandboxAutoplayTests
             }
             hashes.Add(HashJoints(w));
         }
-        var wonBanner = FindActive("Won");
         var errors = w.Log.Errors.Select(static e => e.Message).ToList();
         var report = w.Runner.Report;
         return new Run(report.Levels.Won == 1 && report.Levels.List.Single().Outcome == "won", winFrame,
-            [.. report.Events], errors, hashes, handStart, handAtWin, wonBanner);
-    }
-
-    private static bool FindActive(string name)
-    {
-        var scene = EngineHost.Current.Scenes.ActiveScene;
-        foreach (var root in scene.RootObjects)
-            if (root.Transform.Find(name) is { } t)
-                return t.SceneObject.ActiveInHierarchy;
-        return false;
+            [.. report.Events], errors, hashes, handStart, handAtWin);
     }
 
     private static int HashJoints(SandboxWorld w)

@@ -7,37 +7,31 @@ using Core.Game;
 using EventSystem.Runtime.Core.Disposal;
 using EventSystem.Runtime.Core.Managers;
 using Quillmoor.Meta.Runtime.Economic.Currencies;
-using Quillmoor.Modules.Sound.Runtime.Core;
 
 namespace Brelt.Game.Tests.Meta;
 
 public sealed class SandboxCoinsTests
 {
     [Fact]
-    public void WinningTheSandbox_EarnsTheZonesCoins_IntoTheGameScenesReward_WithTheWinEffect()
+    public void WinningTheSandbox_EarnsTheZonesCoins_IntoTheGameScenesReward()
     {
         using var w = new SandboxWorld(autoplay: "win");
         var coins = Content.Load<Currency>("Currencies/Coins")!;
         var earned = Scenes.FindFirst<InGameEarnedCurrency>()!;
         var balanceAtWin = -1;
         var rewardAtWin = -1;
-        var soundsAtWin = new List<string>();
         using var subscriptions = new EventDisposal();
         EventManager.Add(GameStatesEM.OnWin, () =>
         {
             balanceAtWin = coins.Count;
             rewardAtWin = earned.GenerateReward().Count;
         }).AddTo(subscriptions);
-        Assert.Same(Scenes.FindFirst<SoundSystem>(), SoundPlayer.System);
 
         w.Host.RunUntil(() => w.Session.Ended, 60 * 30);
-        var fx = new List<SoundFx>();
-        Scenes.FindAll(fx);
 
         Assert.Equal("won", w.Session.Outcome);
         Assert.Equal(10, balanceAtWin);
         Assert.Equal(10, rewardAtWin);
-        Assert.Equal("Win", Assert.Single(fx).Clip!.Name);
         Assert.Empty(w.Log.Errors);
     }
 

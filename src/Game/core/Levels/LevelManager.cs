@@ -33,6 +33,7 @@ public static class LevelManager
     private static int? _levelIndex;
     private static bool _isNeedCleanup;
     private static bool _isLoading;
+    private static bool _hasLevel;
 
     /// <summary>Raised with the new index by every assignment of <see cref="LevelIndex"/>.</summary>
     public static event Action<int>? LevelIndexChanged;
@@ -47,6 +48,16 @@ public static class LevelManager
         {
             BeginRun();
             return _isLoading;
+        }
+    }
+
+    /// <summary>A level has been built in this run and no other load is in progress: the level can be started.</summary>
+    public static bool IsLevelReady
+    {
+        get
+        {
+            BeginRun();
+            return _hasLevel && !_isLoading;
         }
     }
 
@@ -154,6 +165,7 @@ public static class LevelManager
             static () =>
             {
                 _isLoading = false;
+                _hasLevel = true;
                 LevelLoaded?.Invoke();
             });
         splash!.Execute([operation]);
@@ -217,5 +229,6 @@ public static class LevelManager
         _levelIndex = null;
         _isNeedCleanup = false;
         _isLoading = false;
+        _hasLevel = false;
     }
 }

@@ -19,6 +19,14 @@ public class LevelHandler : LevelBase
     private TimeDilation? _timeDilation;
     private Notification? _onStartGame;
     [NonSerialized] private EventDisposal _dispose = new();
+    [NonSerialized] private bool _isPlaying;
+    [NonSerialized] private bool _isPaused;
+
+    /// <summary>True from the start of play until the level is won or lost.</summary>
+    public bool IsPlaying => _isPlaying;
+
+    /// <summary>True while the player's control is held by <see cref="SetPaused"/>.</summary>
+    public bool IsPaused => _isPaused;
 
     public override void Init() => EventManager.Add(GameStatesEM.StartGame, StartGame).AddTo(_dispose);
 
@@ -34,6 +42,7 @@ public class LevelHandler : LevelBase
         gui.MarksView.Attach(targets);
         _dragInput!.Enabled = true;
         _timeDilation!.Enabled = true;
+        _isPlaying = true;
         _onStartGame?.Raise();
     }
 
@@ -41,9 +50,33 @@ public class LevelHandler : LevelBase
 
     public void Lose() => EndLevel(false);
 
+    /// <summary>
+    /// Holds the player's control while the game is paused (a touch in progress ends; slow motion keeps the scale it
+    /// has), and gives it back. Only a level in play pauses; the time scale itself belongs to whoever pauses.
+    /// </summary>
+    public void SetPaused(bool paused)
+    {
+        if (paused == _isPaused || (paused && !_isPlaying))
+            return;
+        _isPaused = paused;
+        if (paused)
+        {
+            _dragInput!.EndTouch();
+            _dragInput.Enabled = false;
+            _timeDilation!.Hold();
+        }
+        else if (_isPlaying)
+        {
+            _dragInput!.Enabled = true;
+            _timeDilation!.Enabled = true;
+        }
+    }
+
     /// <summary>Ends the player's control: marks cleared, drag input off, normal time restored.</summary>
     public void StopInput()
     {
+        _isPlaying = false;
+        _isPaused = false;
         var gui = Gui.Instance ?? throw new InvalidOperationException("There is no interface root (Gui) to clear the marks from.");
         gui.MarksView.Clear();
         _dragInput!.Enabled = false;

@@ -26,6 +26,14 @@ public class TimeDilation : Behaviour
             this.RestartRoutine(ref _changeTimeScaleRoutine, ChangeTimeScale(1f));
     }
 
+    /// <summary>Stops reacting and stops a change under way, leaving the time scale as it is (a pause owns it now).</summary>
+    public void Hold()
+    {
+        Enabled = false;
+        _changeTimeScaleRoutine.Stop();
+        _changeTimeScaleRoutine = default;
+    }
+
     protected override void OnFrame()
     {
         // Both edges in one frame: the later one says whether a finger is down now.

@@ -25,6 +25,13 @@ public class DragInput : Behaviour
 
     public void SetEnable(bool isEnable) => Enabled = isEnable;
 
+    /// <summary>Ends a touch in progress as a release would, so nothing stays picked while input is held.</summary>
+    public void EndTouch()
+    {
+        if (Enabled && Controls.GetPointer())
+            _onStopDrag?.Raise();
+    }
+
     protected override void OnFrame()
     {
         // Both edges in one frame: a release then a new press ends the earlier touch first; a press then a

@@ -7,7 +7,7 @@ using Brelt.Engine.Routines;
 namespace Core.UI.Popups.Graph.States;
 
 /// <summary>
-/// Waits <see cref="Second"/> seconds of real time, then leaves through <see cref="OnTimeout"/>. The wait is not
+/// Waits <see cref="Second"/> seconds of real time on the shared dispatcher, then leaves through <see cref="OnTimeout"/>. The wait is not
 /// cancelled when the machine jumps elsewhere; its completion is then no longer followed. Entered again while an
 /// earlier wait runs, the state waits its full time from the new entry: the earlier wait ends without completing it.
 /// </summary>
@@ -22,7 +22,8 @@ public sealed class WaitTime : State
 
     public override void Run()
     {
-        var host = Graph.RoutineHost
+        // The shared dispatcher outlives every scene; a graph run without one (a test rig) waits on its own host.
+        var host = (Behaviour?)(EngineObject.Exists(RuntimeDispatcher.Instance) ? RuntimeDispatcher.Instance : null) ?? Graph.RoutineHost
             ?? throw new InvalidOperationException($"{Graph.Describe()}: node '{Name}' waits, but the graph runs without a routine host");
         host.StartRoutine(Wait(++_entries));
     }

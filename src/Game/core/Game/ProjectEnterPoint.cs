@@ -1,0 +1,22 @@
+using Brelt.Engine;
+using Core.Loading.Example;
+
+namespace Quillmoor.Core.Runtime.Game;
+
+/// <summary>
+/// The entry scene's start: on its first frame it initialises the project context (both screens hidden) and hands
+/// the two start operations to the loading screen: the user-interface scene, then the game scene.
+/// </summary>
+public sealed class ProjectEnterPoint : Behaviour
+{
+    private ProjectContext? _projectContext;
+
+    protected override void OnFirstFrame()
+    {
+        var context = EngineObject.Exists(_projectContext)
+            ? _projectContext!
+            : throw new MissingObjectException($"The entry point on '{Name}' has no project context: set its _projectContext in the entry scene.");
+        context.Init();
+        ProjectContext.Instance!.LoadingScreen!.Execute([new LoadingUiScene(), new LoadingGameScene()]);
+    }
+}

@@ -1,0 +1,19 @@
+using Brelt.Engine.Graphs;
+using Quillmoor.Modules.Sound.Runtime.Core;
+
+namespace Core.UI.Popups.Graph.States;
+
+/// <summary>Plays the sound effect named <see cref="SoundName"/> and leaves through <see cref="Output"/> at once.</summary>
+[Serializable]
+public sealed class SoundFxState : State
+{
+    public string SoundName = "";
+    [Input] public StateTransition Input = new();
+    public StateTransition Output = new();
+
+    public override void Run()
+    {
+        SoundPlayer.PlaySoundFx(SoundName);
+        Complete(nameof(Output));
+    }
+}

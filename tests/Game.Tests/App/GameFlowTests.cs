@@ -1,0 +1,59 @@
+using System.Text.Json;
+
+namespace Brelt.Game.Tests.App;
+
+/// <summary>The whole game headless over the shipped assets: a first start on a fresh data folder, and the one after it.</summary>
+public sealed class GameFlowTests : IDisposable
+{
+    private readonly AppRun _app = new();
+
+    public void Dispose() => _app.Dispose();
+
+    private (AppRun.Result Run, JsonElement Report) Play(params string[] args)
+    {
+        var report = Path.Combine(_app.Root, "report.json");
+        var run = _app.Run(["--headless", "--report", report, .. args]);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        return (run, doc.RootElement.Clone());
+    }
+
+    private static string[] Popups(JsonElement report) =>
+        report.GetProperty("popupsOpened").EnumerateArray().Select(static p => p.GetString()!).ToArray();
+
+    private static int[] Won(JsonElement report) =>
+        report.GetProperty("levels").GetProperty("list").EnumerateArray()
+            .Where(static l => l.GetProperty("outcome").GetString() == "won")
+            .Select(static l => l.GetProperty("index").GetInt32()).ToArray();
+
+    [Fact]
+    public void AFirstStart_GoesThroughTheLicenceAndThreeLevels_AndTheNextStartGoesOnFromTheFourthWithoutIt()
+    {
+        var (first, report) = Play("--autoplay", "--levels", "3");
+
+        Assert.True(first.Exit == 0, first.ToString());
+        Assert.Empty(first.Errors);
+        Assert.Equal([0, 1, 2], Won(report));
+        Assert.Equal(["LicensePopup", "StartGamePopup", "WinPopup", "StartGamePopup", "WinPopup", "StartGamePopup", "WinPopup"],
+            Popups(report).Take(7));
+        Assert.Equal(3, report.GetProperty("levelIndexAtExit").GetInt32());
+
+        var (second, again) = Play("--autoplay", "--levels", "1");
+
+        Assert.True(second.Exit == 0, second.ToString());
+        Assert.Equal(3, again.GetProperty("levelIndexAtStart").GetInt32());
+        Assert.Equal([3], Won(again));
+        Assert.DoesNotContain("LicensePopup", Popups(again));
+        Assert.Equal("StartGamePopup", Popups(again)[0]);
+    }
+
+    [Fact]
+    public void ALostLevel_LeadsToTheLosePopup_WhoseRestartBuildsTheSameLevelAgain()
+    {
+        var (run, report) = Play("--level", "2", "--autoplay", "lose", "--levels", "1");
+
+        Assert.True(run.Exit == 0, run.ToString());
+        Assert.Equal(["LicensePopup", "StartGamePopup", "LosePopup", "StartGamePopup"], Popups(report));
+        Assert.Equal(2, report.GetProperty("levelIndexAtExit").GetInt32());
+        Assert.Empty(run.Errors);
+    }
+}

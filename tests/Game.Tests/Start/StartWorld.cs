@@ -1,0 +1,79 @@
+using Brelt.App;
+using Brelt.Engine;
+using Core.UI.Screens.Base;
+using Quillmoor.UI.Popups.Abstract;
+
+namespace Brelt.Game.Tests.Start;
+
+/// <summary>
+/// The game started as a plain run does (entry scene, interface and game scenes, the stored level, the popup graph),
+/// headless over the shipped assets and a data folder of its own, without autoplay: the test plays the person.
+/// </summary>
+internal sealed class StartWorld : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "brelt-start-" + Guid.NewGuid().ToString("N"));
+
+    public StartWorld(bool licenceAccepted = false, Action<EngineHost>? beforeStart = null)
+    {
+        Directory.CreateDirectory(_data);
+        Log = Brelt.Engine.Log.Capture();
+        var options = new CommandLine { Headless = true, DataDir = _data };
+        Runner = new GameRunner(options, Log);
+        Host = new HeadlessHost(FrameTime, GameRunner.EngineOptionsFor(options));
+        if (licenceAccepted)
+            Host.Engine.Preferences.SetInt("LicenseAccept", 1);
+        beforeStart?.Invoke(Host.Engine);
+        Run = (LevelRun)Runner.Start(Host.Engine)!;
+    }
+
+    public LogCapture Log { get; }
+
+    public GameRunner Runner { get; }
+
+    public HeadlessHost Host { get; }
+
+    public LevelRun Run { get; }
+
+    public RunReport Report => Runner.Report;
+
+    /// <summary>The popup on top of the game screen, or null.</summary>
+    public Popup? Top => BaseScreen.Instance is { CurrentPopupsP.Count: > 0 } screen ? screen.CurrentPopupsP.Peek() : null;
+
+    public string[] LoadedScenes => Host.Engine.Scenes.Loaded.Select(static s => s.Name).ToArray();
+
+    public void Seconds(float seconds) => Host.RunFrames((int)MathF.Ceiling(seconds / FrameTime));
+
+    /// <summary>Runs until the popup on top is a <typeparamref name="T"/> that has finished appearing; fails after 10 s.</summary>
+    public T WaitFor<T>() where T : Popup
+    {
+        Host.RunUntil(() => Top is T, (int)(10f / FrameTime));
+        var popup = Assert.IsAssignableFrom<T>(Top);
+        Seconds(0.5f);
+        return popup;
+    }
+
+    /// <summary>A press and release of <paramref name="key"/>, a frame each.</summary>
+    public void Press(Brelt.Engine.Input.Key key)
+    {
+        Host.Engine.Input.PostKeyDown(key);
+        Host.Step();
+        Host.Engine.Input.PostKeyUp(key);
+        Host.Step();
+    }
+
+    public void Dispose()
+    {
+        Run.Dispose();
+        Host.Dispose();
+        Log.Dispose();
+        try
+        {
+            Directory.Delete(_data, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
