@@ -27,11 +27,13 @@ public sealed class ThemeTests
             { "$type": "Quillmoor.Modules.Visual.Runtime.Data.ThemeVisualData", "ID": "sunset",
               "Sky": {"Material": {"$asset": "Visuals/SunsetSky"}},
               "Fog": {"Enabled": true, "Color": "#F0A080FF", "StartDistance": 5, "EndDistance": 30},
-              "Ground": "#C06030FF", "GroundStrength": 1 }
+              "Ground": "#C06030FF", "GroundStrength": 1, "LightShapes": "#808080FF" }
             """));
 
     /// <summary>A level root with its lighting, a backdrop hill and the player's skin outside the backdrop.</summary>
-    private static (SceneObject Level, MeshRenderer Hill, MeshRenderer Skin) Level(string name = "Level")
+    private static (SceneObject Level, MeshRenderer Hill, MeshRenderer Skin) Level(string name = "Level") => Level(name, out _);
+
+    private static (SceneObject Level, MeshRenderer Hill, MeshRenderer Skin) Level(string name, out MeshRenderer cloud)
     {
         var level = new SceneObject(name);
         var lighting = new SceneObject("Lighting");
@@ -50,6 +52,10 @@ public sealed class ThemeTests
         hill.Transform.SetParent(backdrop.Transform);
         var hillRenderer = hill.AddComponent<MeshRenderer>();
         hillRenderer.SharedMaterial = new Material(Hill);
+        var cloudObject = new SceneObject("Cloud");
+        cloudObject.Transform.SetParent(backdrop.Transform);
+        cloud = cloudObject.AddComponent<MeshRenderer>();
+        cloud.SharedMaterial = new Material(Color.White);
         var hand = new SceneObject("Hand");
         hand.Transform.SetParent(level.Transform);
         var skin = hand.AddComponent<MeshRenderer>();
@@ -64,7 +70,7 @@ public sealed class ThemeTests
     {
         using var world = World();
         new SceneObject("Themes").AddComponent<VisualThemeApplier>();
-        var (_, hill, skin) = Level();
+        var (_, hill, skin) = Level("Level", out var cloud);
         world.Host.RunFrames(2);
         Assert.Equal(LevelSkyTop, RenderSettings.SkyMaterial!.Color);
 
@@ -80,11 +86,14 @@ public sealed class ThemeTests
         Assert.True(tinted.R > tinted.G && tinted.G > tinted.B, $"the hill took the theme's hue: {tinted}");
         Assert.Equal(Luminance(Hill), Luminance(tinted), 2);
         Assert.Equal(Skin, skin.SharedMaterial!.Color);
+        Assert.True(Color.TryParseHex("#808080FF", out var shade));
+        Assert.Equal(shade, cloud.SharedMaterial!.Color);
 
         VisualManager.SelectedVisual = world.Load<VisualData>("Visuals/Own");
         Assert.Equal(LevelSkyTop, RenderSettings.SkyMaterial!.Color);
         Assert.Equal(LevelFog, RenderSettings.FogColor);
         Assert.Equal(Hill, hill.SharedMaterial!.Color);
+        Assert.Equal(Color.White, cloud.SharedMaterial!.Color);
     }
 
     [Fact]

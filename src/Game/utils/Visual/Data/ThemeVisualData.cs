@@ -18,6 +18,6 @@ public sealed class ThemeVisualData : UnlockableVisualData
     /// <summary>How far the backdrop shapes go to <see cref="Ground"/>: 0 keeps them, 1 takes the hue fully.</summary>
     public float GroundStrength = 0.8f;
 
-    /// <summary>The colour of the theme's swatch in the settings.</summary>
-    public Color Swatch = Color.White;
+    /// <summary>What the white backdrop shapes (clouds) are multiplied by: white keeps them, a blue grey dims them at night.</summary>
+    public Color LightShapes = Color.White;
 }

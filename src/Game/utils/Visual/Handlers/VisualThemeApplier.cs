@@ -13,6 +13,9 @@ namespace Quillmoor.Modules.Visual.Runtime.Handlers;
 /// </summary>
 public sealed class VisualThemeApplier : Behaviour
 {
+    /// <summary>Shapes whose every channel is above this are white ones (clouds), shaded rather than recoloured.</summary>
+    private const float LightShapeLevel = 0.85f;
+
     private string[] _sceneryNames = ["Backdrop", "Scenery", "Room"];
     private SkyboxHandler? _skybox;
 
@@ -118,9 +121,19 @@ public sealed class VisualThemeApplier : Behaviour
         {
             if (!EngineObject.Exists(renderer))
                 continue;
-            // The theme's hue at the shape's own lightness.
-            var k = groundLight > 0.001f ? Luminance(original) / groundLight : 1f;
-            var target = new Color(MathF.Min(1f, theme.Ground.R * k), MathF.Min(1f, theme.Ground.G * k), MathF.Min(1f, theme.Ground.B * k), original.A);
+            Color target;
+            if (MathF.Min(original.R, MathF.Min(original.G, original.B)) > LightShapeLevel)
+            {
+                // Clouds and other white shapes keep their own colour, only shaded by the theme's light.
+                target = original * theme.LightShapes;
+                target.A = original.A;
+            }
+            else
+            {
+                // The theme's hue at the shape's own lightness.
+                var k = groundLight > 0.001f ? Luminance(original) / groundLight : 1f;
+                target = new Color(MathF.Min(1f, theme.Ground.R * k), MathF.Min(1f, theme.Ground.G * k), MathF.Min(1f, theme.Ground.B * k), original.A);
+            }
             renderer.Material.Color = Color.Lerp(original, target, theme.GroundStrength);
         }
     }
