@@ -145,11 +145,14 @@ public sealed class ActionTests
         { w => TriggerWorld.Action<ToggleAction>(("_disabledAction", w.Counter())), "_enabledAction" },
         { w => TriggerWorld.Action<ShiftSplitterAction>(("_shiftAction", w.Counter())), "_standardAction" },
         { _ => TriggerWorld.Action<RandomSampleAction>(("_actions", new ActionBase?[] { null })), "_actions[0]" },
+        { _ => TriggerWorld.Action<RandomSampleAction>(), "_actions" },
+        { _ => TriggerWorld.Action<SpawnTemplateAction>(), "_template" },
+        { _ => TriggerWorld.Action<QueueAnimationAction>(), "_animation" },
     };
 
     [Theory]
     [MemberData(nameof(EmptyReferences))]
-    public void CombiningAction_WithAnEmptyReference_IsASetUpErrorWhenFired_NamingTheField(Func<TriggerWorld, ActionBase> make, string field)
+    public void AnAction_WithAnEmptyReference_IsASetUpErrorWhenFired_NamingTheField(Func<TriggerWorld, ActionBase> make, string field)
     {
         using var world = new TriggerWorld();
         var action = make(world);

@@ -11,14 +11,11 @@ public class ActionBase : Behaviour
     /// Fires an action that a combining action needs. An empty reference is a set-up error of the level, named with
     /// the owner and the field so the author finds it.
     /// </summary>
-    protected void FireRequired(ActionBase? action, string field)
-    {
-        Require(action, field).Fire();
-    }
+    protected void FireRequired(ActionBase? action, string field) => Require(action, field).Fire();
 
-    /// <summary>The action in <paramref name="field"/>, or the set-up error for an empty one.</summary>
-    protected ActionBase Require(ActionBase? action, string field) =>
-        EngineObject.Exists(action)
-            ? action!
-            : throw new InvalidOperationException($"{GetType().Name} on '{SceneObject.Name}' has no action in {field}.");
+    /// <summary>What <paramref name="field"/> refers to, or the set-up error for an empty (or destroyed) reference.</summary>
+    protected T Require<T>(T? reference, string field) where T : EngineObject =>
+        EngineObject.Exists(reference)
+            ? reference!
+            : throw new InvalidOperationException($"{GetType().Name} on '{SceneObject.Name}' has nothing in {field}.");
 }

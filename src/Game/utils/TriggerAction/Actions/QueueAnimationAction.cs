@@ -8,10 +8,5 @@ public sealed class QueueAnimationAction : ActionBase
     private ClipPlayer? _animation;
     private string _animationName = "";
 
-    public override void Fire()
-    {
-        if (_animation is null)
-            throw new InvalidOperationException($"{nameof(QueueAnimationAction)} on '{SceneObject.Name}' has no clip player in _animation.");
-        _animation.QueueCrossFade(_animationName);
-    }
+    public override void Fire() => Require(_animation, nameof(_animation)).QueueCrossFade(_animationName);
 }

@@ -20,9 +20,7 @@ public sealed class SpawnTemplateAction : ActionBase
 
     public override void Fire()
     {
-        if (!EngineObject.Exists(_template))
-            throw new InvalidOperationException($"{nameof(SpawnTemplateAction)} on '{SceneObject.Name}' has no template in _template.");
-        var copy = SceneObject.Instantiate(_template!, Transform.Position, Transform.Rotation);
+        var copy = SceneObject.Instantiate(Require(_template, nameof(_template)), Transform.Position, Transform.Rotation);
         if (IsTemporary)
             EngineObject.Destroy(copy, TemporaryLifespan);
         if (_attachToSelf)
