@@ -222,6 +222,8 @@ public sealed class GameRunner
     {
         _report.Frames = engine.Time.FrameCount;
         _report.SimulatedSeconds = Math.Round(engine.Time.UnscaledTimeExact, 6);
+        foreach (var sent in engine.Devices.Events.Entries)
+            _report.Analytics.Add(new RunReport.AnalyticsEntry { Kind = sent.Kind, Id = sent.Id });
         engine.Shutdown();
         var failed = false;
         if (engine.Assets.FailedFiles is { Count: > 0 } broken)

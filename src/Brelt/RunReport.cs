@@ -15,6 +15,7 @@ public sealed class RunReport
     [JsonPropertyName("currencies")] public Dictionary<string, long> Currencies { get; set; } = new();
     [JsonPropertyName("popupsOpened")] public List<string> PopupsOpened { get; set; } = new();
     [JsonPropertyName("events")] public List<string> Events { get; set; } = new();
+    [JsonPropertyName("analytics")] public List<AnalyticsEntry> Analytics { get; set; } = new();
     [JsonPropertyName("errors")] public List<string> Errors { get; set; } = new();
 
     public sealed class LevelSummary
@@ -23,6 +24,13 @@ public sealed class RunReport
         [JsonPropertyName("won")] public int Won { get; set; }
         [JsonPropertyName("lost")] public int Lost { get; set; }
         [JsonPropertyName("list")] public List<LevelEntry> List { get; set; } = new();
+    }
+
+    /// <summary>A design event or an app activation sent to the platform's services, as the event log holds it.</summary>
+    public sealed class AnalyticsEntry
+    {
+        [JsonPropertyName("kind")] public string Kind { get; set; } = "";
+        [JsonPropertyName("id")] public string Id { get; set; } = "";
     }
 
     public sealed class LevelEntry

@@ -75,7 +75,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         var view = camera.ViewMatrix;
         var projection = ToGlClip(camera.GetProjectionMatrix(width / (float)height));
-        var eye = camera.Transform.Position;
+        var eye = camera.ViewPosition;
         SetFrameUniforms(eye);
         _eye = eye;
         _viewForward = camera.Transform.Forward;

@@ -5,16 +5,17 @@ using Brelt.Engine.UI;
 using Core.UI.Popups;
 using Core.UI.Popups.DifferentPopups;
 using Core.UI.Screens.Base;
+using Core.UI.StickyFactor;
 using Quillmoor.UI.Popups.Abstract;
 using Quillmoor.UI.Popups.DifferentPopups;
 
 namespace Brelt.App.Autoplay;
 
 /// <summary>
-/// Answers the popups of the game as a person would, through the pointer: once the popup on top has been in view for
-/// a moment, it taps the button bound to the popup's answer (accept the licence, tap to start, continue after a win,
-/// restart after a loss) at the button's middle, when nothing covers it there. A tap that changed nothing is tried
-/// again after a while.
+/// Answers the popups of the game as a person would, through the pointer: once the popup on top has been in view for a
+/// moment, it taps the button bound to the popup's answer (accept the licence, collect the daily reward, tap to start,
+/// continue after a win, restart after a loss) at the button's middle, when nothing covers it there. A tap that changed
+/// nothing is tried again after a while.
 /// </summary>
 public sealed class PopupAnswerer : IInputBackend
 {
@@ -32,6 +33,8 @@ public sealed class PopupAnswerer : IInputBackend
         (typeof(WinPopup), nameof(WinPopup.NextLevel)),
         (typeof(LosePopup), nameof(LosePopup.RestartLevel)),
         (typeof(PausePopup), nameof(PausePopup.Resume)),
+        // The first tap collects the day's reward; the retry taps the same button again, which then closes the popup.
+        (typeof(StickyFactorPopup), nameof(StickyFactorPopup.CollectButton)),
     ];
 
     private readonly EngineHost _engine;

@@ -47,6 +47,8 @@ public sealed class EngineHost : IDisposable
     private readonly Func<IPreferenceStore> _openPreferences;
     private readonly bool _ownsPreferences;
     private IPreferenceStore? _preferences;
+    private DeviceServices? _devices;
+    private readonly bool _hasDataFolder;
 
     public EngineHost(IPlatform platform, EngineOptions? options = null)
     {
@@ -63,6 +65,7 @@ public sealed class EngineHost : IDisposable
             options.PersistentDataPath ?? DefaultPersistentPath());
         Assets = new ResourceStore(App.DataPath);
         _startupAssemblies = options.StartupAssemblies;
+        _hasDataFolder = options.PersistentDataPath is not null;
         _ownsPreferences = options.Preferences is null;
         _openPreferences = options switch
         {
@@ -97,6 +100,9 @@ public sealed class EngineHost : IDisposable
     /// the host shuts down. Reads come from memory; every write is stored before the call returns.
     /// </summary>
     public IPreferenceStore Preferences => _preferences ??= _openPreferences();
+
+    /// <summary>The vibrator, haptics and other device services, made on first use (see <see cref="DeviceServices"/>).</summary>
+    public DeviceServices Devices => _devices ??= new DeviceServices(this, _hasDataFolder);
 
     internal CallRegistry Calls { get; } = new();
 

@@ -29,6 +29,16 @@ public sealed class Camera : Behaviour
     public float Depth;
 
     /// <summary>
+    /// A world-space offset of the view from the transform, for brief effects such as a nudge: drawing and screen
+    /// rays look from <see cref="ViewPosition"/>, while the transform, and whatever follows or drives it, stays put.
+    /// Not scene data.
+    /// </summary>
+    public Vector3 ViewOffset { get; set; }
+
+    /// <summary>Where the view is seen from: the transform's position plus <see cref="ViewOffset"/>.</summary>
+    public Vector3 ViewPosition => Transform.Position + ViewOffset;
+
+    /// <summary>
     /// The main camera: the first enabled camera tagged "MainCamera", else the first enabled camera; null when none.
     /// </summary>
     public static Camera? Main
@@ -60,7 +70,7 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position), out var view);
+            Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(ViewPosition), out var view);
             return view;
         }
     }
@@ -107,7 +117,7 @@ public sealed class Camera : Behaviour
         var dirView = new Vector3(ndcX * tan * Screen.Aspect, ndcY * tan, 1f);
         var rotation = Transform.Rotation;
         var dir = Vector3.Normalize(Vector3.Transform(dirView, rotation));
-        return new Ray(Transform.Position, dir);
+        return new Ray(ViewPosition, dir);
     }
 
     /// <summary>A screen pixel at a depth (z, world units in front of the camera) to a world point.</summary>

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Brelt.Engine;
 using Main.Levels;
 using Quillmoor.Modules.Saving.Runtime;
 
@@ -21,18 +20,12 @@ public static class GlobalParameters
 
     /// <summary>
     /// The player's level number, 1 on a fresh store; stored as text in the device's current culture. Stored text
-    /// that is no number gives 1 again, with an error naming the key, so the number never stops the game.
+    /// that is no number gives 1 again, with an error naming the key (see <see cref="SaveManager.LoadNumber"/>), so the
+    /// number never stops the game.
     /// </summary>
     public static double DoubleLevelNumber
     {
-        get
-        {
-            var text = SaveManager.Load(LevelNumberKey, "1");
-            if (double.TryParse(text, NumberStyles.Float, CultureInfo.CurrentCulture, out var number))
-                return number;
-            Log.Error($"The stored level number \"{LevelNumberKey}\" holds '{text}', which is no number; it counts from 1 again.");
-            return 1;
-        }
+        get => SaveManager.LoadNumber(LevelNumberKey, 1);
         set => SaveManager.Save(LevelNumberKey, value.ToString(CultureInfo.CurrentCulture));
     }
 

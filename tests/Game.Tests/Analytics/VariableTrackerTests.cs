@@ -103,7 +103,8 @@ public sealed class VariableTrackerTests
         Assert.Contains("\"CurrentIntValue\":3", w.Store.GetString("Analytics.k"));
         Assert.Equal("t", t.Key);
         Assert.Equal(2, log.Errors.Count());
-        Assert.All(log.Errors, e => Assert.Contains("stored record \"Analytics.", e.Message));
+        Assert.Single(log.Errors, static e => e.Message.Contains("\"Analytics.k\""));
+        Assert.Single(log.Errors, static e => e.Message.Contains("\"Analytics.t\""));
     }
 
     [Fact]

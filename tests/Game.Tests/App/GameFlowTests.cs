@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Core.Meta;
 
 namespace Brelt.Game.Tests.App;
 
@@ -33,8 +34,8 @@ public sealed class GameFlowTests : IDisposable
         Assert.True(first.Exit == 0, first.ToString());
         Assert.Empty(first.Errors);
         Assert.Equal([0, 1, 2], Won(report));
-        Assert.Equal(["LicensePopup", "StartGamePopup", "WinPopup", "StartGamePopup", "WinPopup", "StartGamePopup", "WinPopup"],
-            Popups(report).Take(7));
+        Assert.Equal(["LicensePopup", "StickyFactorPopup", "StartGamePopup", "WinPopup", "StartGamePopup", "WinPopup", "StartGamePopup", "WinPopup"],
+            Popups(report).Take(8));
         Assert.Equal(3, report.GetProperty("levelIndexAtExit").GetInt32());
 
         var (second, again) = Play("--autoplay", "--levels", "1");
@@ -43,6 +44,7 @@ public sealed class GameFlowTests : IDisposable
         Assert.Equal(3, again.GetProperty("levelIndexAtStart").GetInt32());
         Assert.Equal([3], Won(again));
         Assert.DoesNotContain("LicensePopup", Popups(again));
+        Assert.DoesNotContain("StickyFactorPopup", Popups(again)); // taken today already
         Assert.Equal("StartGamePopup", Popups(again)[0]);
     }
 
@@ -52,8 +54,41 @@ public sealed class GameFlowTests : IDisposable
         var (run, report) = Play("--level", "2", "--autoplay", "lose", "--levels", "1");
 
         Assert.True(run.Exit == 0, run.ToString());
-        Assert.Equal(["LicensePopup", "StartGamePopup", "LosePopup", "StartGamePopup"], Popups(report));
+        Assert.Equal(["LicensePopup", "StickyFactorPopup", "StartGamePopup", "LosePopup", "StartGamePopup"], Popups(report));
         Assert.Equal(2, report.GetProperty("levelIndexAtExit").GetInt32());
         Assert.Empty(run.Errors);
+    }
+
+    [Fact]
+    public void TheDailyReward_ShowsOnAFirstStart_NotAgainThatDay_AndAgainOnTheNextDay_WithTheNextDaysCoins()
+    {
+        var now = DateTime.Now;
+        RealTimeTimer.Now = () => now;
+        try
+        {
+            var days = new List<(string[] Popups, int Coins)>();
+            foreach (var hours in new[] { 0, 20, 5 })
+            {
+                now = now.AddHours(hours).AddSeconds(hours == 0 ? 0 : 1);
+                var (run, report) = Play("--autoplay", "--levels", "1");
+                Assert.True(run.Exit == 0, run.ToString());
+                Assert.Empty(run.Errors);
+                days.Add((Popups(report), report.GetProperty("currencies").GetProperty("Coins").GetInt32()));
+            }
+
+            Assert.Equal([1, 0, 1], days.Select(static d => d.Popups.Count(static p => p == "StickyFactorPopup")));
+            Assert.Equal("StartGamePopup", days[1].Popups[0]);
+            Assert.Equal("StickyFactorPopup", days[2].Popups[0]);
+            var config = string.Join("\n", File.ReadLines(Path.Combine(_app.Assets, "Configs", "MetaGameConfig.json")).Where(static l => !l.StartsWith("//", StringComparison.Ordinal)));
+            using var doc = JsonDocument.Parse(config);
+            var amounts = doc.RootElement.GetProperty("Rewards").GetProperty("_rewards").EnumerateArray().Select(static r => r.GetProperty("Count").GetInt32()).ToArray();
+            // Each run also plays a level, which earns coins of its own.
+            Assert.InRange(days[0].Coins, amounts[0], int.MaxValue);
+            Assert.InRange(days[2].Coins - days[1].Coins, amounts[1], int.MaxValue);
+        }
+        finally
+        {
+            RealTimeTimer.Now = static () => DateTime.Now;
+        }
     }
 }

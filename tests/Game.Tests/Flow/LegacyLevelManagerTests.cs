@@ -88,7 +88,7 @@ public sealed class LegacyLevelManagerTests : IDisposable
         SaveManager.Save("LEVELNUM", "two");
         using var log = Log.Capture();
         Assert.Equal(1d, GlobalParameters.DoubleLevelNumber);
-        Assert.Contains("\"LEVELNUM\" holds 'two'", Assert.Single(log.Errors).Message);
+        Assert.Contains("\"LEVELNUM\" cannot be read (it holds 'two'", Assert.Single(log.Errors).Message);
     }
 
     [Fact]

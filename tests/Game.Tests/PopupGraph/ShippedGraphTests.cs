@@ -3,10 +3,12 @@ using Brelt.Game.Tests.GameState;
 using Brelt.Game.Tests.Gameplay;
 using Brelt.Game.Tests.Popups;
 using Core.Game;
+using Core.Meta;
 using Core.UI.Popups;
 using Core.UI.Popups.DifferentPopups;
 using Core.UI.Popups.Graph;
 using Core.UI.Screens.Base;
+using Core.UI.StickyFactor;
 using EventSystem.Runtime.Core.Disposal;
 using EventSystem.Runtime.Core.Managers;
 using Quillmoor.Core.Runtime.Game;
@@ -28,10 +30,20 @@ public sealed class ShippedGraphTests : IDisposable
     private readonly EventDisposal _events = new();
     private int _starts;
 
-    private void Start(bool licenceAccepted, float buildSeconds = 0f)
+    private DateTime _now = new(2026, 3, 14, 9, 30, 0);
+
+    public ShippedGraphTests() => RealTimeTimer.Now = () => _now;
+
+    /// <summary>Starts the game; a run on the day its daily reward was taken, unless <paramref name="dailyRewardTaken"/> is false.</summary>
+    private void Start(bool licenceAccepted, float buildSeconds = 0f, bool dailyRewardTaken = true)
     {
         if (licenceAccepted)
             _world.Preferences.SetInt(LicensePopup.LicenseAcceptKey, 1);
+        if (dailyRewardTaken)
+        {
+            _world.Preferences.SetInt(StickyFactorPopup.PREFS_CAN_EARN_KEY, 0);
+            _world.Preferences.SetString(StickyFactorPopup.PREFS_TIMER_KEY, $$"""{"DataForSerializable":{{_now.Ticks}}}""");
+        }
         LevelRig.Build(_built, buildSeconds);
         var game = new SceneObject("Game");
         game.SetActive(false);
@@ -56,15 +68,16 @@ public sealed class ShippedGraphTests : IDisposable
 
     public void Dispose()
     {
+        RealTimeTimer.Now = static () => DateTime.Now;
         BaseScreen.PopupOpened -= OnOpened;
         _events.Dispose();
         _world.Dispose();
     }
 
     [Fact]
-    public void AFirstRun_AsksForTheLicenceUntilAccepted_StartsOnceTheLevelIsBuilt_AndEveryEndLeadsToTheNextStart()
+    public void AFirstRun_AsksForTheLicenceUntilAccepted_OffersTheDailyReward_StartsOnceTheLevelIsBuilt_AndEveryEndLeadsToTheNextStart()
     {
-        Start(licenceAccepted: false);
+        Start(licenceAccepted: false, dailyRewardTaken: false);
         Assert.Equal(["LicensePopup"], _opened);
 
         Top.Close();
@@ -72,7 +85,11 @@ public sealed class ShippedGraphTests : IDisposable
         Assert.Equal(["LicensePopup", "LicensePopup"], _opened);
         ((LicensePopup)Top).Accept();
         _world.Run(1f);
-        Assert.Equal(["LicensePopup", "LicensePopup", "StartGamePopup"], _opened);
+        Assert.Equal(["LicensePopup", "LicensePopup", "StickyFactorPopup"], _opened);
+        ((StickyFactorPopup)Top).CollectButton();
+        ((StickyFactorPopup)Top).CollectButton();
+        _world.Run(1f);
+        Assert.Equal(["LicensePopup", "LicensePopup", "StickyFactorPopup", "StartGamePopup"], _opened);
         Assert.Equal(["Reach"], _built);
 
         Top.Close();
@@ -96,7 +113,7 @@ public sealed class ShippedGraphTests : IDisposable
         _world.Run(2f);
 
         Assert.Equal(["Reach", "Stretch", "Stretch"], _built);
-        Assert.Equal(["LicensePopup", "LicensePopup", "StartGamePopup", "WinPopup", "StartGamePopup", "LosePopup", "StartGamePopup"], _opened);
+        Assert.Equal(["LicensePopup", "LicensePopup", "StickyFactorPopup", "StartGamePopup", "WinPopup", "StartGamePopup", "LosePopup", "StartGamePopup"], _opened);
         Assert.Equal(2, _starts);
         Assert.Equal(["StartGamePopup"], _world.Screen.CurrentPopupsP.Select(static p => p.SceneObject.Name));
     }
@@ -137,5 +154,37 @@ public sealed class ShippedGraphTests : IDisposable
 
         Assert.Equal(["StartGamePopup", "WinPopup", "WinPopup"], _opened);
         Assert.Equal(["Reach"], _built);
+    }
+
+    [Fact]
+    public void TheDailyReward_OpensOnItsOwnOnlyWhenOneCanBeTaken_AtStartAndBetweenLevels_OnceADay()
+    {
+        Start(licenceAccepted: true, dailyRewardTaken: false);
+        Assert.Equal(["StickyFactorPopup"], _opened);
+        var coins = _world.Host.Engine.Assets.Load<Currency>("Currencies/Coins")!;
+        ((StickyFactorPopup)Top).CollectButton();
+        var collected = coins.Count;
+        ((StickyFactorPopup)Top).CollectButton();
+        _world.Run(1f);
+        Top.Close();
+        _world.Run(1f);
+
+        // A restart later the same day: straight to the start popup.
+        _now = _now.AddHours(23);
+        EventManager.Invoke(MainEnumEvent.Restart);
+        _world.Run(1f);
+        Assert.Equal(["StickyFactorPopup", "StartGamePopup", "StartGamePopup"], _opened);
+        Top.Close();
+        _world.Run(1f);
+
+        // A day after the reward was armed: offered again before the next start, with the second day's coins.
+        _now = _now.AddHours(1).AddSeconds(1);
+        EventManager.Invoke(MainEnumEvent.Restart);
+        _world.Run(1f);
+        Assert.Equal(["StickyFactorPopup", "StartGamePopup", "StartGamePopup", "StickyFactorPopup"], _opened);
+        ((StickyFactorPopup)Top).CollectButton();
+
+        Assert.True(coins.Count > collected && collected > 0);
+        Assert.Equal(2, _world.Preferences.GetInt(StickyFactorPopup.PREFS_LAST_EARN_COUNT_KEY, -1));
     }
 }

@@ -35,6 +35,7 @@ public sealed class GamePopupsTests : IDisposable
     public static TheoryData<string> ShippedPopups() =>
     [
         "StartGamePopup", "WinPopup", "LosePopup", "PausePopup", "SettingsPopup", "LicensePopup", "BonusLevelPopup", "ChestPopup",
+        "StickyFactorPopup",
     ];
 
     [Theory]
@@ -300,7 +301,7 @@ public sealed class PopupShowcaseTests
         try
         {
             host.Engine.Start("PopupShowcase");
-            for (var frame = 0; frame < 10 * 120; frame++)
+            for (var frame = 0; frame < (ShippedPopupNames.Length + 2) * 120; frame++)
             {
                 host.Step();
                 var windows = new List<WindowObject>();
@@ -321,5 +322,5 @@ public sealed class PopupShowcaseTests
     }
 
     private static readonly string[] ShippedPopupNames =
-        ["StartGamePopup", "WinPopup", "LosePopup", "PausePopup", "SettingsPopup", "LicensePopup", "BonusLevelPopup", "ChestPopup"];
+        ["StartGamePopup", "WinPopup", "LosePopup", "PausePopup", "SettingsPopup", "LicensePopup", "BonusLevelPopup", "ChestPopup", "StickyFactorPopup"];
 }

@@ -1,3 +1,4 @@
+using Brelt.Engine;
 using System.Numerics;
 using Brelt.Engine.Json;
 using Brelt.Engine.Storage;
@@ -112,26 +113,33 @@ public sealed class PreferenceSaveServiceTests : IDisposable
     }
 
     [Fact]
-    public void Load_ReadsAsTheDeclaredType_AndAnotherKindReturnsTheDefault()
+    public void Load_ReadsAsTheDeclaredType_AndAnotherKindReturnsTheDefaultWithAnErrorNamingTheKey()
     {
         SaveManager.Save("number", 5);
         SaveManager.Save("ratio", 0.5f);
+        using var log = Log.Capture();
 
         Assert.Equal(-3f, SaveManager.Load("number", -3f));
         Assert.Equal("d", SaveManager.Load("number", "d"));
         Assert.Equal(-3, SaveManager.Load("ratio", -3));
         Assert.Equal(Vector3.One, SaveManager.Load("number", Vector3.One));
+
+        // One error per key and run.
+        Assert.Equal(["number", "ratio"], log.Errors.Select(static e => e.Message.Split('"')[1]));
     }
 
     [Fact]
-    public void MalformedJsonOfARecord_ReachesTheCaller()
+    public void MalformedJsonOfARecord_IsReadAsTheDefault_WithTheParseErrorLogged()
     {
         _host.Store.SetString("broken", "{\"Number\": ");
         _host.Store.SetString("mistyped", """{"Number": "five"}""");
+        var fallback = new SavedSample { Number = 7 };
+        using var log = Log.Capture();
 
-        Assert.Throws<JsonTextException>(() => SaveManager.Load<SavedSample>("broken", null!));
-        var ex = Assert.Throws<FormatException>(() => SaveManager.Load<SavedSample>("mistyped", null!));
-        Assert.Contains("SavedSample.Number: expected a number", ex.Message);
+        Assert.Same(fallback, SaveManager.Load("broken", fallback));
+        Assert.Same(fallback, SaveManager.Load("mistyped", fallback));
+        Assert.Contains("SavedSample.Number: expected a number", log.Errors.Single(static e => e.Message.Contains("\"mistyped\"")).Message);
+        Assert.Throws<JsonTextException>(() => _service.Load<SavedSample>("broken", null!));
     }
 
     [Fact]

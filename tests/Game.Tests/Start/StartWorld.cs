@@ -1,6 +1,8 @@
 using Brelt.App;
 using Brelt.Engine;
+using Core.Meta;
 using Core.UI.Screens.Base;
+using Core.UI.StickyFactor;
 using Quillmoor.UI.Popups.Abstract;
 
 namespace Brelt.Game.Tests.Start;
@@ -15,6 +17,7 @@ internal sealed class StartWorld : IDisposable
 
     private readonly string _data = Path.Combine(Path.GetTempPath(), "brelt-start-" + Guid.NewGuid().ToString("N"));
 
+    /// <param name="licenceAccepted">A later run: the licence accepted and the day's reward taken a moment ago.</param>
     public StartWorld(bool licenceAccepted = false, Action<EngineHost>? beforeStart = null)
     {
         Directory.CreateDirectory(_data);
@@ -23,7 +26,11 @@ internal sealed class StartWorld : IDisposable
         Runner = new GameRunner(options, Log);
         Host = new HeadlessHost(FrameTime, GameRunner.EngineOptionsFor(options));
         if (licenceAccepted)
+        {
             Host.Engine.Preferences.SetInt("LicenseAccept", 1);
+            Host.Engine.Preferences.SetInt(StickyFactorPopup.PREFS_CAN_EARN_KEY, 0);
+            Host.Engine.Preferences.SetString(StickyFactorPopup.PREFS_TIMER_KEY, $$"""{"DataForSerializable":{{RealTimeTimer.Now().Ticks}}}""");
+        }
         beforeStart?.Invoke(Host.Engine);
         Run = (LevelRun)Runner.Start(Host.Engine)!;
     }

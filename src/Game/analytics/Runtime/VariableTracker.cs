@@ -216,9 +216,8 @@ public static class VariableTracker
         ArgumentNullException.ThrowIfNull(defaultKey);
         if (Datas.TryGetValue(defaultKey, out var data))
             return data;
-        data = SaveManager.HasKey(PREFS_KEY + defaultKey)
-            ? Parse(defaultKey, () => SaveManager.Load(PREFS_KEY + defaultKey, default(VariableData)))
-            : new VariableData { Key = defaultKey };
+        // A stored record that cannot be read starts again from zero (the save manager logs it, naming the key).
+        data = SaveManager.Load(PREFS_KEY + defaultKey, new VariableData { Key = defaultKey });
         Datas[defaultKey] = data;
         return data;
     }

@@ -1,12 +1,7 @@
 using Core.Game;
-using Core.UI.Popups;
 using EventSystem.Runtime.Core.Disposal;
 using EventSystem.Runtime.Core.Managers;
 using Quillmoor.Core.Runtime.Levels;
-using Quillmoor.Meta.Runtime.Economic.Rewards.DifferentTypes;
-using Quillmoor.Modules.Sound.Runtime.Core;
-using Quillmoor.Modules.Utils.Behaviours;
-using Brelt.Engine;
 
 namespace Quillmoor.Core.Runtime.Game;
 
@@ -15,10 +10,14 @@ namespace Quillmoor.Core.Runtime.Game;
 /// through the level manager; a win or a loss raises its state event at once and requests its popup a configured
 /// stretch of game time later. There is no running-level guard: every win or fail raise requests its own popup.
 /// </summary>
-public sealed class GameStatesManager : ExtendedBehaviour
+public sealed class GameStatesManager : GameFlowBehaviour
 {
     [NonSerialized] private InGameEarnedCurrency? _earned;
     [NonSerialized] private readonly EventDisposal _disposal = new();
+
+    protected override InGameEarnedCurrency? EarnedCurrency => _earned;
+
+    protected override string EarnedCurrencySource => "Init was not called";
 
     /// <summary>Takes the earned-currency counter whose sum a win shows and subscribes to the main events.</summary>
     public void Init(InGameEarnedCurrency currency)
@@ -42,29 +41,13 @@ public sealed class GameStatesManager : ExtendedBehaviour
     public void LevelWin()
     {
         EventManager.Invoke(GameStatesEM.OnWin);
-        InvokeAtTime(PopupsConfig.Instance.AfterWin, LevelWinPopup);
+        RequestWinPopupLater();
     }
 
     public void LevelFail()
     {
         EventManager.Invoke(GameStatesEM.OnFail);
-        InvokeAtTime(PopupsConfig.Instance.AfterLose, LevelFailPopup);
-    }
-
-    /// <summary>Requests the win popup with what was earned in the level, counted now.</summary>
-    public void LevelWinPopup()
-    {
-        Log.Info("LevelWinPopup", this);
-        SoundPlayer.PlaySoundFx("Win");
-        var earned = _earned ?? throw new InvalidOperationException($"The game-state manager on '{Name}' has no earned-currency counter: Init was not called.");
-        var reward = earned.GenerateReward();
-        EventManager.Invoke<PopupsEnum, CurrencyReward>(PopupsEnum.OpenWinPopup, reward);
-    }
-
-    public void LevelFailPopup()
-    {
-        SoundPlayer.PlaySoundFx("Lose");
-        EventManager.Invoke(PopupsEnum.OpenLosePopup);
+        RequestFailPopupLater();
     }
 
     protected override void OnDestroy() => _disposal.Dispose();

@@ -16,7 +16,19 @@ public sealed class CurrencyEarner : Behaviour
     /// <summary>Added by each <see cref="Earn()"/>.</summary>
     private int _count = 1;
 
+    [NonSerialized] private int _bonusPercent;
+
     public Currency? Currency => _currency;
+
+    /// <summary>
+    /// Added on top of every earning, in percent of it (rounded down; the player's upgrades set it when the level is
+    /// built). 0 by default.
+    /// </summary>
+    public int BonusPercent
+    {
+        get => _bonusPercent;
+        set => _bonusPercent = Math.Max(0, value);
+    }
 
     public void Earn() => Earn(_count);
 
@@ -27,6 +39,6 @@ public sealed class CurrencyEarner : Behaviour
             Log.Error($"The currency earner on '{Name}' names no currency: {count} earned nothing.", this);
             return;
         }
-        _currency.Count += count;
+        _currency.Count += count + (int)((long)count * _bonusPercent / 100);
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Brelt.Engine;
+using Brelt.Engine.Json;
 using Quillmoor.Modules.Saving.Runtime.Configuration;
 using Quillmoor.Modules.Saving.Runtime.Interfaces;
 
@@ -15,6 +16,8 @@ public static class SaveManager
 {
     private static IRawSaveService? _internalService;
     private static List<ISaveable>? _saveables;
+    private static readonly HashSet<string> _reported = new();
+    private static EngineHost? _reportedRun;
 
     /// <summary>
     /// The save service, taken from <see cref="SaveConfig"/> at the first use. A configuration that cannot be loaded
@@ -30,7 +33,56 @@ public static class SaveManager
     /// <summary>Calls <paramref name="producer"/> once and saves what it returns.</summary>
     public static void Save<T>(string key, Func<T> producer) => InternalService.Save(key, producer());
 
-    public static T Load<T>(string key, T defaultValue) => InternalService.Load(key, defaultValue);
+    /// <summary>
+    /// The value stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when none is. What is stored
+    /// but cannot be read as T (a damaged record, an entry of another kind) is read as the default too, with one error
+    /// per key and run that names the key: a damaged entry must not stop the game, and is replaced at its next save.
+    /// </summary>
+    public static T Load<T>(string key, T defaultValue)
+    {
+        try
+        {
+            return InternalService.Load(key, defaultValue);
+        }
+        catch (Exception ex) when (ex is StoredValueException or JsonTextException or FormatException or InvalidCastException or OverflowException)
+        {
+            return Unreadable(key, defaultValue, ex is StoredValueException stored ? stored.Reason : ex.Message);
+        }
+    }
+
+    /// <summary>
+    /// A number stored as text in the current culture (the form the game keeps doubles in); the default when nothing
+    /// is stored, and, with the error of <see cref="Load{T}"/>, when the text is no number.
+    /// </summary>
+    public static double LoadNumber(string key, double defaultValue)
+    {
+        var culture = CultureInfo.CurrentCulture;
+        var text = Load(key, defaultValue.ToString(culture));
+        if (double.TryParse(text, NumberStyles.Float, culture, out var number))
+            return number;
+        return Unreadable(key, defaultValue, $"it holds '{text}', which is no number");
+    }
+
+    private static T Unreadable<T>(string key, T defaultValue, string reason)
+    {
+        var run = EngineHost.CurrentOrNull;
+        if (!ReferenceEquals(run, _reportedRun))
+        {
+            _reportedRun = run;
+            _reported.Clear();
+        }
+        if (_reported.Add(key))
+            Log.Error($"The stored value \"{key}\" cannot be read ({reason}); the default {Describe(defaultValue)} is used until it is saved again.");
+        return defaultValue;
+    }
+
+    private static string Describe<T>(T value) => value switch
+    {
+        null => "(none)",
+        string s => "'" + s + "'",
+        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+        _ => value.ToString() ?? "",
+    };
 
     public static bool HasKey(string key) => InternalService.HasKey(key);
 

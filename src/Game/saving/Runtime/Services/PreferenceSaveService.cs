@@ -114,25 +114,59 @@ public sealed class PreferenceSaveService : IRawSaveService
         store.SetString(SlotKeyPrefix + slot.ToString(CultureInfo.InvariantCulture), key);
     }
 
-    /// <summary>Read as the declared type <typeparamref name="T"/>, whatever is stored. A malformed JSON record is the caller's error.</summary>
+    /// <summary>
+    /// Read as the declared type <typeparamref name="T"/>. A missing key gives <paramref name="defaultValue"/>; an entry
+    /// of another kind than T is stored as (a text where an integer is read, an integer where a record is read) raises
+    /// <see cref="StoredValueException"/>, as a malformed JSON record raises its parse error: the save manager turns
+    /// both into the default.
+    /// </summary>
     public T Load<T>(string key, T defaultValue)
     {
         var store = Store;
         if (typeof(T) == typeof(int))
         {
-            var i = store.GetInt(key, Unsafe.As<T, int>(ref defaultValue));
+            var given = Unsafe.As<T, int>(ref defaultValue);
+            var i = store.GetInt(key, given);
+            if (i == given)
+                CheckKind(store, key, PreferenceKind.Int);
             return Unsafe.As<int, T>(ref i);
         }
         if (typeof(T) == typeof(float))
         {
-            var f = store.GetFloat(key, Unsafe.As<T, float>(ref defaultValue));
+            var given = Unsafe.As<T, float>(ref defaultValue);
+            var f = store.GetFloat(key, given);
+            if (f.Equals(given))
+                CheckKind(store, key, PreferenceKind.Float);
             return Unsafe.As<float, T>(ref f);
         }
         if (typeof(T) == typeof(string))
-            return (T)(object)store.GetString(key, (string?)(object?)defaultValue)!;
+        {
+            var given = (string?)(object?)defaultValue;
+            var s = store.GetString(key, given);
+            if (ReferenceEquals(s, given))
+                CheckKind(store, key, PreferenceKind.String);
+            return (T)(object)s!;
+        }
         var text = store.GetString(key, null);
+        if (text is null)
+            CheckKind(store, key, PreferenceKind.String);
         return string.IsNullOrEmpty(text) ? defaultValue : FieldJson.FromJson<T>(text);
     }
+
+    /// <summary>Only reached when the read gave its default: a missing entry is fine, one of another kind is not.</summary>
+    private static void CheckKind(IPreferenceStore store, string key, PreferenceKind expected)
+    {
+        var kind = store.KindOf(key);
+        if (kind != PreferenceKind.None && kind != expected)
+            throw new StoredValueException(key, $"it holds {Describe(kind)} entry where {Describe(expected)} entry is read");
+    }
+
+    private static string Describe(PreferenceKind kind) => kind switch
+    {
+        PreferenceKind.Int => "an integer",
+        PreferenceKind.Float => "a float",
+        _ => "a text",
+    };
 
     public bool HasKey(string key) => Store.HasKey(key);
 

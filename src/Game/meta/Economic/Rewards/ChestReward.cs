@@ -1,0 +1,16 @@
+using Quillmoor.Meta.Runtime.Economic.Rewards.Interfaces;
+
+namespace Core.Meta.Economic.Rewards;
+
+/// <summary>A bundle: taking it takes every reward inside, in order.</summary>
+[Serializable]
+public sealed class ChestReward : IReward
+{
+    public IReward[] Rewards = [];
+
+    public void TakeReward()
+    {
+        foreach (var reward in Rewards)
+            reward.TakeReward();
+    }
+}

@@ -1,0 +1,14 @@
+using EventSystem.Runtime.Core.Assets;
+using Quillmoor.Meta.Runtime.Economic.Rewards.Interfaces;
+
+namespace Quillmoor.Meta.Runtime.Economic.Rewards.DifferentTypes;
+
+/// <summary>Raises an event asset without a value.</summary>
+[Serializable]
+public sealed class VoidEventReward : IReward
+{
+    private VoidEvent? _event;
+
+    public void TakeReward() =>
+        (_event ?? throw new InvalidOperationException("An event reward names no event in its field \"_event\".")).Invoke();
+}
