@@ -287,6 +287,13 @@ public sealed partial class PhysicsSystem
         var matrix = CollisionMatrix;
         foreach (var (key, pair) in _solidPairs)
         {
+            // The engine drops a contact without an end call when a body turns kinematic against a static one;
+            // its arbiter is then released, and reading it would fail. The contact has ended.
+            if (pair.Arbiter is { } held && held.Handle.IsZero)
+            {
+                pair.Ended = true;
+                pair.Arbiter = null;
+            }
             var a = pair.A;
             var b = pair.B;
             var valid = !pair.Ended && a.IsRegistered && b.IsRegistered && !a.IsTrigger && !b.IsTrigger &&

@@ -33,6 +33,27 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void A_resting_body_turned_kinematic_ends_its_contact_with_the_floor_once()
+    {
+        using var world = new PhysicsWorldFixture();
+        var floor = world.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
+        var floorCalls = floor.AddComponent<ContactRecorder>();
+        var crate = world.Box("Crate", new Vector3(0f, 0.6f, 0f), Vector3.One);
+        var body = crate.AddComponent<Rigidbody>();
+        world.Host.RunFrames(30);
+        Assert.Equal(1, floorCalls.ContactBegins);
+
+        // The physics engine drops the contact of a kinematic and a static body without telling.
+        body.IsKinematic = true;
+        world.Host.RunFrames(10);
+
+        Assert.Equal(1, floorCalls.ContactEnds);
+        var stays = floorCalls.ContactStays;
+        world.Host.RunFrames(10);
+        Assert.Equal(stays, floorCalls.ContactStays);
+    }
+
+    [Fact]
     public void A_kinematic_trigger_turned_dynamic_and_solid_takes_an_impulse_and_falls()
     {
         using var world = new PhysicsWorldFixture();

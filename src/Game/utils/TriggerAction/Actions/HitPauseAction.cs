@@ -1,0 +1,33 @@
+using Brelt.Engine;
+
+namespace Utils.Triggers.Actions;
+
+/// <summary>
+/// Freezes the game for a few frames, the little stop that sells a hit: the time scale goes to 0 and comes back to
+/// normal (1, not any slow motion it interrupted) on the <c>_framesToPause</c>-th frame after the fire.
+/// </summary>
+public sealed class HitPauseAction : ActionBase
+{
+    private int _framesToPause = 5;
+
+    [NonSerialized] private int _counter;
+    [NonSerialized] private int _firedFrame = -1;
+
+    public override void Fire()
+    {
+        Clock.TimeScale = 0f;
+        _counter = _framesToPause;
+        _firedFrame = Clock.FrameCount;
+    }
+
+    protected override void OnFrame()
+    {
+        // The frame of the fire is not one of the paused frames, whichever phase the fire came from.
+        if (Clock.FrameCount == _firedFrame)
+            return;
+        if (_counter == 1)
+            Clock.TimeScale = 1f;
+        if (_counter > int.MinValue)
+            _counter--;
+    }
+}

@@ -1,0 +1,74 @@
+using Brelt.Engine;
+using Core.Visual;
+using Quillmoor.Modules.Saving.Runtime;
+using Quillmoor.Modules.Visual.Runtime.Data;
+
+namespace Quillmoor.Modules.Visual.Runtime;
+
+/// <summary>
+/// The selected look: stored as its index in <see cref="VisualConfig.AllVisualVatiantsInGame"/> under
+/// "SELECTED_VISUAL_VARIANT" (-1 for the start variant), with a notification on every change.
+/// </summary>
+public static class VisualManager
+{
+    public const string SaveKey = "SELECTED_VISUAL_VARIANT";
+
+    /// <summary>Raised with the newly selected look.</summary>
+    public static event Action<VisualData>? OnChangeVisual;
+
+    public static VisualConfig Config => VisualConfig.Instance;
+
+    /// <summary>
+    /// The selected look. Writing one that the configuration does not list is an error and stores nothing. A stored
+    /// index the list no longer reaches (a shorter list in a later build, a damaged store) reads as the start variant.
+    /// </summary>
+    public static VisualData? SelectedVisual
+    {
+        get
+        {
+            var config = Config;
+            var index = SaveManager.Load(SaveKey, -1);
+            if (index == -1)
+                return config.SelectedFromStart;
+            var all = config.AllVisualVatiantsInGame;
+            if (index >= 0 && index < all.Count)
+                return all[index];
+            Log.Warning($"The stored visual variant {index} is not in Configs/VisualConfig ({all.Count} listed); the start variant is used.");
+            return config.SelectedFromStart;
+        }
+        set
+        {
+            var all = Config.AllVisualVatiantsInGame;
+            for (var i = 0; i < all.Count; i++)
+            {
+                if (!ReferenceEquals(all[i], value))
+                    continue;
+                SaveManager.Save(SaveKey, i);
+                OnChangeVisual?.Invoke(value!);
+                return;
+            }
+            throw new InvalidOperationException("Виузал " + (value?.Name ?? "null") + " не задан в конфигах как используемый в игре!");
+        }
+    }
+
+    /// <summary>Selects the look after the selected one, wrapping to the first.</summary>
+    public static void NextVisual()
+    {
+        var all = Config.AllVisualVatiantsInGame;
+        if (all.Count == 0)
+            throw new InvalidOperationException("Configs/VisualConfig lists no visual variants to switch between.");
+        var selected = SelectedVisual;
+        var index = -1;
+        for (var i = 0; i < all.Count; i++)
+        {
+            if (ReferenceEquals(all[i], selected))
+            {
+                index = i;
+                break;
+            }
+        }
+        // An unlisted start variant counts as the first entry, so the next is the second.
+        var next = index >= 0 ? index + 1 : 1;
+        SelectedVisual = all[next < all.Count ? next : 0];
+    }
+}
