@@ -56,14 +56,7 @@ public sealed class PreferenceSavingType : ISavingType
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(text);
-        var store = Store;
-        var culture = CultureInfo.CurrentCulture;
-        if (int.TryParse(text, NumberStyles.Integer, culture, out var i))
-            store.SetInt(key, i);
-        else if (float.TryParse(text, NumberStyles.Float, culture, out var f) && float.IsFinite(f))
-            store.SetFloat(key, f);
-        else
-            store.SetString(key, text);
+        PreferenceSaveService.StoreByKind(Store, key, text);
     }
 
     /// <summary>Every registered slot's key that is not deleted, empty names included.</summary>

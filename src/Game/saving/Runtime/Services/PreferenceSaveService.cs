@@ -230,9 +230,13 @@ public sealed class PreferenceSaveService : IRawSaveService
     public void SaveRaw(string key, object value)
     {
         CheckWritable(key);
-        var store = Store;
+        StoreByKind(Store, key, string.Format(CultureInfo.CurrentCulture, "{0}", value));
+    }
+
+    /// <summary>Stores <paramref name="text"/> as a whole number, else a float, else a text, by the current culture.</summary>
+    internal static void StoreByKind(IPreferenceStore store, string key, string text)
+    {
         var culture = CultureInfo.CurrentCulture;
-        var text = string.Format(culture, "{0}", value);
         if (int.TryParse(text, NumberStyles.Integer, culture, out var i))
             store.SetInt(key, i);
         // No group separators: "1,5" must not become 15; and a text too large for a float stays a text.

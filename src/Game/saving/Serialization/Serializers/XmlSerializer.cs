@@ -42,15 +42,7 @@ public sealed class XmlSerializer : ISerializer
             Log.Error($"A {typeof(T).Name} could not be written as XML: {ex.InnerException?.Message ?? ex.Message}");
             return;
         }
-        try
-        {
-            buffer.Position = 0;
-            buffer.CopyTo(stream);
-        }
-        catch (Exception ex) when (ex is IOException or NotSupportedException or ObjectDisposedException)
-        {
-            Log.Error($"A {typeof(T).Name} could not be written: {ex.Message}");
-        }
+        StreamWrites.CopyWhole(buffer, stream, typeof(T).Name);
     }
 
     public T? Deserialize<T>(Stream stream, Encoding encoding)
