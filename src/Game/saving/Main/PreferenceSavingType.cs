@@ -48,14 +48,5 @@ public sealed class PreferenceSavingType : ISavingType
     }
 
     /// <summary>Every registered slot's key that is not deleted, empty names included.</summary>
-    public IEnumerable<string> GetAllKeys()
-    {
-        for (var i = 0; i < PreferenceSaveService.Counts; i++)
-        {
-            var store = Store;
-            var name = store.GetString(PreferenceSaveService.SlotKeyPrefix + i.ToString(CultureInfo.InvariantCulture), "");
-            if (store.GetInt(PreferenceSaveService.IndexKeyPrefix + name, 0) >= 0)
-                yield return name;
-        }
-    }
+    public IEnumerable<string> GetAllKeys() => PreferenceSaveService.IndexedKeys(withEmptyNames: true);
 }
