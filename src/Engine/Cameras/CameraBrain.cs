@@ -16,7 +16,6 @@ public sealed class CameraBrain : Behaviour
     private Camera? _camera;
     private VirtualCameraBase? _active;
     private CameraState _output;
-    private bool _hasOutput;
     private CameraState _blendFrom;
     private float _blendElapsed;
     private bool _blending;
@@ -55,10 +54,11 @@ public sealed class CameraBrain : Behaviour
     {
         if (!ReferenceEquals(best, _active))
         {
-            // From wherever the view is now, so a camera switched off by the change still blends away.
+            // From wherever the view is now, so a camera switched off by the change still blends away. A brain that
+            // had a camera has written its pose (the output) from it.
             var hadCamera = _active is not null;
             _active = best;
-            _blending = best is not null && hadCamera && _hasOutput && BlendTime > 0f;
+            _blending = best is not null && hadCamera && BlendTime > 0f;
             if (_blending)
             {
                 _blendFrom = _output;
@@ -86,7 +86,6 @@ public sealed class CameraBrain : Behaviour
         }
         else
             _output = target;
-        _hasOutput = true;
 
         Transform.SetPositionAndRotation(_output.FinalPosition, _output.FinalOrientation);
         if (EngineObject.Exists(_camera))

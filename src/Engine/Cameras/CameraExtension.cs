@@ -14,10 +14,13 @@ public abstract class CameraExtension : Behaviour
     /// <summary>Called after <paramref name="stage"/> of <paramref name="camera"/>'s pipeline for this frame.</summary>
     protected internal abstract void PostPipelineStage(VirtualCameraBase camera, CameraStage stage, ref CameraState state, float deltaTime);
 
-    protected sealed override void OnEnable()
+    protected sealed override void OnEnable() => AttachTo(GetComponent<VirtualCameraBase>());
+
+    /// <summary>Joins <paramref name="camera"/>'s pipeline; the camera calls it too when it is enabled after this extension.</summary>
+    internal void AttachTo(VirtualCameraBase? camera)
     {
-        _camera = GetComponent<VirtualCameraBase>();
-        _camera?.AddExtension(this);
+        _camera = camera;
+        camera?.AddExtension(this);
     }
 
     protected sealed override void OnDisable()

@@ -27,10 +27,13 @@ public sealed class CameraNoise : Behaviour
     /// <summary>Main oscillations per second.</summary>
     public float Frequency = 14f;
 
-    protected override void OnEnable()
+    protected override void OnEnable() => AttachTo(GetComponent<VirtualCamera>());
+
+    /// <summary>Becomes <paramref name="camera"/>'s noise stage; the camera calls it too when it is enabled after this stage.</summary>
+    internal void AttachTo(VirtualCamera? camera)
     {
-        _camera = GetComponent<VirtualCamera>();
-        _camera?.SetNoiseStage(this);
+        _camera = camera;
+        camera?.SetNoiseStage(this);
     }
 
     protected override void OnDisable()

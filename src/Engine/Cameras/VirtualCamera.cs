@@ -38,6 +38,14 @@ public sealed class VirtualCamera : VirtualCameraBase
 
     internal void SetNoiseStage(CameraNoise? noise) => _noiseStage = noise;
 
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        // A noise stage enabled before this camera was on the object found no camera then.
+        if (Noise is { IsActiveAndEnabled: true } noise)
+            noise.AttachTo(this);
+    }
+
     protected internal override void UpdateState(float deltaTime)
     {
         var transform = Transform;

@@ -11,6 +11,9 @@ public abstract class VirtualCameraBase : Behaviour
     private static long _enableCounter;
     private readonly List<CameraExtension> _extensions = new();
 
+    // Reused by every camera when it is enabled (main thread only).
+    private static readonly List<CameraExtension> Found = new();
+
     /// <summary>Higher wins. Changing it takes effect at the brain's next choice.</summary>
     public int Priority = 10;
 
@@ -34,6 +37,12 @@ public abstract class VirtualCameraBase : Behaviour
         EnableOrder = ++_enableCounter;
         HasPreviousState = false;
         CameraSystem.Register(this);
+        // Extensions enabled before this camera was on the object found no camera then.
+        GetComponents(Found);
+        foreach (var extension in Found)
+            if (extension.IsActiveAndEnabled)
+                extension.AttachTo(this);
+        Found.Clear();
     }
 
     protected override void OnDisable()

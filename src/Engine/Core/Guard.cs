@@ -14,4 +14,22 @@ internal static class Guard
             Log.Exception(ex, target);
         }
     }
+
+    /// <summary>Calls every handler of an event in turn; one that throws is logged and the others are still called.</summary>
+    public static void RaiseEach<TArg>(Action<TArg>? handlers, TArg value)
+    {
+        if (handlers is null)
+            return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<TArg>)handler)(value);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex);
+            }
+        }
+    }
 }

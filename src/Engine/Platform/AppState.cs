@@ -77,7 +77,7 @@ public sealed class AppState
         if (_paused == paused)
             return;
         _paused = paused;
-        Raise(PauseChanged, paused);
+        Guard.RaiseEach(PauseChanged, paused);
     }
 
     public void NotifyFocus(bool focused)
@@ -85,7 +85,7 @@ public sealed class AppState
         if (_focused == focused)
             return;
         _focused = focused;
-        Raise(FocusChanged, focused);
+        Guard.RaiseEach(FocusChanged, focused);
     }
 
     internal void NotifyQuitting()
@@ -100,23 +100,6 @@ public sealed class AppState
             try
             {
                 ((Action)handler)();
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex);
-            }
-        }
-    }
-
-    private static void Raise(Action<bool>? handlers, bool value)
-    {
-        if (handlers is null)
-            return;
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action<bool>)handler)(value);
             }
             catch (Exception ex)
             {

@@ -255,25 +255,8 @@ public sealed class SceneManagerCore
         foreach (var root in roots)
             if (root.IsAlive)
                 root.RefreshActivation();
-        RaiseLoaded(scene);
+        Guard.RaiseEach(SceneLoaded, scene);
         return scene;
-    }
-
-    private void RaiseLoaded(Scene scene)
-    {
-        if (SceneLoaded is not { } handlers)
-            return;
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action<Scene>)handler)(scene);
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex);
-            }
-        }
     }
 
     private void Unload(Scene scene)

@@ -43,20 +43,7 @@ public sealed class SceneOperation : IAwaitable
         if (IsDone)
             return;
         IsDone = true;
-        var handlers = Completed;
-        if (handlers is null)
-            return;
         // A failing handler is the handler's error, not the load's: the others still run.
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action<SceneOperation>)handler)(this);
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex);
-            }
-        }
+        Guard.RaiseEach(Completed, this);
     }
 }

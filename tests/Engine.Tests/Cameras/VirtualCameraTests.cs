@@ -184,6 +184,34 @@ public sealed class VirtualCameraTests : IDisposable
         Assert.Equal(Quaternion.Identity, brain.Transform.Rotation);
     }
 
+    /// <summary>A scene may list the noise stage and the extensions before the camera they belong to.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void NoiseAndExtensions_AddedBeforeTheirCamera_StillJoinItsPipeline(bool cameraFirst)
+    {
+        var (_, brain) = MainCamera();
+        var o = new SceneObject("V");
+        o.Transform.Position = new Vector3(1, 2, 3);
+        var cam = cameraFirst ? o.AddComponent<VirtualCamera>() : null;
+        var noise = o.AddComponent<CameraNoise>();
+        var recorder = o.AddComponent<StageRecorder>();
+        cam ??= o.AddComponent<VirtualCamera>();
+
+        _t.Step(5);
+
+        Assert.Equal(CameraStage.Finalize, recorder.Stages[^1]);
+        Assert.NotEqual(new Vector3(1, 2, 3), brain.Transform.Position); // shaken at the default gain
+        Assert.Same(noise, cam.Noise);
+
+        noise.Enabled = false;
+        recorder.Enabled = false;
+        recorder.Stages.Clear();
+        _t.Step();
+        Assert.Empty(recorder.Stages);
+        Assert.Equal(new Vector3(1, 2, 3), brain.Transform.Position);
+    }
+
     private sealed class StageRecorder : CameraExtension
     {
         public readonly List<CameraStage> Stages = new();

@@ -16,6 +16,8 @@ public sealed class PreferenceSavingTypeTests : IDisposable
     [InlineData("-1", "-1")]
     [InlineData("-1.5", "-1.5")]
     [InlineData("-1.0", "-1")]
+    [InlineData("-1.0000001", "-1.0000001")]
+    [InlineData("-2.0", "-2")]
     [InlineData("abc", "abc")]
     public void RawValues_AreTexts_ThatReadBackAsTheKindTheyWereStoredAs(string written, string read)
     {

@@ -165,6 +165,41 @@ public sealed class SerializerTests : IDisposable
         Assert.Empty(_log.Errors);
     }
 
+    /// <summary>Built inside the test: a value that holds itself cannot be shown as a test argument.</summary>
+    private static object TooDeepForTheBinaryForm(string what)
+    {
+        switch (what)
+        {
+            case "a list holding itself":
+                var list = new List<object>();
+                list.Add(list);
+                return list;
+            case "a map holding itself":
+                var map = new Dictionary<string, object>();
+                map["self"] = map;
+                return map;
+        }
+        var (depth, asMaps) = what == "40 lists deep" ? (40, false) : (70, true);
+        object nested = 1;
+        for (var i = 0; i < depth; i++)
+            nested = asMaps ? new Dictionary<string, object> { ["in"] = nested } : new List<object> { nested };
+        return nested;
+    }
+
+    /// <summary>Lists and maps go through arrays written after their owner; the nesting must still count from the root.</summary>
+    [Theory]
+    [InlineData("a list holding itself")]
+    [InlineData("a map holding itself")]
+    [InlineData("40 lists deep")]
+    [InlineData("70 maps deep")]
+    public void ACycleOrTooDeepANesting_ThroughListsAndMaps_IsRefusedWhenWritten_NotLostWhenRead(string what)
+    {
+        var bytes = Write(new BinarySerializer(), TooDeepForTheBinaryForm(what));
+
+        Assert.True(bytes.Length == 0, $"{what}: {bytes.Length} bytes were written");
+        Assert.Contains("nests deeper than 64 levels", Assert.Single(_log.Errors).Message);
+    }
+
     [Theory]
     [InlineData("""<!DOCTYPE StoredProp [<!ENTITY x SYSTEM "file:///etc/hostname">]><StoredProp><Name>&x;</Name></StoredProp>""")]
     [InlineData("""<!DOCTYPE StoredProp [<!ENTITY a "aaaaaaaaaa"><!ENTITY b "&a;&a;&a;&a;&a;&a;&a;&a;">]><StoredProp><Name>&b;</Name></StoredProp>""")]

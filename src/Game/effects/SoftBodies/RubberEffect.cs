@@ -37,7 +37,7 @@ public sealed class RubberEffect : Behaviour
         goalRotation = MathX.Slerp(oldBoneWorldRotation, animatedBoneWorldRotation, dt * wobbleFactor);
 
         var rotation = RotateTowards(animatedBoneWorldRotation, goalRotation, maxRotationDegrees);
-        var position = MoveTowards(animatedBoneWorldPosition, goalPosition, maxTranslation);
+        var position = MathX.MoveTowards(animatedBoneWorldPosition, goalPosition, maxTranslation);
         Transform.SetPositionAndRotation(position, rotation);
         oldBoneWorldPosition = position;
         oldBoneWorldRotation = rotation;
@@ -48,15 +48,5 @@ public sealed class RubberEffect : Behaviour
     {
         var angle = MathX.Angle(from, to);
         return angle == 0f ? to : MathX.SlerpUnclamped(from, to, MathF.Min(1f, maxDegrees / angle));
-    }
-
-    /// <summary>From <paramref name="from"/> towards <paramref name="to"/> by at most <paramref name="maxDistance"/> (a negative one does not limit).</summary>
-    public static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxDistance)
-    {
-        var delta = to - from;
-        var squared = delta.LengthSquared();
-        if (squared == 0f || (maxDistance >= 0f && squared <= maxDistance * maxDistance))
-            return to;
-        return from + delta / MathF.Sqrt(squared) * maxDistance;
     }
 }

@@ -6,8 +6,8 @@ namespace Main.Saving;
 
 /// <summary>
 /// The older preference-store service. Values and the key index are the entries <see cref="PreferenceSaveService"/>
-/// keeps ("ss.keysCount", "ss." + slot, "ss i." + key); it differs in that raw values are texts, float probes compare
-/// exactly, <see cref="DeleteAll"/> keeps the slot count (later keys go on numbering from it) and
+/// keeps ("ss.keysCount", "ss." + slot, "ss i." + key); it differs in that raw values are texts,
+/// <see cref="DeleteAll"/> keeps the slot count (later keys go on numbering from it) and
 /// <see cref="GetAllKeys"/> also lists empty names.
 /// </summary>
 [Serializable]
@@ -32,24 +32,12 @@ public sealed class PreferenceSavingType : ISavingType
         Store.DeleteAll();
     }
 
-    /// <summary>The stored integer's text, else the stored float's, else the text entry ("" when nothing is stored).</summary>
-    public string LoadRaw(string key)
-    {
-        var store = Store;
-        var a = store.GetInt(key, -1);
-        var b = store.GetInt(key, -2);
-        if (a != -1)
-            return a.ToString(CultureInfo.CurrentCulture);
-        if (b != -2)
-            return b.ToString(CultureInfo.CurrentCulture);
-        var f = store.GetFloat(key, -1f);
-        var g = store.GetFloat(key, -2f);
-        if (f != -1f)
-            return f.ToString(CultureInfo.CurrentCulture);
-        if (g != -2f)
-            return g.ToString(CultureInfo.CurrentCulture);
-        return store.GetString(key, "");
-    }
+    /// <summary>
+    /// The stored integer's text, else the stored float's, else the text entry ("" when nothing is stored), numbers in
+    /// the current culture. The newer service's probe finds the same entry: whether a float probe compares exactly or
+    /// nearly, a stored float is told from a missing one by the second default all the same.
+    /// </summary>
+    public string LoadRaw(string key) => Convert.ToString(Shared.LoadRaw(key), CultureInfo.CurrentCulture) ?? "";
 
     /// <summary>An integer entry when the text reads as one, else a float entry when it reads as one, else a text entry. The key index is not updated.</summary>
     public void SaveRaw(string key, string text)
@@ -60,14 +48,5 @@ public sealed class PreferenceSavingType : ISavingType
     }
 
     /// <summary>Every registered slot's key that is not deleted, empty names included.</summary>
-    public IEnumerable<string> GetAllKeys()
-    {
-        for (var i = 0; i < PreferenceSaveService.Counts; i++)
-        {
-            var store = Store;
-            var name = store.GetString(PreferenceSaveService.SlotKeyPrefix + i.ToString(CultureInfo.InvariantCulture), "");
-            if (store.GetInt(PreferenceSaveService.IndexKeyPrefix + name, 0) >= 0)
-                yield return name;
-        }
-    }
+    public IEnumerable<string> GetAllKeys() => PreferenceSaveService.IndexedKeys(withEmptyNames: true);
 }

@@ -23,12 +23,15 @@ public sealed class SaveNode : Behaviour
     /// <summary>Adds the states of the scene's entities to what the file holds, and writes it.</summary>
     public void Save()
     {
-        var state = _backend.Load(FullKey, new Dictionary<string, object>()) ?? new Dictionary<string, object>();
+        var state = ReadFile();
         CaptureState(state);
         _backend.Save(FullKey, state);
     }
 
-    public void Load() => RestoreState(_backend.Load(FullKey, new Dictionary<string, object>()) ?? new Dictionary<string, object>());
+    public void Load() => RestoreState(ReadFile());
+
+    /// <summary>What the file holds; an empty map when there is no file or it cannot be read.</summary>
+    private Dictionary<string, object> ReadFile() => _backend.Load<Dictionary<string, object>?>(FullKey, null) ?? new Dictionary<string, object>();
 
     /// <summary>Puts each entity's state under its id, and the active scene's build index under "lastSceneBuildIndex".</summary>
     public void CaptureState(Dictionary<string, object> state)

@@ -190,13 +190,16 @@ public sealed class PreferenceSaveService : IRawSaveService
     }
 
     /// <summary>The keys saved through <see cref="Save{T}"/> and not deleted, in the order they were first saved.</summary>
-    public IEnumerable<string> GetAllKeys()
+    public IEnumerable<string> GetAllKeys() => IndexedKeys(withEmptyNames: false);
+
+    /// <summary>The registered slots' keys that are not deleted, lazily; the count is read again at each step.</summary>
+    internal static IEnumerable<string> IndexedKeys(bool withEmptyNames)
     {
         for (var i = 0; i < Counts; i++)
         {
             var store = Store;
             var name = store.GetString(SlotKeyPrefix + i.ToString(CultureInfo.InvariantCulture), "");
-            if (name.Length > 0 && store.GetInt(IndexKeyPrefix + name, 0) >= 0)
+            if ((withEmptyNames || name.Length > 0) && store.GetInt(IndexKeyPrefix + name, 0) >= 0)
                 yield return name;
         }
     }

@@ -41,7 +41,8 @@ internal sealed class NrbfReader : IMemberReader
         type = underlying ?? type;
         if (depth >= NrbfTypes.MaxDepth)
             throw new SerializationException($"{path}: the data nests deeper than {NrbfTypes.MaxDepth} levels");
-        switch (NrbfTypes.KindOf(type, _selector))
+        var kind = NrbfTypes.KindOf(type, _selector);
+        switch (kind)
         {
             case ValueKind.Primitive:
             case ValueKind.String:
@@ -53,7 +54,7 @@ internal sealed class NrbfReader : IMemberReader
         }
         var c = record as ClassRecord ?? throw new SerializationException($"{path}: a {type.Name} was expected, the file holds {Describe(record)}");
         CheckName(c, type, path);
-        switch (NrbfTypes.KindOf(type, _selector))
+        switch (kind)
         {
             case ValueKind.Surrogate:
                 _surrogateRecord = c;

@@ -26,7 +26,8 @@ internal sealed class NrbfWriter : IMemberWriter
     private readonly Dictionary<string, int> _libraries = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, (int MetadataId, string[] Names)> _classes = new();
     private readonly Dictionary<object, int> _arrays = new(ReferenceEqualityComparer.Instance);
-    private readonly Queue<(int Id, Array Value, string Path)> _pending = new();
+    // Arrays are written after the object that refers to them, each with the depth it was reached at.
+    private readonly Queue<(int Id, Array Value, string Path, int Depth)> _pending = new();
 
     // The members a surrogate adds, gathered before its class record is written.
     private readonly List<(string Name, bool IsInt, float Single, int Int32)> _members = new();
@@ -55,13 +56,13 @@ internal sealed class NrbfWriter : IMemberWriter
                 if (NrbfTypes.PrimitiveCode(type) != 0)
                     WriteBoxedRoot(value, type);
                 else if (type.IsArray)
-                    WriteArrayRecord(NextId(), (Array)value, path);
+                    WriteArrayRecord(NextId(), (Array)value, path, 0);
                 else
                     WriteObject(value, type, path, 0);
                 break;
         }
         while (_pending.TryDequeue(out var next))
-            WriteArrayRecord(next.Id, next.Value, next.Path);
+            WriteArrayRecord(next.Id, next.Value, next.Path, next.Depth);
         _w.Write(MessageEnd);
         _w.Flush();
         using var head = new BinaryWriter(_output, Encoding.UTF8, leaveOpen: true);
@@ -126,19 +127,19 @@ internal sealed class NrbfWriter : IMemberWriter
         if (value is Array array)
         {
             _w.Write(MemberReference);
-            _w.Write(ReferenceTo(array, path));
+            _w.Write(ReferenceTo(array, path, depth));
             return;
         }
         WriteObject(value, type, path, depth);
     }
 
-    private int ReferenceTo(Array array, string path)
+    private int ReferenceTo(Array array, string path, int depth)
     {
         if (_arrays.TryGetValue(array, out var id))
             return id;
         id = NextId();
         _arrays[array] = id;
-        _pending.Enqueue((id, array, path));
+        _pending.Enqueue((id, array, path, depth));
         return id;
     }
 
@@ -151,8 +152,7 @@ internal sealed class NrbfWriter : IMemberWriter
 
     private void WriteObject(object value, Type type, string path, int depth)
     {
-        if (depth >= NrbfTypes.MaxDepth)
-            throw new NotSupportedException($"{path}: the data nests deeper than {NrbfTypes.MaxDepth} levels (does it hold a cycle?)");
+        CheckDepth(depth, path);
         var kind = NrbfTypes.KindOf(type, _selector);
         if (kind == ValueKind.Surrogate)
         {
@@ -172,6 +172,13 @@ internal sealed class NrbfWriter : IMemberWriter
                 WriteRecord(value, type, path, depth);
                 return;
         }
+    }
+
+    /// <summary>Counted from the root through records, lists, maps and arrays alike, as the reader counts.</summary>
+    private static void CheckDepth(int depth, string path)
+    {
+        if (depth >= NrbfTypes.MaxDepth)
+            throw new NotSupportedException($"{path}: the data nests deeper than {NrbfTypes.MaxDepth} levels (does it hold a cycle?)");
     }
 
     private void WriteSurrogate(object value, Type type)
@@ -238,7 +245,7 @@ internal sealed class NrbfWriter : IMemberWriter
         _w.Write(ObjectNull);
         _w.Write(map.Count);
         _w.Write(MemberReference);
-        _w.Write(ReferenceTo(pairs, path));
+        _w.Write(ReferenceTo(pairs, path, depth));
     }
 
     private void WritePair(object pair, Type pairType, string path, int depth)
@@ -301,8 +308,9 @@ internal sealed class NrbfWriter : IMemberWriter
             WriteValue(value, path, depth);
     }
 
-    private void WriteArrayRecord(int id, Array array, string path)
+    private void WriteArrayRecord(int id, Array array, string path, int depth)
     {
+        CheckDepth(depth, path);
         var element = array.GetType().GetElementType()!;
         NrbfTypes.CheckRecord(array.GetType(), path);
         var code = NrbfTypes.PrimitiveCode(element);
@@ -349,9 +357,9 @@ internal sealed class NrbfWriter : IMemberWriter
         {
             var item = array.GetValue(i);
             if (isPair)
-                WritePair(item!, element, path, 1);
+                WritePair(item!, element, path, depth);
             else
-                WriteValue(item, $"{path}[{i}]", 1);
+                WriteValue(item, $"{path}[{i}]", depth + 1);
         }
     }
 
