@@ -183,6 +183,44 @@ public sealed class ActionTests
         Assert.Equal(expected, scales);
     }
 
+    public enum PauseCut
+    {
+        DestroyObject,
+        DeactivateObject,
+        DisableComponent,
+        FireWhileInactive,
+    }
+
+    [Theory]
+    [InlineData(PauseCut.DestroyObject)]
+    [InlineData(PauseCut.DeactivateObject)]
+    [InlineData(PauseCut.DisableComponent)]
+    [InlineData(PauseCut.FireWhileInactive)]
+    public void HitPause_ThatStopsGettingFrames_DoesNotLeaveTheGameFrozen(PauseCut cut)
+    {
+        using var world = new TriggerWorld();
+        var pause = TriggerWorld.Action<HitPauseAction>(("_framesToPause", 5));
+        world.Run(1);
+        if (cut == PauseCut.FireWhileInactive)
+            pause.SceneObject.SetActive(false);
+        pause.Fire();
+        world.Run(2);
+        switch (cut)
+        {
+            case PauseCut.DestroyObject:
+                EngineObject.Destroy(pause.SceneObject);
+                break;
+            case PauseCut.DeactivateObject:
+                pause.SceneObject.SetActive(false);
+                break;
+            case PauseCut.DisableComponent:
+                pause.Enabled = false;
+                break;
+        }
+        world.Run(1);
+        Assert.Equal(1f, Clock.TimeScale);
+    }
+
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, false)]

@@ -10,6 +10,7 @@ using Utils.TriggerAction.Triggers.Physical.Casts;
 using Utils.TriggerAction.Triggers.Physical.ColliderTrigger;
 using Utils.TriggerAction.Triggers.Physical.Collision;
 using Utils.TriggerAction.Triggers.Physical.Conditions;
+using Utils.Triggers.Actions;
 using Xunit;
 
 namespace Brelt.Game.Tests.TriggerActions;
@@ -254,5 +255,31 @@ public sealed class TriggerTests
         world.Fired.Clear();
         group.FireAll();
         Assert.Equal(["start", "update"], world.Fired);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ADestroyedActionOrTrigger_FiresNothing(bool destroyTheTrigger)
+    {
+        using var world = new TriggerWorld();
+        // The series lives on its own object; what it fires lives on, so a fire would show.
+        var series = TriggerWorld.Action<SeriesAction>(("_actions", new ActionBase?[] { world.Counter() }));
+        var root = new SceneObject("Triggers");
+        var trigger = root.AddComponent<StartMonoTrigger>();
+        trigger.Action = series;
+        var group = root.AddComponent<TriggerGroup>();
+        group.CollectTriggers();
+        world.Run(1);
+        Assert.Equal(1, world.Count("hit"));
+        if (destroyTheTrigger)
+            EngineObject.Destroy(trigger);
+        else
+            EngineObject.Destroy(series.SceneObject);
+        world.Run(1);
+        group.FireAll();
+        if (!destroyTheTrigger)
+            trigger.FireAction();
+        Assert.Equal(1, world.Count("hit"));
     }
 }

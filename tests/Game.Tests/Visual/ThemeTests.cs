@@ -18,7 +18,7 @@ public sealed class ThemeTests
     private static MetaWorld World() => new(null,
         ("Configs/VisualConfig", """
             { "$type": "Core.Visual.VisualConfig",
-              "_allVisualVatiantsInGame": [{"$asset": "Visuals/Own"}, {"$asset": "Visuals/Sunset"}],
+              "_allVisualVatiantsInGame": [{"$asset": "Visuals/Own"}, {"$asset": "Visuals/Sunset"}, {"$asset": "Visuals/Haze"}, {"$asset": "Visuals/Mist"}],
               "_selectedFromStart": {"$asset": "Visuals/Own"} }
             """),
         ("Visuals/Own", """{ "$type": "Quillmoor.Modules.Visual.Runtime.Data.VisualData" }"""),
@@ -28,7 +28,10 @@ public sealed class ThemeTests
               "Sky": {"Material": {"$asset": "Visuals/SunsetSky"}},
               "Fog": {"Enabled": true, "Color": "#F0A080FF", "StartDistance": 5, "EndDistance": 30},
               "Ground": "#C06030FF", "GroundStrength": 1, "LightShapes": "#808080FF" }
-            """));
+            """),
+        // Two themes without a sky of their own: one with its sky switched off, one with no material.
+        ("Visuals/Haze", """{ "$type": "Quillmoor.Modules.Visual.Runtime.Data.ThemeVisualData", "ID": "haze", "Sky": {"Enabled": false} }"""),
+        ("Visuals/Mist", """{ "$type": "Quillmoor.Modules.Visual.Runtime.Data.ThemeVisualData", "ID": "mist", "Sky": {} }"""));
 
     /// <summary>A level root with its lighting, a backdrop hill and the player's skin outside the backdrop.</summary>
     private static (SceneObject Level, MeshRenderer Hill, MeshRenderer Skin) Level(string name = "Level") => Level(name, out _);
@@ -109,5 +112,21 @@ public sealed class ThemeTests
         world.Host.RunFrames(2);
         Assert.Equal(world.Load<Material>("Visuals/SunsetSky").Color, RenderSettings.SkyMaterial!.Color);
         Assert.NotEqual(Hill, hill.SharedMaterial!.Color);
+    }
+
+    [Theory]
+    [InlineData("Visuals/Haze")]
+    [InlineData("Visuals/Mist")]
+    public void AThemeWithoutASkyOfItsOwn_ShowsTheLevelsSky_NotTheOneOfTheThemeBefore(string theme)
+    {
+        using var world = World();
+        new SceneObject("Themes").AddComponent<VisualThemeApplier>();
+        Level();
+        world.Host.RunFrames(2);
+        VisualManager.SelectedVisual = world.Load<VisualData>("Visuals/Sunset");
+        VisualManager.SelectedVisual = world.Load<VisualData>(theme);
+        Assert.Equal(LevelSkyTop, RenderSettings.SkyMaterial!.Color);
+        world.Host.RunFrames(2);
+        Assert.Equal(LevelSkyTop, RenderSettings.SkyMaterial!.Color);
     }
 }

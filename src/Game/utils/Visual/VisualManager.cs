@@ -38,16 +38,11 @@ public static class VisualManager
         }
         set
         {
-            var all = Config.AllVisualVatiantsInGame;
-            for (var i = 0; i < all.Count; i++)
-            {
-                if (!ReferenceEquals(all[i], value))
-                    continue;
-                SaveManager.Save(SaveKey, i);
-                OnChangeVisual?.Invoke(value!);
-                return;
-            }
-            throw new InvalidOperationException("Виузал " + (value?.Name ?? "null") + " не задан в конфигах как используемый в игре!");
+            var index = IndexOf(Config.AllVisualVatiantsInGame, value);
+            if (index < 0)
+                throw new InvalidOperationException("Виузал " + (value?.Name ?? "null") + " не задан в конфигах как используемый в игре!");
+            SaveManager.Save(SaveKey, index);
+            OnChangeVisual?.Invoke(value!);
         }
     }
 
@@ -57,18 +52,18 @@ public static class VisualManager
         var all = Config.AllVisualVatiantsInGame;
         if (all.Count == 0)
             throw new InvalidOperationException("Configs/VisualConfig lists no visual variants to switch between.");
-        var selected = SelectedVisual;
-        var index = -1;
-        for (var i = 0; i < all.Count; i++)
-        {
-            if (ReferenceEquals(all[i], selected))
-            {
-                index = i;
-                break;
-            }
-        }
+        var index = IndexOf(all, SelectedVisual);
         // An unlisted start variant counts as the first entry, so the next is the second.
         var next = index >= 0 ? index + 1 : 1;
         SelectedVisual = all[next < all.Count ? next : 0];
+    }
+
+    /// <summary>The first index of the list that holds this very asset; -1 when none does.</summary>
+    private static int IndexOf(IReadOnlyList<VisualData?> all, VisualData? visual)
+    {
+        for (var i = 0; i < all.Count; i++)
+            if (ReferenceEquals(all[i], visual))
+                return i;
+        return -1;
     }
 }

@@ -15,7 +15,9 @@ public class ActionBase : Behaviour
 
     /// <summary>What <paramref name="field"/> refers to, or the set-up error for an empty (or destroyed) reference.</summary>
     protected T Require<T>(T? reference, string field) where T : EngineObject =>
-        EngineObject.Exists(reference)
-            ? reference!
-            : throw new InvalidOperationException($"{GetType().Name} on '{SceneObject.Name}' has nothing in {field}.");
+        EngineObject.Exists(reference) ? reference! : throw NothingIn(field);
+
+    /// <summary>The set-up error of an empty <paramref name="field"/>, named with the owner.</summary>
+    protected InvalidOperationException NothingIn(string field) =>
+        new($"{GetType().Name} on '{SceneObject.Name}' has nothing in {field}.");
 }

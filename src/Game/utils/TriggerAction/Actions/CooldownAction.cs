@@ -35,9 +35,5 @@ public sealed class CooldownAction : ActionBase
         IsInCooldown = false;
     }
 
-    protected override void OnDestroy()
-    {
-        _timer?.Dispose();
-        _timer = null;
-    }
+    protected override void OnDestroy() => ClearCooldown();
 }

@@ -4,7 +4,9 @@ namespace Utils.Triggers.Actions;
 
 /// <summary>
 /// Freezes the game for a few frames, the little stop that sells a hit: the time scale goes to 0 and comes back to
-/// normal (1, not any slow motion it interrupted) on the <c>_framesToPause</c>-th frame after the fire.
+/// normal (1, not any slow motion it interrupted) on the <c>_framesToPause</c>-th frame after the fire. Its frames
+/// end the pause, so a pause whose component stops getting them (disabled, deactivated, destroyed) ends at once, and
+/// a fire while it gets none does not pause: a frozen game would never come back.
 /// </summary>
 public sealed class HitPauseAction : ActionBase
 {
@@ -15,6 +17,8 @@ public sealed class HitPauseAction : ActionBase
 
     public override void Fire()
     {
+        if (!IsActiveAndEnabled)
+            return;
         Clock.TimeScale = 0f;
         _counter = _framesToPause;
         _firedFrame = Clock.FrameCount;
@@ -29,5 +33,13 @@ public sealed class HitPauseAction : ActionBase
             Clock.TimeScale = 1f;
         if (_counter > int.MinValue)
             _counter--;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_counter < 1)
+            return;
+        _counter = 0;
+        Clock.TimeScale = 1f;
     }
 }

@@ -11,7 +11,7 @@ public sealed class RandomSampleAction : ActionBase
     public override void Fire()
     {
         if (_actions.Length == 0)
-            throw new InvalidOperationException($"{nameof(RandomSampleAction)} on '{SceneObject.Name}' has nothing in _actions.");
+            throw NothingIn(nameof(_actions));
         var index = Random.Next(0, _actions.Length);
         FireRequired(_actions[index], $"_actions[{index}]");
     }

@@ -62,6 +62,9 @@ public sealed class VisualThemeApplier : Behaviour
     {
         if (visual is ThemeVisualData theme)
         {
+            // A theme without a sky of its own shows the level's, not the one of the theme before it.
+            if (_started)
+                RenderSettings.SkyMaterial = _levelSky;
             Skybox.Init(theme.Sky);
             _appliedSky = RenderSettings.SkyMaterial;
             // The level's fog distances suit its depth; a theme only brings its own where the level has no fog.

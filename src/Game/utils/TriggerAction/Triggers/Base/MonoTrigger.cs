@@ -1,3 +1,4 @@
+using Brelt.Engine;
 using Utils.Triggers.Actions;
 using EngineBehaviour = Brelt.Engine.Behaviour;
 
@@ -8,10 +9,10 @@ public abstract class MonoTrigger : EngineBehaviour
 {
     public ActionBase? Action;
 
-    /// <summary>Fires <see cref="Action"/>; a trigger without one does nothing.</summary>
+    /// <summary>Fires <see cref="Action"/>; a trigger without one (or whose action was destroyed) does nothing.</summary>
     public void FireAction()
     {
-        if (Action is not null)
-            Action.Fire();
+        if (EngineObject.Exists(Action))
+            Action!.Fire();
     }
 }

@@ -1,3 +1,4 @@
+using Brelt.Engine;
 using EngineBehaviour = Brelt.Engine.Behaviour;
 
 namespace Utils.TriggerAction.Triggers.Base;
@@ -12,7 +13,8 @@ public sealed class TriggerGroup : EngineBehaviour
     public void FireAll()
     {
         foreach (var trigger in _triggers)
-            trigger?.FireAction();
+            if (EngineObject.Exists(trigger))
+                trigger.FireAction();
     }
 
     /// <summary>Fills the group with every trigger among its children (its own object included), in hierarchy order.</summary>
