@@ -112,7 +112,7 @@ public sealed class GameRunner
     /// </summary>
     private static void LoadInterfaceBeside(EngineHost engine)
     {
-        if (!engine.Assets.Exists(ObjectConfigFactory.Directory + nameof(LevelsConfig)))
+        if (!HasConfig<LevelsConfig>(engine))
             return;
         var name = LevelsConfig.Instance.UIScene;
         if (name == "" || engine.Scenes.BuildIndexOf(name) < 0 || engine.Scenes.GetLoadedByName(name) is not null)
@@ -246,7 +246,7 @@ public sealed class GameRunner
     /// <summary>The balances of the game's currencies as the run leaves them; an assets folder without a currency list has none.</summary>
     private void RecordCurrencies(EngineHost engine)
     {
-        if (!engine.Assets.Exists(ObjectConfigFactory.Directory + nameof(CurrencyConfig)))
+        if (!HasConfig<CurrencyConfig>(engine))
             return;
         try
         {
@@ -259,6 +259,10 @@ public sealed class GameRunner
             Log.Exception(ex);
         }
     }
+
+    /// <summary>The assets hold the configuration asset of <typeparamref name="T"/> (an assets folder of a tool or a test may not).</summary>
+    private static bool HasConfig<T>(EngineHost engine) where T : ObjectConfig =>
+        engine.Assets.Exists(ObjectConfigFactory.Directory + typeof(T).Name);
 
     /// <summary>Why an autoplay run failed its check, or null when the levels ended as the player played for.</summary>
     private static string? AutoplayMiss(string wanted, IPlayRun? run) =>

@@ -135,15 +135,14 @@ public sealed class LevelRun : IPlayRun
     /// </summary>
     internal static void DisableGraphs(Scene scene)
     {
+        // The search appends to the list: gather under every root first, then remove each executor once.
         var executors = new List<UIGraphExecutor>();
         foreach (var root in scene.RootObjects)
-        {
             root.GetComponentsInChildren(executors, includeInactive: true);
-            foreach (var executor in executors)
-            {
-                executor.Enabled = false;
-                EngineObject.Destroy(executor);
-            }
+        foreach (var executor in executors)
+        {
+            executor.Enabled = false;
+            EngineObject.Destroy(executor);
         }
     }
 

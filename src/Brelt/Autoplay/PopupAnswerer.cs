@@ -54,9 +54,6 @@ public sealed class PopupAnswerer : IInputBackend
         _busy = busy;
     }
 
-    /// <summary>Raised with each popup answered, and the method of the button tapped.</summary>
-    public event Action<Popup, string>? Answered;
-
     public void Poll(InputState input)
     {
         if (_release is { } up)
@@ -96,7 +93,6 @@ public sealed class PopupAnswerer : IInputBackend
         input.PostPointerDown(at);
         _release = at;
         _tappedAt = now;
-        Answered?.Invoke(top, method);
     }
 
     private static Popup? TopPopup()

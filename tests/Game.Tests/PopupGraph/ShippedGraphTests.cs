@@ -2,6 +2,7 @@ using Brelt.Engine;
 using Brelt.Game.Tests.GameState;
 using Brelt.Game.Tests.Gameplay;
 using Brelt.Game.Tests.Popups;
+using Brelt.Game.Tests.Start;
 using Core.Game;
 using Core.Meta;
 using Core.UI.Popups;
@@ -40,10 +41,7 @@ public sealed class ShippedGraphTests : IDisposable
         if (licenceAccepted)
             _world.Preferences.SetInt(LicensePopup.LicenseAcceptKey, 1);
         if (dailyRewardTaken)
-        {
-            _world.Preferences.SetInt(StickyFactorPopup.PREFS_CAN_EARN_KEY, 0);
-            _world.Preferences.SetString(StickyFactorPopup.PREFS_TIMER_KEY, $$"""{"DataForSerializable":{{_now.Ticks}}}""");
-        }
+            StartWorld.DailyRewardTaken(_world.Preferences, _now);
         LevelRig.Build(_built, buildSeconds);
         var game = new SceneObject("Game");
         game.SetActive(false);

@@ -1,5 +1,6 @@
 using Brelt.App;
 using Brelt.Engine;
+using Brelt.Engine.Storage;
 using Core.Meta;
 using Core.UI.Screens.Base;
 using Core.UI.StickyFactor;
@@ -28,11 +29,17 @@ internal sealed class StartWorld : IDisposable
         if (licenceAccepted)
         {
             Host.Engine.Preferences.SetInt("LicenseAccept", 1);
-            Host.Engine.Preferences.SetInt(StickyFactorPopup.PREFS_CAN_EARN_KEY, 0);
-            Host.Engine.Preferences.SetString(StickyFactorPopup.PREFS_TIMER_KEY, $$"""{"DataForSerializable":{{RealTimeTimer.Now().Ticks}}}""");
+            DailyRewardTaken(Host.Engine.Preferences, RealTimeTimer.Now());
         }
         beforeStart?.Invoke(Host.Engine);
         Run = (LevelRun)Runner.Start(Host.Engine)!;
+    }
+
+    /// <summary>Stores what taking the day's reward at <paramref name="at"/> leaves: nothing more to take until a day later.</summary>
+    public static void DailyRewardTaken(IPreferenceStore store, DateTime at)
+    {
+        store.SetInt(StickyFactorPopup.PREFS_CAN_EARN_KEY, 0);
+        store.SetString(StickyFactorPopup.PREFS_TIMER_KEY, $$"""{"DataForSerializable":{{at.Ticks}}}""");
     }
 
     public LogCapture Log { get; }

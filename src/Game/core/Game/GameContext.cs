@@ -16,12 +16,9 @@ public sealed class GameContext : Behaviour
     /// <summary>Publishes this context and subscribes the game-state manager to the main events.</summary>
     public void Init()
     {
-        var currency = Required(EarnedCurrency, nameof(EarnedCurrency));
-        var manager = Required(GameStatesManager, nameof(GameStatesManager));
+        var currency = this.Required(EarnedCurrency, "game context", nameof(EarnedCurrency), "game scene");
+        var manager = this.Required(GameStatesManager, "game context", nameof(GameStatesManager), "game scene");
         Instance = this;
         manager.Init(currency);
     }
-
-    private T Required<T>(T? reference, string field) where T : EngineObject =>
-        EngineObject.Exists(reference) ? reference! : throw new MissingObjectException($"The game context on '{Name}' has no {field}: set it in the game scene.");
 }

@@ -10,10 +10,7 @@ public sealed class GameEnterPoint : Behaviour
 
     public void Init()
     {
-        var context = EngineObject.Exists(_gameContext)
-            ? _gameContext!
-            : throw new MissingObjectException($"The game entry point on '{Name}' has no game context: set its _gameContext in the game scene.");
-        context.Init();
+        this.Required(_gameContext, "game entry point", nameof(_gameContext), "game scene").Init();
         LevelManager.RestartLevel();
     }
 }

@@ -20,10 +20,7 @@ public sealed class ProjectContext : Behaviour
     public void Init()
     {
         Instance = this;
-        Required(LoadingScreen, nameof(LoadingScreen)).Init();
-        Required(SplashScreen, nameof(SplashScreen)).Init();
+        this.Required(LoadingScreen, "project context", nameof(LoadingScreen), "entry scene").Init();
+        this.Required(SplashScreen, "project context", nameof(SplashScreen), "entry scene").Init();
     }
-
-    private T Required<T>(T? screen, string field) where T : EngineObject =>
-        EngineObject.Exists(screen) ? screen! : throw new MissingObjectException($"The project context on '{Name}' has no {field}: set it in the entry scene.");
 }

@@ -13,10 +13,7 @@ public sealed class ProjectEnterPoint : Behaviour
 
     protected override void OnFirstFrame()
     {
-        var context = EngineObject.Exists(_projectContext)
-            ? _projectContext!
-            : throw new MissingObjectException($"The entry point on '{Name}' has no project context: set its _projectContext in the entry scene.");
-        context.Init();
+        this.Required(_projectContext, "entry point", nameof(_projectContext), "entry scene").Init();
         ProjectContext.Instance!.LoadingScreen!.Execute([new LoadingUiScene(), new LoadingGameScene()]);
     }
 }

@@ -119,7 +119,5 @@ public sealed class GameLogic : GameFlowBehaviour
 
     protected override void OnDestroy() => _dispose.Dispose();
 
-    private GameStateHandler RequiredStates() => EngineObject.Exists(States)
-        ? States!
-        : throw new MissingObjectException($"The game logic on '{Name}' has no game-state handler: set its field States in the scene.");
+    private GameStateHandler RequiredStates() => this.Required(States, "game logic", nameof(States), "scene");
 }

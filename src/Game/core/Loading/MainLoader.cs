@@ -21,18 +21,15 @@ public sealed class MainLoader : Behaviour
 
     public List<Text?> percents = new();
 
-    [NonSerialized] private EventDisposal _eventDisposal = new();
+    [NonSerialized] private readonly EventDisposal _eventDisposal = new();
 
     /// <summary>The loader created last.</summary>
     public static MainLoader? Instance { get; private set; }
 
     protected override void OnCreate() => Instance = this;
 
-    protected override void OnEnable()
-    {
-        _eventDisposal = new EventDisposal();
-        EventManager.Add(StartLoadingKey, StartLoadingGameScene).AddTo(_eventDisposal);
-    }
+    // A disposal stays usable once emptied: each enable collects into the same one.
+    protected override void OnEnable() => EventManager.Add(StartLoadingKey, StartLoadingGameScene).AddTo(_eventDisposal);
 
     protected override void OnDisable() => _eventDisposal.Dispose();
 

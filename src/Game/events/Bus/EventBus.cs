@@ -74,11 +74,8 @@ public class EventBus : IEventBus
         {
             try
             {
-                // Every subscription under TEvent was made by Subscribe<TEvent>; the typed call skips the class test.
-                if (snapshot[i] is Subscription<TEvent> typed)
-                    typed.Deliver(eventItem);
-                else
-                    snapshot[i].Publish(eventItem);
+                // Every subscription under TEvent was made by Subscribe<TEvent>; the typed call skips the event's class test.
+                ((Subscription<TEvent>)snapshot[i]).Deliver(eventItem);
             }
             catch (Exception) when (!_eventBusConfiguration.ThrowSubscriberException)
             {
