@@ -18,12 +18,13 @@ public sealed class PlayerSkins : Behaviour
     {
         if (containers.Count == 0)
             return;
-        if (IndexOf(GlobalParameters.SkinID) < 0)
+        var index = IndexOf(GlobalParameters.SkinID);
+        if (index < 0)
         {
-            selectedIndex = 0;
+            index = 0;
             GlobalParameters.SkinID = containers[0].ID;
         }
-        selectedIndex = IndexOf(GlobalParameters.SkinID);
+        selectedIndex = index;
     }
 
     public void NextSkin()

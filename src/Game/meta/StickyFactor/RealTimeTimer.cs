@@ -1,5 +1,4 @@
 using Brelt.Engine;
-using Brelt.Engine.Json;
 using Quillmoor.Modules.Saving.Runtime;
 
 namespace Core.Meta;
@@ -43,25 +42,17 @@ public sealed class RealTimeTimer
     }
 
     /// <summary>
-    /// The stored start; a record that does not read, or that holds no date, counts as never started (with one
-    /// error): the period has then run out, and the next reset writes a sound record over it.
+    /// The stored start; a record that does not read (the save manager names the key in its error), or that holds no
+    /// date (with an error of its own), counts as never started: the period has then run out, and the next reset
+    /// writes a sound record over it.
     /// </summary>
     private SaveData Read()
     {
-        if (!SaveManager.HasKey(PrefsKey))
-            return default;
-        try
-        {
-            var data = SaveManager.Load(PrefsKey, default(SaveData));
-            if (data.DataForSerializable is < 0 || data.DataForSerializable > DateTime.MaxValue.Ticks)
-                throw new FormatException($"{data.DataForSerializable} ticks is no date");
+        var data = SaveManager.Load(PrefsKey, default(SaveData));
+        if (data.DataForSerializable >= 0 && data.DataForSerializable <= DateTime.MaxValue.Ticks)
             return data;
-        }
-        catch (Exception ex) when (ex is JsonTextException or FormatException or InvalidCastException or NotSupportedException)
-        {
-            Log.Error($"The stored timer \"{PrefsKey}\" does not read ({ex.Message}); it counts as never started.");
-            return default;
-        }
+        Log.Error($"The stored timer \"{PrefsKey}\" does not read ({data.DataForSerializable} ticks is no date); it counts as never started.");
+        return default;
     }
 
     private static DateTime Start(SaveData data) => new(data.DataForSerializable);

@@ -32,14 +32,7 @@ public sealed class UnlockableItem : IUnlockable
 
     private SaveData Data
     {
-        get
-        {
-            if (_data is { } cached)
-                return cached;
-            var data = Read();
-            _data = data;
-            return data;
-        }
+        get => _data ??= Read();
         set
         {
             _data = value;

@@ -42,9 +42,7 @@ public sealed class TabGroup : Behaviour
         for (var i = 0; i < _tabButtons.Length; i++)
             if (EngineObject.Exists(_tabButtons[i]))
                 _tabButtons[i].Init(this, i);
-        foreach (var element in _elements)
-            if (element is not null)
-                element.Closed += OnPanelClosed;
+        HearPanels();
     }
 
     protected override void OnEnable()
@@ -65,9 +63,7 @@ public sealed class TabGroup : Behaviour
 
     protected override void OnDestroy()
     {
-        foreach (var element in _elements)
-            if (element is not null)
-                element.Closed -= OnPanelClosed;
+        StopHearingPanels();
     }
 
     public void OnTabSelected(TabButton? button)
@@ -119,14 +115,24 @@ public sealed class TabGroup : Behaviour
     /// <summary>Replaces the buttons and the panels; the new buttons are not initialised.</summary>
     public void Init(TabButton[] buttons, TabGroupElement[] panels)
     {
-        foreach (var element in _elements)
-            if (element is not null)
-                element.Closed -= OnPanelClosed;
+        StopHearingPanels();
         _tabButtons = buttons;
         _elements = panels;
+        HearPanels();
+    }
+
+    private void HearPanels()
+    {
         foreach (var element in _elements)
             if (element is not null)
                 element.Closed += OnPanelClosed;
+    }
+
+    private void StopHearingPanels()
+    {
+        foreach (var element in _elements)
+            if (element is not null)
+                element.Closed -= OnPanelClosed;
     }
 
     private int IndexOf(TabButton button) => Array.IndexOf(_tabButtons, button);

@@ -39,8 +39,7 @@ public sealed class TabGroupElement : Behaviour
     private RootProvider? Ready()
     {
         // A panel without a root of its own is shown and hidden as a whole, as the editor would have set it up.
-        if (_root is not null && !_root.IsValid())
-            _root.Reset(SceneObject);
+        _root?.ResetIfInvalid(SceneObject);
         return _root;
     }
 }

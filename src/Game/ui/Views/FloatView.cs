@@ -37,8 +37,7 @@ public sealed class FloatView : Behaviour
 
     private RootProvider? Ready()
     {
-        if (_root is not null && !_root.IsValid())
-            _root.Reset(SceneObject);
+        _root?.ResetIfInvalid(SceneObject);
         return _root;
     }
 }

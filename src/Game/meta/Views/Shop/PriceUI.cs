@@ -1,4 +1,4 @@
-using Brelt.Engine;
+using Core.UI.Economic;
 using Core.UI.Main;
 using Quillmoor.Meta.Runtime.Economic.Prices.Interfaces;
 using Quillmoor.Meta.Usage.Shop.Scripts.Shop.PriceVisuals;
@@ -10,19 +10,5 @@ public sealed class PriceUI : UIBehaviour
 {
     private PriceVisualizerBase?[] _prices = [];
 
-    public void SetPrice(IPrice? price, bool canBuy)
-    {
-        foreach (var visualizer in _prices)
-        {
-            if (!EngineObject.Exists(visualizer))
-                continue;
-            if (visualizer!.CanShowPrice(price))
-            {
-                visualizer.SetActive(true);
-                visualizer.Show(price, canBuy);
-            }
-            else
-                visualizer.SetActive(false);
-        }
-    }
+    public void SetPrice(IPrice? price, bool canBuy) => PriceVisualizers.Show(_prices, price, canBuy);
 }

@@ -40,16 +40,20 @@ public sealed class ShopSkinTile : Behaviour
         if (EngineObject.Exists(_previewSecond))
             _previewSecond!.Color = skin.PreviewSecond;
         var owned = !skin.IsLocked;
+        var canBuy = !owned && _item.CanBuy();
         if (EngineObject.Exists(_price))
         {
             _price!.SetActive(!owned);
             if (!owned)
-                _price.SetPrice(_item.Price, _item.CanBuy());
+                _price.SetPrice(_item.Price, canBuy);
         }
         if (owned)
-            _look.Show(IsWorn ? ShopTileLook.State.Done : ShopTileLook.State.Action, IsWorn ? ChosenCaption : ChooseCaption);
+        {
+            var worn = IsWorn;
+            _look.Show(worn ? ShopTileLook.State.Done : ShopTileLook.State.Action, worn ? ChosenCaption : ChooseCaption);
+        }
         else
-            _look.Show(_item.CanBuy() ? ShopTileLook.State.Action : ShopTileLook.State.Disabled, null);
+            _look.Show(canBuy ? ShopTileLook.State.Action : ShopTileLook.State.Disabled, null);
     }
 
     /// <summary>The tile's button: wears an owned skin, or buys it (which wears it too).</summary>

@@ -33,6 +33,13 @@ public abstract class RootProvider : IRootProvider
     /// <summary>Whether the references are filled.</summary>
     public virtual bool IsValid() => true;
 
+    /// <summary>Fills the missing references from <paramref name="parent"/> unless they are all filled.</summary>
+    public void ResetIfInvalid(SceneObject parent)
+    {
+        if (!IsValid())
+            Reset(parent);
+    }
+
     public void Show(Action? onComplete) => ShowOverride(() => OnEnabled(onComplete));
 
     public void Hide(Action? onComplete) => HideOverride(() => HideInstantly(onComplete));

@@ -17,8 +17,7 @@ public sealed class RootBehavior : Behaviour
     {
         if (_root is null)
             return;
-        if (!_root.IsValid())
-            _root.Reset(SceneObject);
+        _root.ResetIfInvalid(SceneObject);
         _root.TryShow();
     }
 
