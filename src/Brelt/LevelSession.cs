@@ -129,6 +129,8 @@ public sealed class LevelSession : IPlayRun
     public void Dispose()
     {
         _subscriptions.Dispose();
+        if (_autoplay is not null)
+            _engine.Input.RemoveBackend(_autoplay);
         if (_answerer is not null)
             _engine.Input.RemoveBackend(_answerer);
     }

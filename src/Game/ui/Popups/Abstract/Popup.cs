@@ -35,8 +35,7 @@ public abstract class Popup : Behaviour
     protected override void OnCreate()
     {
         // A template that names no root object is shown and hidden as a whole, as the editor would have set it up.
-        if (_root is not null && !_root.IsValid())
-            _root.Reset(SceneObject);
+        _root?.ResetIfInvalid(SceneObject);
         OnAwake();
     }
 
