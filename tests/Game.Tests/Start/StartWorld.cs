@@ -53,7 +53,9 @@ internal sealed class StartWorld : IDisposable
     public RunReport Report => Runner.Report;
 
     /// <summary>The popup on top of the game screen, or null.</summary>
-    public Popup? Top => BaseScreen.Instance is { CurrentPopupsP.Count: > 0 } screen ? screen.CurrentPopupsP.Peek() : null;
+    /// <remarks>The screen of an earlier test's host may still be the shared instance until this run's screen is made: only a live one counts.</remarks>
+    public Popup? Top => BaseScreen.Instance is { } screen && EngineObject.Exists(screen) && screen.CurrentPopupsP.Count > 0
+        && screen.CurrentPopupsP.Peek() is var top && EngineObject.Exists(top) ? top : null;
 
     public string[] LoadedScenes => Host.Engine.Scenes.Loaded.Select(static s => s.Name).ToArray();
 
