@@ -23,7 +23,7 @@ public sealed class DragInputTests
     }
 
     [Fact]
-    public void PressMoveRelease_RaisesStartWithThePlanePoint_OffsetsScaledByTravelSensitivityAndScaledTime_ThenStop()
+    public void PressMoveRelease_RaisesStartWithThePlanePoint_OffsetsScaledByTravelSensitivityAndTimeScale_ThenStop()
     {
         using var world = new JointWorld();
         world.AddDragInput();
@@ -45,7 +45,7 @@ public sealed class DragInputTests
         // The plane is 0.02 thick: the ray hits its near face.
         Assert.Equal(-0.01f, start.Z, 4);
         Assert.Equal(2, seen.Offsets.Count);
-        var expected = (b - a) * (SettingsOverride.Sensitivity * JointWorld.FrameTime * 0.5f);
+        var expected = (b - a) * (SettingsOverride.Sensitivity * DragInput.NominalFrameTime * 0.5f);
         AssertNear(expected, seen.Offsets[0], 1e-3f);
         // A held frame without travel still raises its offset, exactly zero.
         Assert.Equal(Vector3.Zero, seen.Offsets[1]);
@@ -89,7 +89,7 @@ public sealed class DragInputTests
         world.MoveTo(b);
         world.Host.Step();
         var offset = Assert.Single(seen.Offsets);
-        AssertNear((b - a) * (SettingsOverride.Sensitivity * JointWorld.FrameTime), offset, 1e-3f);
+        AssertNear((b - a) * (SettingsOverride.Sensitivity * DragInput.NominalFrameTime), offset, 1e-3f);
     }
 
     [Fact]
@@ -151,6 +151,32 @@ public sealed class DragInputTests
 
         // Sensitivity 60 at 60 frames per second and normal speed: one to one.
         AssertNear(new Vector3(1f, 0f, 0f), joint.Transform.Position, 2e-3f);
+    }
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(50)]
+    [InlineData(40)]
+    [InlineData(30)]
+    public void TheSameFingerTravel_GivesTheSameHandTravel_AtAnyFrameRate(int framesPerSecond)
+    {
+        using var world = new JointWorld(frameTime: 1f / framesPerSecond);
+        var joint = world.AddJoint("J", Vector3.Zero, null, Vector3.Zero);
+        world.AddDragInput(world.AddHandler(joint));
+        var travel = new Vector3(1.2f, -0.6f, 0f);
+
+        world.Press(Vector3.Zero);
+        world.Host.Step();
+        // The same travel in the same half second of play, in as many frames as the rate gives.
+        var frames = framesPerSecond / 2;
+        for (var i = 1; i <= frames; i++)
+        {
+            world.MoveTo(travel * ((float)i / frames));
+            world.Host.Step();
+        }
+
+        // Sensitivity 60 at normal speed: the hand stays under the finger.
+        AssertNear(travel, joint.Transform.Position, 2e-3f);
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance) =>

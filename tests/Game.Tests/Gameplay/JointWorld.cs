@@ -14,7 +14,7 @@ using Brelt.Engine.SceneManagement;
 namespace Brelt.Game.Tests.Gameplay;
 
 /// <summary>
-/// A headless level built in code at 60 frames per second: a camera at z = -10 looking along +z, an invisible
+/// A headless level built in code, at 60 frames per second unless told otherwise: a camera at z = -10 looking along +z, an invisible
 /// game plane at z = 0 on its own layer, and whatever joints, handler and input a test adds. Settings hold the
 /// round values of <see cref="SettingsOverride"/>.
 /// </summary>
@@ -26,9 +26,10 @@ internal sealed class JointWorld : IDisposable
     private readonly SettingsOverride _settings;
 
     /// <param name="scene">The scene to play in: a code scene by default, or a scene of the build list (its objects stay).</param>
-    public JointWorld(string? scene = null, float planeSize = 60f)
+    /// <param name="frameTime">Seconds per frame, <see cref="FrameTime"/> when not given.</param>
+    public JointWorld(string? scene = null, float planeSize = 60f, float frameTime = FrameTime)
     {
-        Host = new HeadlessHost(FrameTime);
+        Host = new HeadlessHost(frameTime);
         GameRunner.InstallSystems(Host.Engine);
         if (scene is null)
         {

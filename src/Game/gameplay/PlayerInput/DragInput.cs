@@ -13,6 +13,12 @@ public class DragInput : Behaviour
 {
     public const string MissedPlaneMessage = "Can't get world position from game plane";
 
+    /// <summary>
+    /// The frame time the offset is scaled by, in seconds, whatever the frame's own: the tuning of the sensitivity
+    /// assumes 60 frames per second, and scaling by the real frame time made the hand overshoot the finger below it.
+    /// </summary>
+    public const float NominalFrameTime = 1f / 60f;
+
     private LayerMask _layer = LayerMask.Everything;
     private CameraToolsVariable? _cameraTools;
     private Vector3Notification? _onStartDrag;
@@ -73,7 +79,8 @@ public class DragInput : Behaviour
     {
         if (!TryGetWorldPosition(out var p))
             return;
-        var offset = (p - _prevPosition) * (_settings._sensitivity * Clock.DeltaTime);
+        // The time scale still slows the drag down in slow motion; the frame rate no longer changes it.
+        var offset = (p - _prevPosition) * (_settings._sensitivity * (NominalFrameTime * Clock.TimeScale));
         _prevPosition = p;
         offset = new Vector3(ZeroIfTiny(offset.X), ZeroIfTiny(offset.Y), ZeroIfTiny(offset.Z));
         _onDragOffsetChanged?.Raise(offset);
