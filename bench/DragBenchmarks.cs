@@ -18,7 +18,8 @@ namespace Brelt.Bench;
 /// <summary>
 /// A held drag over ten joints in the game scene: the first joint is picked, four others follow it, every joint
 /// has a mark, the pointer sways in and out of the stretch limit. <see cref="DragFrame"/> is a whole frame
-/// (input, drag offset, follow routines, marks, tweens, physics); <see cref="SetOffset"/> is the handler alone.
+/// (input, drag offset, follow routines, marks, tweens, physics); <see cref="SetOffset"/> is the handler alone;
+/// <see cref="TouchCycle"/> is the whole round of a touch (release, glide home, press, drag).
 /// </summary>
 [MemoryDiagnoser]
 public class DragBenchmarks
@@ -30,6 +31,7 @@ public class DragBenchmarks
     private Camera _camera = null!;
     private JointsHandler _handler = null!;
     private int _frame;
+    private Vector2 _pointer;
 
     [GlobalSetup]
     public void Setup()
@@ -67,9 +69,13 @@ public class DragBenchmarks
         var startDrag = new Vector3Notification();
         var stopDrag = new Notification();
         var dragOffset = new Vector3Notification();
-        _handler = new SceneObject("Joints Handler").AddComponent<JointsHandler>();
+        // The handler's data is in place before it is created, as in a level file.
+        var handlerObject = new SceneObject("Joints Handler");
+        handlerObject.SetActive(false);
+        _handler = handlerObject.AddComponent<JointsHandler>();
         Set(_handler, "<Joints>k__BackingField", joints);
         Set(_handler, "_onJointSelected", selected);
+        handlerObject.SetActive(true);
         var input = new SceneObject("Input").AddComponent<DragInput>();
         Set(input, "_layer", LayerMask.Of(8));
         Set(input, "_cameraTools", tools);
@@ -105,8 +111,22 @@ public class DragBenchmarks
         _frame++;
         var x = 3f * MathF.Sin(_frame * 0.05f);
         var y = 1.5f * MathF.Cos(_frame * 0.037f);
-        _host.Engine.Input.PostPointerMove(ScreenOf(new Vector3(x, y, 0f)));
+        _pointer = ScreenOf(new Vector3(x, y, 0f));
+        _host.Engine.Input.PostPointerMove(_pointer);
         _host.Step();
+    }
+
+    [Benchmark(Description = "touch cycle: release, 90 frames home, press, 60 drag frames")]
+    public void TouchCycle()
+    {
+        var input = _host.Engine.Input;
+        input.PostPointerUp(_pointer);
+        for (var i = 0; i < 90; i++)
+            _host.Step();
+        input.PostPointerDown(ScreenOf(Vector3.Zero));
+        _host.Step();
+        for (var i = 0; i < 60; i++)
+            DragFrame();
     }
 
     [Benchmark(Description = "SetOffset over 10 joints (limit search and clamp)")]

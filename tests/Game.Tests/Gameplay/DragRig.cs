@@ -13,6 +13,7 @@ internal sealed class DragRig : IDisposable
     public const int JointCount = 10;
 
     private int _frame;
+    private Vector3 _pointer;
 
     public DragRig()
     {
@@ -54,8 +55,24 @@ internal sealed class DragRig : IDisposable
         _frame++;
         var x = 3f * MathF.Sin(_frame * 0.05f);
         var y = 1.5f * MathF.Cos(_frame * 0.037f);
-        World.MoveTo(new Vector3(x, y, 0f));
+        _pointer = new Vector3(x, y, 0f);
+        World.MoveTo(_pointer);
         World.Host.Step();
+    }
+
+    /// <summary>
+    /// Lifts the finger, lets the joints glide home in slow motion, then presses at the first joint again and drags
+    /// for a second: the whole round of one touch.
+    /// </summary>
+    public void TouchCycle()
+    {
+        World.Release(_pointer);
+        World.Host.RunFrames(90);
+        _frame = 0;
+        World.Press(Joints[0].Transform.Position);
+        World.Host.Step();
+        for (var i = 0; i < 60; i++)
+            Frame();
     }
 
     public void Dispose() => World.Dispose();

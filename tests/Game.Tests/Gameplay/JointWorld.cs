@@ -84,11 +84,14 @@ internal sealed class JointWorld : IDisposable
         return joint;
     }
 
-    /// <summary>The handler over <paramref name="joints"/>, raising <see cref="Selected"/> on a pick.</summary>
+    /// <summary>The handler over <paramref name="joints"/>, raising <see cref="Selected"/> on a pick; its data is in place before it is created, as in a level file.</summary>
     public JointsHandler AddHandler(params Joint[] joints)
     {
-        var handler = new SceneObject("Joints Handler").AddComponent<JointsHandler>();
+        var o = new SceneObject("Joints Handler");
+        o.SetActive(false);
+        var handler = o.AddComponent<JointsHandler>();
         handler.Set(nameof(JointsHandler.Joints), joints).Set("_onJointSelected", Selected);
+        o.SetActive(true);
         return handler;
     }
 

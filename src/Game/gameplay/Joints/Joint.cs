@@ -57,34 +57,109 @@ public class Joint : Behaviour
             this.TryStopRoutine(ref _followRoutine);
     }
 
-    private IEnumerator FollowRoutine()
+    /// <summary>
+    /// Makes the pooled bodies of the follow and return routines for <paramref name="joints"/> joints ahead of play:
+    /// a joint runs at most one of each at a time, so touches then allocate nothing, the first one included.
+    /// </summary>
+    public static void PrepareRoutineBodies(int joints)
     {
-        var parent = Parent!.Transform;
-        var offset = Transform.Position - parent.Position;
-        while (true)
+        FollowBody.Prepare(joints);
+        AlignBody.Prepare(joints);
+    }
+
+    private IEnumerator FollowRoutine() => FollowBody.Rent(this);
+
+    private IEnumerator AlignRoutine() => AlignBody.Rent(this);
+
+    /// <summary>A pooled body that runs on one joint.</summary>
+    private abstract class JointBody<T> : PooledRoutine<T> where T : JointBody<T>, new()
+    {
+        protected Joint _joint = null!;
+
+        public static T Rent(Joint joint)
         {
-            Transform.Position = parent.Position + offset;
-            yield return null;
+            var body = Rent();
+            body._joint = joint;
+            return body;
+        }
+
+        protected sealed override void Clear()
+        {
+            _joint = null!;
+            ClearRun();
+        }
+
+        /// <summary>Puts the body's own run state back to its start.</summary>
+        protected abstract void ClearRun();
+    }
+
+    /// <summary>Keeps the joint at the offset to its parent that it had when the routine started.</summary>
+    private sealed class FollowBody : JointBody<FollowBody>
+    {
+        private Transform _parent = null!;
+        private Vector3 _offset;
+        private bool _started;
+
+        public override bool MoveNext()
+        {
+            var t = _joint.Transform;
+            if (!_started)
+            {
+                _parent = _joint.Parent!.Transform;
+                _offset = t.Position - _parent.Position;
+                _started = true;
+            }
+            t.Position = _parent.Position + _offset;
+            return true;
+        }
+
+        protected override void ClearRun()
+        {
+            _parent = null!;
+            _started = false;
         }
     }
 
-    private IEnumerator AlignRoutine()
+    /// <summary>Glides the joint from where it is to its first anchor (z 0) over the reset duration of scaled time.</summary>
+    private sealed class AlignBody : JointBody<AlignBody>
     {
-        var start = Transform.Position;
-        var anchor = _targets[0].Position;
-        var end = new Vector3(anchor.X, anchor.Y, 0f);
-        var duration = _settings.JointResetDuration;
-        var t = 0f;
-        while (true)
+        private Vector3 _start;
+        private Vector3 _end;
+        private float _duration;
+        private float _t;
+        private int _step;
+
+        public override bool MoveNext()
         {
-            if (t >= _settings.JointResetDuration)
+            var transform = _joint.Transform;
+            var settings = _joint._settings;
+            switch (_step)
             {
-                Transform.Position = end;
-                yield break;
+                case 0:
+                    _start = transform.Position;
+                    var anchor = _joint._targets[0].Position;
+                    _end = new Vector3(anchor.X, anchor.Y, 0f);
+                    _duration = settings.JointResetDuration;
+                    _t = 0f;
+                    break;
+                case 1:
+                    _t += Clock.DeltaTime;
+                    break;
+                default:
+                    return false;
             }
-            Transform.Position = Vector3.Lerp(start, end, MathX.Clamp01(t / duration));
-            yield return null;
-            t += Clock.DeltaTime;
+            // The duration read at each step ends the glide; the one read at the start paces it.
+            if (_t >= settings.JointResetDuration)
+            {
+                _step = 2;
+                transform.Position = _end;
+                return false;
+            }
+            transform.Position = Vector3.Lerp(_start, _end, MathX.Clamp01(_t / _duration));
+            _step = 1;
+            return true;
         }
+
+        protected override void ClearRun() => _step = 0;
     }
 }

@@ -27,7 +27,12 @@ public class JointsHandler : Behaviour
 
     public Vector3 CurrentOffset => _currentOffset;
 
-    protected override void OnCreate() => _settings = Settings.Instance.Moving;
+    protected override void OnCreate()
+    {
+        _settings = Settings.Instance.Moving;
+        // The level data is in place now; the follow and return routines of its joints are made while it loads.
+        Joint.PrepareRoutineBodies(Joints.Length);
+    }
 
     /// <summary>Picks the joint nearest to <paramref name="position"/> and makes its direct children follow it.</summary>
     public void StartMoving(Vector3 position)
