@@ -79,6 +79,30 @@ public sealed class ActionTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Delayed_WhoseTargetIsDestroyedDuringTheDelay_FiresNothing_AndSaysSo(bool wholeObject)
+    {
+        using var world = new TriggerWorld();
+        var target = world.Counter();
+        var delayed = TriggerWorld.Action<DelayedAction>(("_action", target), ("_delay", 1f));
+        using var log = Log.Capture();
+
+        delayed.Fire();
+        world.RunSeconds(0.5);
+        if (wholeObject)
+            EngineObject.Destroy(target.SceneObject);
+        else
+            EngineObject.Destroy(target);
+        world.RunSeconds(1);
+
+        Assert.Equal(0, world.Count("hit"));
+        var warning = Assert.Single(log.Entries, static e => e.Level == LogLevel.Warning);
+        Assert.Contains("DelayedAction on 'DelayedAction': _action was destroyed during the delay", warning.Message);
+        Assert.Empty(log.Errors);
+    }
+
+    [Theory]
     // chance, fires in 1000 draws: below chance - 1 only, so 1 never fires and 100 misses one draw in a hundred
     [InlineData(0, 0, 0)]
     [InlineData(1, 0, 0)]

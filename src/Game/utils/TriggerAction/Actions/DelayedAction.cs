@@ -1,4 +1,5 @@
 using System.Reactive.Disposables;
+using Brelt.Engine;
 using Brelt.Engine.Timers;
 
 namespace Utils.Triggers.Actions;
@@ -19,7 +20,11 @@ public sealed class DelayedAction : ActionBase
         timer = FrameTimers.AfterRealSeconds(_delay, () =>
         {
             timers.Remove(timer!);
-            action.Fire();
+            // The target may have been destroyed while the delay ran: a destroyed action fires nothing.
+            if (Exists(action))
+                action.Fire();
+            else
+                Log.Warning($"{GetType().Name} on '{SceneObject.Name}': {nameof(_action)} was destroyed during the delay, so nothing fired.", this);
         });
         timers.Add(timer);
     }
