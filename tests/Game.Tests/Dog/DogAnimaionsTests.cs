@@ -148,6 +148,31 @@ public sealed class DogAnimaionsTests
         Near(w.EndForearmWin.Position, w.Forearm.Transform.Position);
     }
 
+    [Theory]
+    // the field emptied after the start, the outcome played
+    [InlineData("_handJoint", "win")]
+    [InlineData("_endPositionForearm", "win")]
+    [InlineData("_tapokHandPlacement", "win")]
+    [InlineData("_handAnimator", "win")]
+    [InlineData("_endPositionHandWin", "win")]
+    [InlineData("_tapok", "lose")]
+    [InlineData("_dogAnimator", "lose")]
+    [InlineData("_forearmJoint", "lose")]
+    [InlineData("_endPositionHand", "lose")]
+    public void AStepMissingAReference_IsAnErrorNamingItsObjectComponentAndField_AfterTheOutcomeWasReported(string field, string outcome)
+    {
+        using var w = new DogWorld();
+        w.Animations.Set(field, null);
+        using var log = Log.Capture();
+
+        w.MoveHand(outcome == "win" ? DogWorld.TapokPosition : DogWorld.MouthPosition);
+        w.Host.RunFrames(w.Frames(DogWorld.StartDuration + DogWorld.ActionDuration + DogWorld.EndDuration) + 10);
+
+        Assert.Equal(["end", outcome], Outcomes(w));
+        var error = Assert.Single(log.Errors);
+        Assert.Contains($"'Dog Animations': DogAnimaions.{field} is not set in the level data.", error.Message);
+    }
+
     [Fact]
     public void ADogWithoutItsReferences_SaysWhichAreMissing_WhenItStarts()
     {

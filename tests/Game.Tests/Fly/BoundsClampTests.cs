@@ -113,6 +113,27 @@ public sealed class BoundsClampTests : IDisposable
         Assert.Contains("_pathPoints[2]", error.Message);
     }
 
+    [Theory]
+    [InlineData("_sword")]
+    [InlineData("_bounds[1]")]
+    [InlineData("_pathPoints[1]")]
+    public void AMissingReference_IsAnErrorNamingItsObjectComponentAndField(string field)
+    {
+        _sword.Position = Vector3.Zero;
+        var far = new Vector3(5f, 5f, 0f);
+        using var log = Log.Capture();
+        var (clamp, _) = Clamp(0f, 6f, [far, far], (Vector3.Zero, Vector3.One), (Vector3.Zero, Vector3.One));
+        if (field.EndsWith(']'))
+            ((Array)clamp.Get(field[..^3])!).SetValue(null, 1);
+        else
+            clamp.Set(field, null);
+
+        _host.Step();
+
+        var error = Assert.Single(log.Errors);
+        Assert.Contains($"'Bounds': BoundsClamp.{field} is not set in the level data.", error.Message);
+    }
+
     [Fact]
     public void SetEnable_SwitchesItsObject_AndWithItThePull()
     {

@@ -106,6 +106,35 @@ public sealed class FlyLifeTests
         Assert.Single(w.Spots());
     }
 
+    [Theory]
+    // the field left empty in the level data; whether a hit still kills the fly (and so wins the level)
+    [InlineData("FlyMovement._movement", true)]
+    [InlineData("FlyMovement._rotationTowardsMoving", true)]
+    [InlineData("FlyMovement._rotationSides", true)]
+    [InlineData("FlyHandler._flyMovement", true)]
+    [InlineData("FlyHandler._rigidbody", true)]
+    [InlineData("FlyHandler._collider", true)]
+    [InlineData("FlyHandler._animator", true)]
+    [InlineData("FlyHandler._flyCollider", true)]
+    [InlineData("FlyHandler._deadFinishTrigger", true)]
+    [InlineData("FlyAnimator._animator", true)]
+    [InlineData("FlyHandler._flyTrigger", false)]
+    public void AFlyMissingAReference_IsAnErrorNamingItsObjectComponentAndField_AndAHitStillKillsIt(string field, bool dies)
+    {
+        using var log = Log.Capture();
+        using var w = new FlyWorld(unset: field);
+        var raised = 0;
+        w.OnDead.Register(() => raised++);
+        w.Host.RunFrames(10);
+        w.Swat();
+        w.Withdraw();
+        w.Host.RunFrames(180);
+
+        Assert.Contains(log.Errors, e => e.Message.Contains($"'Fly': {field} is not set in the level data."));
+        Assert.DoesNotContain(log.Errors, static e => e.Message.Contains(nameof(NullReferenceException)));
+        Assert.Equal(dies ? 1 : 0, raised);
+    }
+
     [Fact]
     public void AMissingBloodSpotTemplate_IsAnErrorNamingTheField_AndTheFlyStillDies()
     {

@@ -30,7 +30,8 @@ internal sealed class FlyWorld : IDisposable
 
     private readonly SettingsOverride _settings;
 
-    public FlyWorld()
+    /// <param name="unset">A field of one of the fly's components, as "FlyMovement._movement", left empty in its level data.</param>
+    public FlyWorld(string? unset = null)
     {
         Host = new HeadlessHost(FrameTime);
         GameRunner.InstallSystems(Host.Engine);
@@ -64,7 +65,7 @@ internal sealed class FlyWorld : IDisposable
         SpotTemplate = SceneObject.CopyAsTemplate(spot);
         EngineObject.DestroyImmediate(spot);
 
-        BuildFly();
+        BuildFly(unset);
 
         var swatter = new SceneObject("Swatter");
         swatter.Transform.Position = new Vector3(5f, 0f, 0f);
@@ -108,7 +109,7 @@ internal sealed class FlyWorld : IDisposable
 
     public Transform Fly => Handler.Transform;
 
-    private void BuildFly()
+    private void BuildFly(string? unset)
     {
         var fly = new SceneObject("Fly");
         fly.SetActive(false);
@@ -153,6 +154,12 @@ internal sealed class FlyWorld : IDisposable
             .Set("_flyTrigger", Trigger).Set("_animator", animator).Set("_flyMovement", Movement).Set("_rigidbody", Body)
             .Set("_collider", Capsule).Set("_flyCollider", Collider).Set("_deadFinishTrigger", finish)
             .Set("_bloodSpotTemplate", SpotTemplate).Set("_onDead", OnDead);
+        if (unset is not null)
+        {
+            var (component, field) = (unset[..unset.IndexOf('.')], unset[(unset.IndexOf('.') + 1)..]);
+            Behaviour[] parts = [Handler, Movement, animator, Trigger, Collider, finish, Turn, Roll];
+            parts.Single(p => p.GetType().Name == component).Set(field, null);
+        }
         fly.SetActive(true);
     }
 

@@ -12,5 +12,17 @@ public static class LevelDataExtensions
     public static T Required<T>(this Component owner, T? value, string field) where T : EngineObject =>
         EngineObject.Exists(value)
             ? value!
-            : throw new InvalidOperationException($"'{owner.SceneObject.Name}': {owner.GetType().Name}.{field} is not set in the level data.");
+            : throw NotSet(owner, field);
+
+    /// <summary>
+    /// Element <paramref name="index"/> of an array of level data, or the same error naming the element
+    /// (<c>field[index]</c>); the name is only made when it is missing, so a per-frame caller allocates nothing.
+    /// </summary>
+    public static T Required<T>(this Component owner, T?[] array, int index, string field) where T : EngineObject =>
+        EngineObject.Exists(array[index])
+            ? array[index]!
+            : throw NotSet(owner, $"{field}[{index}]");
+
+    private static InvalidOperationException NotSet(Component owner, string field) =>
+        new($"'{owner.SceneObject.Name}': {owner.GetType().Name}.{field} is not set in the level data.");
 }

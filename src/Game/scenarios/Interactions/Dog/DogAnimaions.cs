@@ -1,4 +1,5 @@
 using System.Numerics;
+using _Brelt.Scripts.Extensions;
 using _Brelt.Scripts.GameplaySettings;
 using _Brelt.Scripts.Joints;
 using Brelt.Engine;
@@ -58,8 +59,8 @@ public class DogAnimaions : Behaviour
         _onWin?.Raise();
         ReleaseJoints();
         var duration = _settings.PickUpTapokStartDuration;
-        _handJoint!.TweenPosition(_endPositionHand!.Position, duration);
-        _forearmJoint!.TweenPosition(_endPositionForearm!.Position, duration).OnComplete(TakeTapok);
+        Hand.TweenPosition(this.Required(_endPositionHand, nameof(_endPositionHand)).Position, duration);
+        Forearm.TweenPosition(this.Required(_endPositionForearm, nameof(_endPositionForearm)).Position, duration).OnComplete(TakeTapok);
     }
 
     /// <summary>The loss: the dog bites, drops the slipper where it is and pulls the arm to its mouth.</summary>
@@ -70,31 +71,37 @@ public class DogAnimaions : Behaviour
         _isEnabled = false;
         _onEnd?.Raise();
         _onLose?.Raise();
-        _tapok!.SetParent(null, keepWorldPose: true);
-        _dogAnimator!.SetTrigger(BiteTrigger);
-        _tapok.SceneObject.Layer = 0;
+        var tapok = this.Required(_tapok, nameof(_tapok));
+        tapok.SetParent(null, keepWorldPose: true);
+        this.Required(_dogAnimator, nameof(_dogAnimator)).SetTrigger(BiteTrigger);
+        tapok.SceneObject.Layer = 0;
         ReleaseJoints();
         var duration = _settings.MoveToDogMouthDuration;
-        _handJoint!.TweenPosition(_endPositionHand!.Position, duration);
-        _forearmJoint!.TweenPosition(_endPositionForearm!.Position, duration);
+        Hand.TweenPosition(this.Required(_endPositionHand, nameof(_endPositionHand)).Position, duration);
+        Forearm.TweenPosition(this.Required(_endPositionForearm, nameof(_endPositionForearm)).Position, duration);
     }
 
     private void TakeTapok()
     {
-        _tapok!.SetParent(_tapokHandPlacement, keepWorldPose: true);
-        _handAnimator!.SetTrigger(HoldTapok);
-        _dogAnimator!.SetTrigger(Defeat);
+        var tapok = this.Required(_tapok, nameof(_tapok));
+        tapok.SetParent(this.Required(_tapokHandPlacement, nameof(_tapokHandPlacement)), keepWorldPose: true);
+        this.Required(_handAnimator, nameof(_handAnimator)).SetTrigger(HoldTapok);
+        this.Required(_dogAnimator, nameof(_dogAnimator)).SetTrigger(Defeat);
         var duration = _settings.PickUpTapokActionDuration;
-        _tapok.TweenLocalPosition(Vector3.Zero, duration);
-        _tapok.TweenLocalRotation(Quaternion.Identity, duration).OnComplete(LiftTapok);
+        tapok.TweenLocalPosition(Vector3.Zero, duration);
+        tapok.TweenLocalRotation(Quaternion.Identity, duration).OnComplete(LiftTapok);
     }
 
     private void LiftTapok()
     {
         var duration = _settings.PickUpTapokEndDuration;
-        _handJoint!.TweenPosition(_endPositionHandWin!.Position, duration);
-        _forearmJoint!.TweenPosition(_endPositionForearmWin!.Position, duration);
+        Hand.TweenPosition(this.Required(_endPositionHandWin, nameof(_endPositionHandWin)).Position, duration);
+        Forearm.TweenPosition(this.Required(_endPositionForearmWin, nameof(_endPositionForearmWin)).Position, duration);
     }
+
+    private Transform Hand => this.Required(_handJoint, nameof(_handJoint));
+
+    private Transform Forearm => this.Required(_forearmJoint, nameof(_forearmJoint));
 
     // The sequence owns the arm from here on. A joint still following the dragged one, or gliding home after a
     // release, would write its position after the last tween and pull the arm out of its final pose.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using _Brelt.Scripts.Extensions;
 using Brelt.Engine;
 using Brelt.Engine.Physics;
 
@@ -22,19 +23,19 @@ public sealed class BoundsClamp : Behaviour
 
     protected override void OnFrame()
     {
-        var s = _sword!.Position;
+        var s = this.Required(_sword, nameof(_sword)).Position;
         var f = MathX.Clamp01(Clock.DeltaTime * _speed);
         for (var i = 0; i < _pathPoints.Length; i++)
         {
             if (i >= _bounds.Length)
                 throw new IndexOutOfRangeException($"BoundsClamp on '{Name}' has {_pathPoints.Length} path points but {_bounds.Length} boxes: _pathPoints[{i}] has no box in _bounds.");
-            var box = _bounds[i].Bounds;
+            var box = this.Required(_bounds, i, nameof(_bounds)).Bounds;
             var dir = MathX.NormalizeOrZero(box.Max - s);
             var goal = new Vector3(
                 Clamp(s.X + dir.X * _detectionDistance, box.Min.X, box.Max.X),
                 Clamp(s.Y + dir.Y * _detectionDistance, box.Min.Y, box.Max.Y),
                 0f);
-            var point = _pathPoints[i];
+            var point = this.Required(_pathPoints, i, nameof(_pathPoints));
             var p = point.Position;
             point.Position = p + (goal - p) * f;
         }

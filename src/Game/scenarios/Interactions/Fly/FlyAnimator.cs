@@ -1,3 +1,4 @@
+using _Brelt.Scripts.Extensions;
 using Brelt.Engine;
 using Brelt.Engine.Animation;
 
@@ -10,5 +11,5 @@ public sealed class FlyAnimator : Behaviour
 
     private AnimationController? _animator;
 
-    public void PlayDeath() => _animator!.SetTrigger(Death);
+    public void PlayDeath() => this.Required(_animator, nameof(_animator)).SetTrigger(Death);
 }

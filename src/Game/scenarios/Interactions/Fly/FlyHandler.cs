@@ -1,4 +1,5 @@
 using System.Numerics;
+using _Brelt.Scripts.Extensions;
 using Brelt.Engine;
 using Brelt.Engine.Events;
 using Brelt.Engine.Physics;
@@ -30,9 +31,9 @@ public sealed class FlyHandler : Behaviour
         _onHit = Hit;
         _onLanded = Landed;
         _onFinished = Finished;
-        _flyTrigger!.OnDied.AddListener(_onHit);
-        _flyCollider!.OnCollision.AddListener(_onLanded);
-        _deadFinishTrigger!.OnDead.AddListener(_onFinished);
+        this.Required(_flyTrigger, nameof(_flyTrigger)).OnDied.AddListener(_onHit);
+        this.Required(_flyCollider, nameof(_flyCollider)).OnCollision.AddListener(_onLanded);
+        this.Required(_deadFinishTrigger, nameof(_deadFinishTrigger)).OnDead.AddListener(_onFinished);
     }
 
     protected override void OnDestroy()
@@ -46,28 +47,32 @@ public sealed class FlyHandler : Behaviour
 
     private void Hit()
     {
-        _flyMovement!.SetEnable(false);
-        _rigidbody!.IsKinematic = false;
-        _rigidbody.UseGravity = true;
-        // A body walked along its path carries the walk's speed into the fall; the fly is to drop where it was hit,
-        // not be thrown along its path (off the screen, at times).
-        _rigidbody.Velocity = Vector3.Zero;
-        _rigidbody.AngularVelocity = Vector3.Zero;
-        _collider!.Enabled = true;
-        _onDead?.Raise();
+        // The hit decides the level: a part missing from the fall is reported, and the death is reported all the same.
+        try
+        {
+            this.Required(_flyMovement, nameof(_flyMovement)).SetEnable(false);
+            var body = this.Required(_rigidbody, nameof(_rigidbody));
+            body.IsKinematic = false;
+            body.UseGravity = true;
+            // A body walked along its path carries the walk's speed into the fall; the fly is to drop where it was
+            // hit, not be thrown along its path (off the screen, at times).
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+            this.Required(_collider, nameof(_collider)).Enabled = true;
+        }
+        finally
+        {
+            _onDead?.Raise();
+        }
     }
 
-    private void Landed() => _animator!.PlayDeath();
+    private void Landed() => this.Required(_animator, nameof(_animator)).PlayDeath();
 
     private void Finished()
     {
-        if (!Exists(_bloodSpotTemplate))
-        {
-            Log.Error($"The fly '{Name}' has no _bloodSpotTemplate to leave where it died.", this);
-            return;
-        }
+        var template = this.Required(_bloodSpotTemplate, nameof(_bloodSpotTemplate));
         // In the world with no rotation, but under the level's root (when there is one) so it goes with the level.
         var root = Transform.Parent is null ? null : Transform.Root;
-        SceneObject.Instantiate(_bloodSpotTemplate!, _rigidbody!.Transform.Position, Quaternion.Identity, root);
+        SceneObject.Instantiate(template, this.Required(_rigidbody, nameof(_rigidbody)).Transform.Position, Quaternion.Identity, root);
     }
 }

@@ -1,3 +1,4 @@
+using _Brelt.Scripts.Extensions;
 using _Brelt.Scripts.GameplaySettings;
 using Brelt.Engine;
 using Brelt.Engine.Paths;
@@ -11,13 +12,13 @@ public sealed class FlyMovement : Behaviour
     private FlyRotationTowardsMoving? _rotationTowardsMoving;
     private FlyRotationSides? _rotationSides;
 
-    protected override void OnCreate() => _movement!.Speed = Settings.Instance.FlyMovement.Speed;
+    protected override void OnCreate() => this.Required(_movement, nameof(_movement)).Speed = Settings.Instance.FlyMovement.Speed;
 
     /// <summary>Switches the walk, the turn and the roll together; switched on again, each goes on where it stopped.</summary>
     public void SetEnable(bool isEnable)
     {
-        _movement!.Enabled = isEnable;
-        _rotationTowardsMoving!.Enabled = isEnable;
-        _rotationSides!.Enabled = isEnable;
+        this.Required(_movement, nameof(_movement)).Enabled = isEnable;
+        this.Required(_rotationTowardsMoving, nameof(_rotationTowardsMoving)).Enabled = isEnable;
+        this.Required(_rotationSides, nameof(_rotationSides)).Enabled = isEnable;
     }
 }
