@@ -15,4 +15,10 @@ public abstract class DataAsset : EngineObject
     protected internal virtual void OnLoaded()
     {
     }
+
+    /// <summary>
+    /// What is wrong with the loaded asset without keeping it from loading, each with its field (null when it lies in
+    /// no one field); reported once, after <see cref="OnLoaded"/>, and by asset validation.
+    /// </summary>
+    protected internal virtual IEnumerable<(string? Field, string Problem)> FindProblems() => [];
 }

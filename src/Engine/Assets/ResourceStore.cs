@@ -304,10 +304,11 @@ public sealed class ResourceStore
             else
             {
                 var data = AssetReader.ReadData(this, parsed);
-                ReportValueProblems(data);
+                ReportProblems(RangeProblems(data));
                 try
                 {
                     data.OnLoaded();
+                    ReportProblems(ContentProblems(data));
                 }
                 catch (AssetLoadException)
                 {
@@ -335,17 +336,29 @@ public sealed class ResourceStore
     /// </summary>
     internal Action<string>? ValueProblemSink { get; set; }
 
-    /// <summary>One line per number of <paramref name="asset"/> outside its declared range, naming its file and field.</summary>
-    internal static IEnumerable<string> ValueProblems(DataAsset asset)
+    /// <summary>One line per problem of <paramref name="asset"/> that did not keep it from loading, naming its file and field.</summary>
+    internal static IEnumerable<string> ValueProblems(DataAsset asset) => RangeProblems(asset).Concat(ContentProblems(asset));
+
+    /// <summary>One line per number of <paramref name="asset"/> outside its declared range.</summary>
+    private static IEnumerable<string> RangeProblems(DataAsset asset)
     {
-        var file = asset.AssetPath.Length == 0 ? asset.Name : FileName(asset.AssetPath);
         foreach (var (field, problem) in ValueRanges.Check(asset))
-            yield return new AssetLoadException(file, asset.Name, field, problem).Message;
+            yield return ProblemLine(asset, field, problem);
     }
 
-    private void ReportValueProblems(DataAsset asset)
+    /// <summary>One line per problem the loaded asset finds in itself.</summary>
+    private static IEnumerable<string> ContentProblems(DataAsset asset)
     {
-        foreach (var problem in ValueProblems(asset))
+        foreach (var (field, problem) in asset.FindProblems())
+            yield return ProblemLine(asset, field, problem);
+    }
+
+    private static string ProblemLine(DataAsset asset, string? field, string problem) =>
+        new AssetLoadException(asset.AssetPath.Length == 0 ? asset.Name : FileName(asset.AssetPath), asset.Name, field, problem).Message;
+
+    private void ReportProblems(IEnumerable<string> problems)
+    {
+        foreach (var problem in problems)
         {
             if (ValueProblemSink is { } sink)
                 sink(problem);

@@ -61,6 +61,81 @@ public abstract class NodeGraph : DataAsset
         _prepared = true;
     }
 
+    /// <summary>
+    /// Whether a node leaves through <paramref name="output"/> inside its own run, with no wait: a cycle made only of
+    /// such ports would be passed round without end, and is reported when the graph loads.
+    /// </summary>
+    protected virtual bool PassesOnAtOnce(NodePort output) => false;
+
+    /// <summary>Each cycle of nodes joined only through ports that pass on at once, naming its nodes in graph order.</summary>
+    protected internal override IEnumerable<(string? Field, string Problem)> FindProblems()
+    {
+        foreach (var cycle in InstantCycles())
+            yield return (nameof(Connections), cycle.Count == 1
+                ? $"node '{cycle[0].Name}' passes on to itself at once, with no wait: a machine that enters it goes round without end"
+                : $"nodes {string.Join(", ", cycle.Select(static n => $"'{n.Name}'"))} pass on to one another at once, with no wait " +
+                  "between: a machine that enters them goes round without end");
+    }
+
+    /// <summary>The strongly connected groups of the graph of instant connections that hold a cycle (Tarjan's walk).</summary>
+    private List<List<GraphNode>> InstantCycles()
+    {
+        var index = new Dictionary<GraphNode, int>(ReferenceEqualityComparer.Instance);
+        var low = new Dictionary<GraphNode, int>(ReferenceEqualityComparer.Instance);
+        var stack = new Stack<GraphNode>();
+        var onStack = new HashSet<GraphNode>(ReferenceEqualityComparer.Instance);
+        var cycles = new List<List<GraphNode>>();
+
+        IEnumerable<GraphNode> Next(GraphNode node)
+        {
+            foreach (var port in node.Ports)
+                if (!port.IsInput && PassesOnAtOnce(port))
+                    foreach (var other in port.Connections)
+                        yield return other.Node;
+        }
+
+        void Visit(GraphNode node)
+        {
+            var order = index.Count;
+            index[node] = order;
+            low[node] = order;
+            stack.Push(node);
+            onStack.Add(node);
+            var selfLoop = false;
+            foreach (var next in Next(node))
+            {
+                selfLoop |= ReferenceEquals(next, node);
+                if (!index.ContainsKey(next))
+                {
+                    Visit(next);
+                    low[node] = Math.Min(low[node], low[next]);
+                }
+                else if (onStack.Contains(next))
+                {
+                    low[node] = Math.Min(low[node], index[next]);
+                }
+            }
+            if (low[node] != index[node])
+                return;
+            var group = new List<GraphNode>();
+            GraphNode member;
+            do
+            {
+                member = stack.Pop();
+                onStack.Remove(member);
+                group.Add(member);
+            }
+            while (!ReferenceEquals(member, node));
+            if (group.Count > 1 || selfLoop)
+                cycles.Add(Nodes.Where(group.Contains).ToList());
+        }
+
+        foreach (var node in Nodes)
+            if (node is not null && !index.ContainsKey(node))
+                Visit(node);
+        return cycles;
+    }
+
     /// <summary>Refuses a node the graph cannot hold, naming <paramref name="field"/>.</summary>
     protected virtual void CheckNode(GraphNode node, string field)
     {

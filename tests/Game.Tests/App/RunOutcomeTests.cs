@@ -79,4 +79,40 @@ public sealed class RunOutcomeTests : IDisposable
         else
             Assert.Contains(expected, run.Errors);
     }
+
+    [Fact]
+    public void APopupGraphLoopingWhileTheLevelLoads_AndAnEnemyIdlingNoTime_PlayOnWithTheCycleReported()
+    {
+        var graphPath = Path.Combine(_app.Assets, "Graphs", "PopupsGraph.json");
+        var graph = File.ReadAllText(graphPath);
+        foreach (var (from, to) in new[]
+        {
+            ("""{ "From": "Start", "Output": "Output", "To": "Licence accepted?" }""", """{ "From": "Start", "Output": "Output", "To": "Level loading?" }"""),
+            ("""{ "From": "Level loading?", "Output": "True", "To": "Wait for the level" }""", """{ "From": "Level loading?", "Output": "True", "To": "Level loading at the tap?" }"""),
+            ("""{ "From": "Level loading at the tap?", "Output": "True", "To": "Wait for the level" }""", """{ "From": "Level loading at the tap?", "Output": "True", "To": "Level loading?" }"""),
+        })
+        {
+            Assert.Contains(from, graph);
+            graph = graph.Replace(from, to, StringComparison.Ordinal);
+        }
+        File.WriteAllText(graphPath, graph);
+        var levelPath = Path.Combine(_app.Assets, "Levels", "FirstBite.json");
+        var level = File.ReadAllText(levelPath);
+        Assert.Contains("\"_time\": 5.1,", level);
+        File.WriteAllText(levelPath, level.Replace("\"_time\": 5.1,", "\"_time\": 0,", StringComparison.Ordinal));
+        var report = Path.Combine(_app.Root, "report.json");
+
+        // FirstBite, its enemy walking off at once, is lost; the graph goes round its conditions while each level loads.
+        var run = _app.Run("--headless", "--autoplay", "lose", "--levels", "1", "--level", "5", "--report", report);
+
+        Assert.True(run.Exit == 0, run.ToString());
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
+        var errors = doc.RootElement.GetProperty("errors").EnumerateArray().Select(static e => e.GetString()!).ToList();
+        Assert.Contains(errors, static e => e.StartsWith("Graphs/PopupsGraph.json: ", StringComparison.Ordinal)
+            && e.Contains("nodes 'Level loading?', 'Level loading at the tap?' pass on to one another at once", StringComparison.Ordinal));
+        Assert.Contains(errors, static e => e.Contains("round the cycle 'Level loading?' → 'Level loading at the tap?' → 'Level loading?'", StringComparison.Ordinal));
+        var played = doc.RootElement.GetProperty("levels").GetProperty("list")[0];
+        Assert.Equal("FirstBite", played.GetProperty("template").GetString());
+        Assert.Equal("lost", played.GetProperty("outcome").GetString());
+    }
 }

@@ -102,7 +102,7 @@ public sealed class MouthTests
     }
 
     [Fact]
-    public void EnteringTheOpenObserverWithTheMouthOpen_FinishesWithinItsEntry()
+    public void EnteringTheOpenObserverWithTheMouthOpen_FinishesOnceItsEntryReturns()
     {
         using var w = new MouthWorld(40f);
         var (_, canEat, _, _) = w.Machine();
@@ -111,7 +111,7 @@ public sealed class MouthTests
         w.States.Machine.Init();
 
         Assert.Same(canEat, w.States.Machine.CurrentState);
-        Assert.Equal(["Open left", "CanEat entered", "Open entered"], w.States.Log);
+        Assert.Equal(["Open entered", "Open left", "CanEat entered"], w.States.Log);
     }
 
     [Fact]

@@ -50,15 +50,20 @@ public sealed class GameplayExtensionsTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void DoDelayAction_Of0_CallsTheActionBeforeItReturns(bool ignoreTimeScale)
+    [InlineData(0f, false, 1)]
+    [InlineData(0f, true, 1)]
+    [InlineData(-1f, false, 0)]
+    [InlineData(-1f, true, 0)]
+    [InlineData(-0.001f, false, 0)]
+    public void DoDelayAction_CallsBeforeItReturnsOnlyForExactly0_AndANegativeDelayOnTheNextFrame(float delay, bool ignoreTimeScale, int callsAtOnce)
     {
         using var world = new MoverWorld();
         var calls = 0;
 
-        world.Holder.DoDelayAction(0f, () => calls++, ignoreTimeScale);
+        world.Holder.DoDelayAction(delay, () => calls++, ignoreTimeScale);
 
+        Assert.Equal(callsAtOnce, calls);
+        world.Host.Step();
         Assert.Equal(1, calls);
         world.Host.RunFrames(3);
         Assert.Equal(1, calls);

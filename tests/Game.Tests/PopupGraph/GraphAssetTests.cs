@@ -23,6 +23,18 @@ public sealed class GraphAssetTests
         { Nodes + "," + Node("WaitTime", "Wait"), "", "field 'Nodes[4].Name': node 'Wait' is declared twice" },
         { Node("WaitTime", ""), "", "field 'Nodes[0].Name': a node needs a name" },
         { Node("WaitTime", "Wait", "\"Second\": -1"), "", "field 'Nodes[0].Second': must be" },
+        // Cycles of nodes that pass on at once, with no wait between, whatever ports they go through.
+        { Nodes, Link("Eula?", "False", "Eula?"), "field 'Connections': node 'Eula?' passes on to itself at once" },
+        {
+            Nodes + "," + Node("ConditionState", "Again?", """ "Condition": { "$type": "EulaAcceptedCondition" } """) + "," + Node("SoundFxState", "Beep"),
+            string.Join(",", Link("Start", "Output", "Eula?"), Link("Eula?", "True", "Beep"), Link("Beep", "Output", "Again?"), Link("Again?", "False", "Eula?")),
+            "field 'Connections': nodes 'Eula?', 'Again?', 'Beep' pass on to one another at once"
+        },
+        {
+            Nodes + "," + Node("AutoOpenPopup", "Reward"),
+            string.Join(",", Link("Reward", "DontAutoOpened", "Eula?"), Link("Eula?", "True", "Reward")),
+            "field 'Connections': nodes 'Eula?', 'Reward' pass on to one another at once"
+        },
     };
 
     [Theory]
@@ -43,7 +55,8 @@ public sealed class GraphAssetTests
     public void AGoodGraph_ConnectsItsPorts_FirstConnectionFirst()
     {
         using var assets = new TempAssetsHost();
-        assets.Write(GraphPath, Asset(Nodes, string.Join(",", Link("Start", "Output", "Eula?"), Link("Start", "Output", "Wait"), Link("Eula?", "False", "Wait", "StartTimer"))));
+        // Back through a wait, the machine waits before it comes round: no problem.
+        assets.Write(GraphPath, Asset(Nodes, string.Join(",", Link("Start", "Output", "Eula?"), Link("Start", "Output", "Wait"), Link("Eula?", "False", "Wait", "StartTimer"), Link("Wait", "OnTimeout", "Eula?"))));
 
         Assert.Empty(AssetValidator.Run(assets.Store).Problems);
         var graph = assets.Store.Load<global::Core.UI.Popups.Graph.PopupsGraph>(GraphPath)!;

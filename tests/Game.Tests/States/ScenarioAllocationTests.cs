@@ -52,6 +52,31 @@ public sealed class ScenarioAllocationTests
         Assert.Empty(log.Errors);
     }
 
+    [Theory]
+    [InlineData(false)] // idle for no time, then a move to where it is: one pass a frame
+    [InlineData(true)] // two moves to where it is: stopped at the bound every frame
+    public void StatesThatPassOnAtOnce_AllocateNothing_FrameAfterFrame(bool twoMoves)
+    {
+        using var w = new StateWorld();
+        var here = new SceneObject("Here").Transform;
+        var arrived = new Vector3CallbackNotification();
+        arrived.Register(static (_, done) => done());
+        var idle = State<IdleState>(static _ => { });
+        var move = State<MoveToPointState>(s => s.Set("_endPoint", here).Set("_onStartMove", arrived));
+        var again = State<MoveToPointState>(s => s.Set("_endPoint", here).Set("_onStartMove", arrived));
+        w.SetStates(twoMoves ? [move, again] : [idle, move]);
+        using var log = Log.Capture();
+        w.Machine.Init();
+
+        w.Host.RunFrames(10);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        w.Host.RunFrames(600);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(twoMoves ? 1 : 0, log.Errors.Count());
+    }
+
     /// <summary>A state on its own object, its level data filled before it is created.</summary>
     private static T State<T>(Action<T> data) where T : StateBase, new()
     {

@@ -1,9 +1,11 @@
+using System.Globalization;
 using System.Numerics;
 using _Brelt.Scripts.States;
 using _Brelt.Scripts.States.Concrete;
 using _Brelt.Scripts.States.Concrete.Movement;
 using Brelt.Engine;
 using Brelt.Engine.Events;
+using Brelt.Engine.StateMachines;
 using Brelt.Game.Tests.Gameplay;
 
 namespace Brelt.Game.Tests.States;
@@ -102,7 +104,7 @@ public sealed class StateMachineTests
     }
 
     [Fact]
-    public void AStateThatFinishesInsideItsEntry_IsLeftAndTheNextEntered_BeforeItsOwnEntryNotification()
+    public void AStateThatFinishesInsideItsEntry_IsLeftAndTheNextEntered_OnceItsEntryAndNotificationHaveReturned()
     {
         using var w = new StateWorld();
         var a = w.Probe("A");
@@ -112,7 +114,7 @@ public sealed class StateMachineTests
 
         w.Machine.Init();
 
-        Assert.Equal(["A in", "A out", "A left", "B in", "B entered", "A entered"], w.Log);
+        Assert.Equal(["A in", "A entered", "A out", "A left", "B in", "B entered"], w.Log);
         Assert.Same(b, w.Machine.CurrentState);
     }
 
@@ -190,18 +192,55 @@ public sealed class StateMachineTests
         Assert.Equal(2, w.Log.Count(static l => l == "Idle left"));
     }
 
-    [Fact]
-    public void AnIdleStateWithoutTime_FinishesInsideItsEntry()
+    public static TheoryData<string[], int, string?> InstantLists => new()
+    {
+        // A wait of no time ends on the next frame: one pass of the list per frame, and no error.
+        { ["Idle 0"], 1, null },
+        { ["Idle -1"], 1, null },
+        { ["Idle 0", "Move M"], 2, null },
+        // States that all pass on inside their entry: the machine stops each frame at the bound, reported once.
+        { ["Now A"], TransitionPump<int>.MaxStatesPerFrame, "'A' → 'A'" },
+        { ["Now A", "Now B"], TransitionPump<int>.MaxStatesPerFrame, "'B' → 'A' → 'B'" },
+        { ["Move M1", "Move M2"], TransitionPump<int>.MaxStatesPerFrame, "'M2' → 'M1' → 'M2'" },
+    };
+
+    /// <summary>
+    /// States written "Idle T" (an idle state of T seconds), "Move N" (a move whose listener calls back at once: the
+    /// enemy is already there) and "Now N" (a state that finishes inside its entry).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(InstantLists))]
+    public void AListOfStatesThatPassOnAtOnce_ReturnsFromInit_AndGoesOnFrameByFrame(string[] list, int entriesPerFrame, string? cycle)
     {
         using var w = new StateWorld();
-        var idle = w.AddState<IdleState>("Idle");
-        var next = w.Probe("Next");
-        w.SetStates(idle, next);
+        var here = new SceneObject("Here").Transform;
+        var arrived = new Vector3CallbackNotification();
+        arrived.Register(static (_, done) => done());
+        var states = list.Select(entry => entry.Split(' ') switch
+        {
+            ["Idle", var time] => (StateBase)w.AddState<IdleState>("Idle", s => s.Set("_time", float.Parse(time, CultureInfo.InvariantCulture))),
+            ["Move", var name] => w.AddState<MoveToPointState>(name, s => s.Set("_endPoint", here).Set("_onStartMove", arrived)),
+            ["Now", var name] => w.AddState<ProbeState>(name, s => s.FinishOnEnter = true),
+            _ => throw new ArgumentException(entry),
+        }).ToArray();
+        w.SetStates(states);
+        using var log = Log.Capture();
+        int Entered() => w.Log.Count(static l => l.EndsWith(" entered", StringComparison.Ordinal));
 
         w.Machine.Init();
+        var atInit = Entered();
+        w.Host.RunFrames(3);
 
-        Assert.Same(next, w.Machine.CurrentState);
-        Assert.Equal(["Idle left", "Next in", "Next entered", "Idle entered"], w.Log);
+        Assert.Equal(cycle is null ? 1 : entriesPerFrame, atInit);
+        Assert.Equal(atInit + 3 * entriesPerFrame, Entered());
+        if (cycle is null)
+        {
+            Assert.Empty(log.Errors);
+            return;
+        }
+        var error = Assert.Single(log.Errors);
+        Assert.Contains($"round the cycle {cycle}", error.Message);
+        Assert.Contains("Machine", error.Context);
     }
 
     [Theory]
@@ -258,7 +297,7 @@ public sealed class StateMachineTests
     }
 
     [Fact]
-    public void AMoveStateWhoseListenerCallsBackAtOnce_PassesThroughWithinItsEntry_AndOneWithoutItsPointFails()
+    public void AMoveStateWhoseListenerCallsBackAtOnce_IsLeftOnceItsEntryReturns_AndOneWithoutItsPointFails()
     {
         using var w = new StateWorld();
         var end = new SceneObject("End").Transform;
@@ -270,7 +309,7 @@ public sealed class StateMachineTests
         w.SetStates(move, after);
 
         w.Machine.Init();
-        Assert.Equal(["Move left", "After in", "After entered", "Move entered"], w.Log);
+        Assert.Equal(["Move entered", "Move left", "After in", "After entered"], w.Log);
 
         move.Set("_endPoint", null);
         var error = Assert.Throws<InvalidOperationException>(() => move.Enter(null));

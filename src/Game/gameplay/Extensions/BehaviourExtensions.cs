@@ -25,7 +25,8 @@ public static class BehaviourExtensions
 
     /// <summary>
     /// Calls <paramref name="action"/> after <paramref name="delay"/> seconds (real time when
-    /// <paramref name="ignoreTimeScale"/>, else scaled game time); at once when the delay is exactly 0.
+    /// <paramref name="ignoreTimeScale"/>, else scaled game time); at once when the delay is exactly 0, and on the next
+    /// frame when it is negative.
     /// </summary>
     public static void DoDelayAction(this Behaviour component, float delay, Action? action, bool ignoreTimeScale)
     {

@@ -3,7 +3,10 @@ using Brelt.Engine.Routines;
 
 namespace _Brelt.Scripts.Extensions;
 
-/// <summary>Waits for one wait object, then calls its action: the body of delayed calls.</summary>
+/// <summary>
+/// Waits for one wait object, then calls its action: the body of delayed calls. A wait of no time (0 or less) lasts
+/// until the next frame, so a delay that asks for none never calls back inside the call that started it.
+/// </summary>
 internal sealed class DelayBody : PooledRoutine<DelayBody>
 {
     private readonly WaitSeconds _scaled = new(0f);
@@ -21,12 +24,12 @@ internal sealed class DelayBody : PooledRoutine<DelayBody>
         if (ignoreTimeScale)
         {
             body._real.Seconds = delay;
-            body._wait = body._real;
+            body._wait = AtLeastAFrame(body._real);
         }
         else
         {
             body._scaled.Seconds = delay;
-            body._wait = body._scaled;
+            body._wait = AtLeastAFrame(body._scaled);
         }
         body._action = action;
         return holder.StartRoutine(body);
@@ -36,10 +39,13 @@ internal sealed class DelayBody : PooledRoutine<DelayBody>
     public static RoutineHandle Start(Behaviour holder, RoutineWait wait, Action? action)
     {
         var body = Rent();
-        body._wait = wait;
+        body._wait = AtLeastAFrame(wait);
         body._action = action;
         return holder.StartRoutine(body);
     }
+
+    private static RoutineWait AtLeastAFrame(RoutineWait wait) =>
+        wait is WaitSeconds { Seconds: <= 0f } or WaitRealSeconds { Seconds: <= 0f } ? WaitNextFrame.Instance : wait;
 
     public override bool MoveNext()
     {

@@ -1,5 +1,6 @@
 using _Brelt.Scripts.Extensions;
 using Brelt.Engine;
+using Brelt.Engine.StateMachines;
 
 namespace _Brelt.Scripts.States;
 
@@ -14,6 +15,9 @@ public class StateMachine : Behaviour
     private Transition[] _transitions = [];
     [NonSerialized] private StateBase? _currentState;
     [NonSerialized] private FinishCounter[] _finishCounters = [];
+    [NonSerialized] private readonly TransitionPump<Change> _pump;
+
+    public StateMachine() => _pump = new TransitionPump<Change>(Apply, () => this, this);
 
     /// <summary>The state entered last; empty before <see cref="Init"/>.</summary>
     public StateBase? CurrentState => _currentState;
@@ -33,7 +37,7 @@ public class StateMachine : Behaviour
         }
         // The states start moves, turns and delays later in play; their bodies are made now.
         TransformExtensions.PrepareRoutineBodies();
-        SetState(0, null);
+        _pump.Request(new Change(0, null, null, false));
         for (var i = 0; i < _transitions.Length; i++)
         {
             if (!Exists(_transitions[i]))
@@ -58,21 +62,27 @@ public class StateMachine : Behaviour
         state.Enter(data);
     }
 
-    private void StateChanged(int index, TransferData? data)
+    // A finished state names where to go; the move runs through the pump, so a state that finishes inside its own
+    // entry is left only after that entry (and its notification) has returned.
+    private void StateChanged(int index, TransferData? data) => _pump.Request(new Change(index, data, null, true));
+
+    private void ExecuteTransition(StateBase? from, StateBase? to) =>
+        _pump.Request(new Change(Array.IndexOf(_states, to), null, from, true));
+
+    private object? Apply(Change change)
     {
-        if (data is not null && Exists(data.NextState))
-            index = Array.IndexOf(_states, data.NextState);
-        _currentState!.Exit();
-        SetState(index, data);
+        // Checked when the jump runs: a change made before it in the same chain may have left its state already.
+        if (Exists(change.From) && !ReferenceEquals(_currentState, change.From))
+            return null;
+        var index = change.Data is { } data && Exists(data.NextState) ? Array.IndexOf(_states, data.NextState) : change.Index;
+        if (change.Leave)
+            _currentState!.Exit();
+        SetState(index, change.Data);
+        return _currentState;
     }
 
-    private void ExecuteTransition(StateBase? from, StateBase? to)
-    {
-        if (Exists(from) && !ReferenceEquals(_currentState, from))
-            return;
-        _currentState!.Exit();
-        SetState(Array.IndexOf(_states, to), null);
-    }
+    /// <summary>One state change: the index to enter (unless the record names a state), and whether the current state is left.</summary>
+    private readonly record struct Change(int Index, TransferData? Data, StateBase? From, bool Leave);
 
     /// <summary>The finish callback of one place in the list and the index it counts from.</summary>
     private sealed class FinishCounter

@@ -28,6 +28,9 @@ public abstract class State : GraphNode
 
     public abstract void Run();
 
+    /// <summary>Whether the state may leave through <paramref name="port"/> inside its own run, without waiting for anything.</summary>
+    protected internal virtual bool LeavesAtOnce(string port) => false;
+
     /// <summary>Runs when the state completes, before <see cref="Completed"/>; not when the machine jumps away from it.</summary>
     protected virtual void OnEnded()
     {

@@ -1,5 +1,6 @@
 using Brelt.Engine;
 using Brelt.Engine.Graphs;
+using Brelt.Engine.StateMachines;
 using Core.UI.Popups.Graph.Events;
 using EventSystem.Runtime.Core.Disposal;
 
@@ -16,6 +17,7 @@ public abstract class StateMachineGraph : NodeGraph
     [NonSerialized] private StartupSceneNode? _startNode;
     [NonSerialized] private Action<State>? _onCompleted;
     [NonSerialized] private Action<EventListenerState>? _onListenerRaised;
+    [NonSerialized] private TransitionPump<Change>? _pump;
 
     [field: NonSerialized]
     public State? CurrentState { get; private set; }
@@ -29,6 +31,8 @@ public abstract class StateMachineGraph : NodeGraph
         if (node is not State)
             throw Error($"{field}.$type", $"{node.GetType().Name} is not a state; a state machine holds only states");
     }
+
+    protected override bool PassesOnAtOnce(NodePort output) => output.Node is State state && state.LeavesAtOnce(output.Name);
 
     /// <summary>Prepares the graph and subscribes its listener states.</summary>
     public void Initialize()
@@ -63,20 +67,40 @@ public abstract class StateMachineGraph : NodeGraph
         SetState(_startNode);
     }
 
-    /// <summary>Enters <paramref name="state"/>; the state left is not ended, only its completion is no longer followed.</summary>
+    /// <summary>
+    /// Enters <paramref name="state"/>; the state left is not ended, only its completion is no longer followed. Asked
+    /// for while a state runs, the change waits until that run has returned.
+    /// </summary>
     public void SetState(State state)
     {
         ArgumentNullException.ThrowIfNull(state);
+        Request(new Change(state, null));
+    }
+
+    private void Request(Change change)
+    {
+        _pump ??= new TransitionPump<Change>(Apply, () => RoutineHost, this);
+        _pump.Request(change);
+    }
+
+    private object? Apply(Change change)
+    {
+        // A completion asked for before a jump that ran first in the same chain is no longer followed.
+        if (change.CompletedFrom is { } from && !ReferenceEquals(CurrentState, from))
+            return null;
+        var state = change.Target;
         if (CurrentState is not null)
             CurrentState.Completed -= _onCompleted;
         CurrentState = state;
         state.Completed += _onCompleted;
         state.Run();
+        return state;
     }
 
     /// <summary>Stops: forgets the current state and the start node and removes the listener subscriptions.</summary>
     public void Dispose()
     {
+        _pump?.Clear();
         if (CurrentState is not null)
             CurrentState.Completed -= _onCompleted;
         CurrentState = null;
@@ -85,9 +109,12 @@ public abstract class StateMachineGraph : NodeGraph
         _eventDisposal = null;
     }
 
-    private void OnStateCompleted(State state) => SetState(state.NextState!);
+    private void OnStateCompleted(State state) => Request(new Change(state.NextState!, state));
 
     private void OnListenerRaised(EventListenerState listener) => SetState(listener);
+
+    /// <summary>The state to enter, and the state whose completion leads there (empty for a jump).</summary>
+    private readonly record struct Change(State Target, State? CompletedFrom);
 }
 
 /// <summary>The graph of the popups shown at start-up and between levels, run by a <see cref="UIGraphExecutor"/>.</summary>

@@ -3,7 +3,10 @@ using Brelt.Engine.Routines;
 
 namespace _Brelt.Scripts.States.Concrete.Movement;
 
-/// <summary>Waits its time of scaled game time, then finishes; left early, it never finishes late.</summary>
+/// <summary>
+/// Waits its time of scaled game time, then finishes (a time of 0 or less on the next frame, never inside its own
+/// entry); left early, it never finishes late.
+/// </summary>
 public class IdleState : StateBase
 {
     private float _time;

@@ -8,6 +8,8 @@ public sealed class AutoOpenPopup : UIPopupNode<PopupWithCondition>
 {
     public StateTransition DontAutoOpened = new();
 
+    protected internal override bool LeavesAtOnce(string port) => port == nameof(DontAutoOpened);
+
     public override void Run()
     {
         var template = PopupTemplate ?? throw new InvalidOperationException($"{Graph.Describe()}: popup node '{Name}' has no popup template");

@@ -17,6 +17,8 @@ public sealed class ConditionState : State
     public StateTransition False = new();
     public ICondition? Condition;
 
+    protected internal override bool LeavesAtOnce(string port) => true;
+
     public override void Run()
     {
         var condition = Condition ?? throw new InvalidOperationException($"{Graph.Describe()}: condition node '{Name}' has no condition");

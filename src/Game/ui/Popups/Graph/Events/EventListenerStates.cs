@@ -15,6 +15,8 @@ public abstract class EventListenerState : State
     /// <summary>Adds the subscription that calls <paramref name="handler"/> with this state to <paramref name="disposal"/>.</summary>
     public abstract void Subscribe(Action<EventListenerState> handler, EventDisposal disposal);
 
+    protected internal override bool LeavesAtOnce(string port) => true;
+
     public override void Run() => Complete(nameof(Output));
 }
 

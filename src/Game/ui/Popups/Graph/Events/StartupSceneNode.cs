@@ -6,5 +6,7 @@ public sealed class StartupSceneNode : State
 {
     public StateTransition Output = new();
 
+    protected internal override bool LeavesAtOnce(string port) => true;
+
     public override void Run() => Complete(nameof(Output));
 }

@@ -11,6 +11,8 @@ public sealed class SoundFxState : State
     [Input] public StateTransition Input = new();
     public StateTransition Output = new();
 
+    protected internal override bool LeavesAtOnce(string port) => true;
+
     public override void Run()
     {
         SoundPlayer.PlaySoundFx(SoundName);
