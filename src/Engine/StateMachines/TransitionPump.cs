@@ -7,14 +7,14 @@ namespace Brelt.Engine.StateMachines;
 /// The one loop through which a state machine changes state. A change asked for while another is being made (a state
 /// that finishes inside its own entry, a listener raised by it) waits until that change has returned, then runs from
 /// the same loop, in the order asked; a change asked for from outside runs at once. So states that pass on at once
-/// follow one another without nesting, and a machine that enters more than <see cref="MaxStatesPerFrame"/> states in
+/// follow one another without nesting, and a machine that makes more than <see cref="MaxStatesPerFrame"/> changes in
 /// one frame stops there, with one error naming the states of its cycle, and goes on in the next frame.
 /// Main thread only; nothing is allocated per change.
 /// </summary>
 /// <typeparam name="T">What a change carries, read when it runs (not when it is asked for).</typeparam>
 public sealed class TransitionPump<T>
 {
-    /// <summary>How many states one machine may enter in one frame; real scenarios and graphs pass a handful.</summary>
+    /// <summary>How many changes one machine may make in one frame; real scenarios and graphs make a handful.</summary>
     public const int MaxStatesPerFrame = 64;
 
     private readonly Func<T, object?> _apply;
@@ -76,8 +76,8 @@ public sealed class TransitionPump<T>
                     Hold();
                     return;
                 }
-                if (_apply(_pending.Dequeue()) is { } entered)
-                    _entered[_count++] = entered;
+                // Every change counts, also one that no longer applies, so nothing can spin in here unbounded.
+                _entered[_count++] = _apply(_pending.Dequeue());
             }
             _reported = false;
         }
@@ -146,7 +146,8 @@ public sealed class TransitionPump<T>
     {
         GraphNode node => node.Name,
         EngineObject obj => obj.Name,
-        _ => state?.ToString(),
+        null => "(no change)",
+        _ => state.ToString(),
     };
 
     /// <summary>Lets the pump go on once a frame until it is no longer held; one per pump.</summary>

@@ -85,7 +85,7 @@ public abstract class StateMachineGraph : NodeGraph
 
     private object? Apply(Change change)
     {
-        // A completion asked for before a jump that ran first in the same chain is no longer followed.
+        // A completion is followed only while its state is current: a jump that ran before it in the chain left it.
         if (change.CompletedFrom is { } from && !ReferenceEquals(CurrentState, from))
             return null;
         var state = change.Target;
