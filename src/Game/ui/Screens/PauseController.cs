@@ -1,5 +1,6 @@
 using _Brelt.Scripts.Level;
 using Brelt.Engine;
+using Brelt.Engine.Timing;
 using Core.UI.Popups;
 using Core.UI.Screens.Base;
 using EventSystem.Runtime.Core.Disposal;
@@ -20,7 +21,7 @@ public sealed class PauseController : Behaviour
 
     [NonSerialized] private readonly EventDisposal _disposal = new();
     [NonSerialized] private LevelHandler? _level;
-    [NonSerialized] private float _timeScale = 1f;
+    [NonSerialized] private readonly TimeScaleHold _hold = new(0f);
     [NonSerialized] private bool _paused;
     [NonSerialized] private bool _restarted;
     [NonSerialized] private Action? _onClosed;
@@ -55,9 +56,8 @@ public sealed class PauseController : Behaviour
         _level = level;
         _paused = true;
         _restarted = false;
-        _timeScale = Clock.TimeScale;
         level.SetPaused(true);
-        Clock.TimeScale = 0f;
+        _hold.Hold();
         screen.OpenPopup<PausePopup>(_popupName, onCloseByDefault: _onClosed ??= Resume);
         return true;
     }
@@ -73,16 +73,15 @@ public sealed class PauseController : Behaviour
         if (!_paused)
             return;
         _paused = false;
+        _hold.Release();
         var level = EngineObject.Exists(_level) ? _level : null;
         _level = null;
         if (_restarted || level is null)
         {
-            // The level is being replaced: its control stays off and the next one starts at normal speed.
+            // The level is being replaced: its control stays off and normal speed comes back.
             level?.StopInput();
-            Clock.TimeScale = 1f;
             return;
         }
         level.SetPaused(false);
-        Clock.TimeScale = _timeScale;
     }
 }
