@@ -2,6 +2,7 @@ using System.Globalization;
 using _Brelt.Scripts.Level;
 using Brelt.Engine;
 using Brelt.Engine.Input;
+using Brelt.Engine.UI;
 using Brelt.Game.Tests.Gameplay;
 using Core.UI.Popups;
 using Quillmoor.UI.Popups.DifferentPopups;
@@ -57,5 +58,63 @@ public sealed class PauseTests
 
         Assert.Equal(scales, string.Join(' ', seen.Select(static s => s.ToString(CultureInfo.InvariantCulture))));
         Assert.Empty(w.Log.Errors);
+    }
+
+    [Theory]
+    // steps (play: the start popup's button, then a second; settings: a tap on the settings button; escape: the key;
+    // lose: the level is lost (as a trigger running in real time would), then 3 seconds; again: the lose popup's try
+    // again, until the next start popup), and after each the popups from the bottom up and the level's state
+    [InlineData("settings escape", "StartGamePopup>SettingsPopup waiting | StartGamePopup waiting")]
+    [InlineData("play settings escape", "- playing | SettingsPopup paused | - playing")]
+    [InlineData("play escape escape", "- playing | PausePopup paused | - playing")]
+    [InlineData("play settings lose again", "- playing | SettingsPopup paused | LosePopup ended | StartGamePopup waiting")]
+    [InlineData("play escape settings lose", "- playing | PausePopup paused | PausePopup>SettingsPopup paused | LosePopup ended")]
+    public void TheSettings_PauseALevelInPlay_GoWithTheLevel_AndATapOnTheButtonIsNeverTheStartPopupsTap(string steps, string states)
+    {
+        using var w = new StartWorld(licenceAccepted: true);
+        w.WaitFor<StartGamePopup>();
+        var seen = new List<string>();
+        foreach (var step in steps.Split(' '))
+        {
+            switch (step)
+            {
+                case "play": Click(w, w.Top!.SceneObject, "Play"); w.Seconds(1f); break;
+                case "settings": Click(w, null, "Settings Button"); w.Seconds(0.5f); break;
+                case "escape": w.Press(Key.Escape); w.Seconds(0.5f); break;
+                case "lose": Scenes.FindFirst<LevelHandler>()!.Lose(); w.Seconds(3f); break;
+                case "again":
+                    ((LosePopup)w.Top!).RestartLevel();
+                    w.Seconds(0.5f);
+                    w.WaitFor<StartGamePopup>();
+                    break;
+            }
+            seen.Add(State(w));
+        }
+
+        Assert.Equal(states, string.Join(" | ", seen));
+        Assert.Empty(w.Log.Errors);
+    }
+
+    /// <summary>The open popups from the bottom up, and whether the level waits, plays, is paused or has ended.</summary>
+    private static string State(StartWorld w)
+    {
+        var popups = w.Top?.ParentScreen?.CurrentPopupsP.Reverse().Where(EngineObject.Exists).Select(static p => p.GetType().Name).ToArray() ?? [];
+        var level = Scenes.FindFirst<LevelHandler>()!;
+        var state = level.IsPlaying ? (Clock.TimeScale == 0f && level.IsPaused ? "paused" : "playing")
+            : w.Report.Levels.List[^1].Outcome == "" ? "waiting" : "ended";
+        return (popups.Length == 0 ? "-" : string.Join('>', popups)) + " " + state;
+    }
+
+    /// <summary>A press and release on the middle of the button called <paramref name="name"/> (below <paramref name="under"/>, or anywhere).</summary>
+    private static void Click(StartWorld w, SceneObject? under, string name)
+    {
+        var buttons = new List<Button>();
+        Scenes.FindAll(buttons);
+        var button = buttons.First(b => b.SceneObject.Name == name && (under is null || b.Transform.IsChildOf(under.Transform)));
+        var at = button.GetComponent<UiRect>()!.ScreenRect.Center;
+        w.Host.Engine.Input.PostPointerDown(at);
+        w.Host.Step();
+        w.Host.Engine.Input.PostPointerUp(at);
+        w.Host.Step();
     }
 }
