@@ -68,7 +68,8 @@ public sealed class PauseTests
     [InlineData("play settings escape", "- playing | SettingsPopup paused | - playing")]
     [InlineData("play escape escape", "- playing | PausePopup paused | - playing")]
     [InlineData("play settings lose again", "- playing | SettingsPopup paused | LosePopup ended | StartGamePopup waiting")]
-    [InlineData("play escape settings lose", "- playing | PausePopup paused | PausePopup>SettingsPopup paused | LosePopup ended")]
+    [InlineData("play escape lose", "- playing | PausePopup paused | LosePopup ended")]
+    [InlineData("play escape settings", "- playing | PausePopup paused | - playing")] // the dimmed area: the pause popup closes
     public void TheSettings_PauseALevelInPlay_GoWithTheLevel_AndATapOnTheButtonIsNeverTheStartPopupsTap(string steps, string states)
     {
         using var w = new StartWorld(licenceAccepted: true);
@@ -105,7 +106,10 @@ public sealed class PauseTests
         return (popups.Length == 0 ? "-" : string.Join('>', popups)) + " " + state;
     }
 
-    /// <summary>A press and release on the middle of the button called <paramref name="name"/> (below <paramref name="under"/>, or anywhere).</summary>
+    /// <summary>
+    /// A press and release on the middle of the button called <paramref name="name"/> (below <paramref name="under"/>,
+    /// or the first anywhere), as a person's tap: whatever lies on top there takes it.
+    /// </summary>
     private static void Click(StartWorld w, SceneObject? under, string name)
     {
         var buttons = new List<Button>();
