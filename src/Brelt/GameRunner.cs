@@ -48,7 +48,8 @@ public sealed class GameRunner
         var playsByItself = run is not null && (_options.Autoplay is not null || _options.StartNow);
         // Without --frames, a run that plays by itself stops once it is done, within a minute of game per level.
         // With --frames, --levels still ends the run when its levels come first: whichever limit is reached first.
-        var stopWhenDone = run is not null && (_options.Frames is null ? playsByItself : _options.Levels is not null && _options.LevelTemplate is null);
+        var stopWhenDone = run is not null
+            && (_options.Frames is null ? playsByItself : _options.Levels is not null && _options.LevelTemplate is null);
         var limit = _options.Frames ?? (playsByItself ? (int)(60f * (_options.Levels ?? 1) / frameTime) : 600);
         var stepped = 0;
         for (; stepped < limit && !engine.App.IsQuitRequested && !(stopWhenDone && run!.Done); stepped++)

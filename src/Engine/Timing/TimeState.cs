@@ -69,9 +69,6 @@ public sealed class TimeState
         }
     }
 
-    /// <summary>Whether any hold is held now.</summary>
-    public bool IsHeld => _holds.Count > 0;
-
     /// <summary>Holds <paramref name="hold"/> on these clocks (again: nothing more); it is let go by its release.</summary>
     public void Hold(TimeScaleHold hold)
     {

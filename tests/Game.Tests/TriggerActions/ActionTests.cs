@@ -190,7 +190,7 @@ public sealed class ActionTests
     [InlineData(5, 0.3f)]
     [InlineData(1, 0.3f)]
     [InlineData(3, 1f)]
-    [InlineData(0, 0.3f)] // no frames to stand still: no pause, rather than one that never ends
+    [InlineData(0, 0.3f)] // no frames to stand still for: no pause
     public void HitPause_StandsStillForItsFrames_ThenGivesBackTheScaleItInterrupted(int frames, float before)
     {
         using var world = new TriggerWorld();

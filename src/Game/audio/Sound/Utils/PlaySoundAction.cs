@@ -8,8 +8,5 @@ public class PlaySoundAction : ActionBase
 {
     private string _clipName = "";
 
-    /// <summary>The name of the effect played.</summary>
-    public string ClipName => _clipName;
-
     public override void Fire() => SoundPlayer.PlaySoundFx(_clipName);
 }

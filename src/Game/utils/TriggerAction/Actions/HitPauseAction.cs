@@ -18,18 +18,14 @@ public sealed class HitPauseAction : ActionBase
     [NonSerialized] private int _firedFrame = -1;
     [NonSerialized] private readonly TimeScaleHold _hold = new(0f);
 
-    /// <summary>Whether the hit pause holds time now.</summary>
-    public bool IsHolding => _hold.IsHeld;
-
     public override void Fire()
     {
-        if (!IsActiveAndEnabled)
+        // No frames to stand still for is no pause, rather than one that never ends.
+        if (!IsActiveAndEnabled || _framesToPause < 1)
             return;
         _hold.Hold();
         _counter = _framesToPause;
         _firedFrame = Clock.FrameCount;
-        if (_counter < 1)
-            _hold.Release();
     }
 
     protected override void OnFrame()
