@@ -45,17 +45,20 @@ public sealed class GameRunner
         using var host = new HeadlessHost(frameTime, EngineOptionsFor(_options, AssetsPath));
         var engine = host.Engine;
         using var run = Start(engine);
-        if (run is not null && _options.Frames is null && (_options.Autoplay is not null || _options.StartNow))
+        var playsByItself = run is not null && (_options.Autoplay is not null || _options.StartNow);
+        // Without --frames, a run that plays by itself stops once it is done, within a minute of game per level.
+        // With --frames, --levels still ends the run when its levels come first: whichever limit is reached first.
+        var stopWhenDone = run is not null
+            && (_options.Frames is null ? playsByItself : _options.Levels is not null && _options.LevelTemplate is null);
+        var limit = _options.Frames ?? (playsByItself ? (int)(60f * (_options.Levels ?? 1) / frameTime) : 600);
+        var stepped = 0;
+        for (; stepped < limit && !engine.App.IsQuitRequested && !(stopWhenDone && run!.Done); stepped++)
+            host.Step();
+        if (stopWhenDone)
         {
-            // Play to the end (and a little beyond, so the end shows), within a minute of game per level.
-            var limit = (int)(60f * (_options.Levels ?? 1) / frameTime);
-            for (var i = 0; i < limit && !engine.App.IsQuitRequested && !run.Done; i++)
-                host.Step();
-            host.RunFrames((int)(1f / frameTime));
-        }
-        else
-        {
-            host.RunFrames(_options.Frames ?? 600);
+            // A little beyond the end, so the end shows; never past --frames.
+            var tail = (int)(1f / frameTime);
+            host.RunFrames(_options.Frames is { } frames ? Math.Min(tail, frames - stepped) : tail);
         }
         return Finish(engine, run);
     }

@@ -19,10 +19,18 @@ public static class Clock
         set => EngineHost.Current.Time.FixedDeltaTime = value;
     }
 
+    /// <summary>The scale the clocks run at; setting it sets <see cref="BaseTimeScale"/>.</summary>
     public static float TimeScale
     {
         get => EngineHost.Current.Time.TimeScale;
         set => EngineHost.Current.Time.TimeScale = value;
+    }
+
+    /// <summary>The scale play asks for (1, or slow motion), before the holds of a pause or a hit pause.</summary>
+    public static float BaseTimeScale
+    {
+        get => EngineHost.Current.Time.BaseTimeScale;
+        set => EngineHost.Current.Time.BaseTimeScale = value;
     }
 
     public static int TargetFrameRate

@@ -48,6 +48,8 @@ public sealed class ClockTests
     [InlineData("step", float.PositiveInfinity)]
     [InlineData("max", 0f)]
     [InlineData("max", float.NaN)]
+    [InlineData("hold", -0.5f)]
+    [InlineData("hold", float.NaN)]
     public void BadClockSettings_AreRefused_AndTimeAndPhysicsGoOn(string setting, float value)
     {
         using var t = new TestScene();
@@ -58,11 +60,43 @@ public sealed class ClockTests
             {
                 case "scale": time.TimeScale = value; break;
                 case "step": time.FixedDeltaTime = value; break;
+                case "hold": time.Hold(new TimeScaleHold(value)); break;
                 default: time.MaximumDeltaTime = value; break;
             }
         });
         t.Step(60);
         Assert.Equal(1f, Clock.Time, 3);
         Assert.Equal(1, t.Engine.LastPhysicsSteps);
+    }
+
+    [Theory]
+    // steps: "base x" sets the base scale, "+a x" holds hold a at x, "-a" releases it, "a=x" rescales it; the scale after each
+    [InlineData("base 0.5 | +a 0 | -a", "0.5 0 0.5")]
+    [InlineData("+a 0 | base 0.25 | -a", "0 0 0.25")]
+    [InlineData("+a 0 | +b 0 | -a | -b", "0 0 0 1")]
+    [InlineData("+a 0 | +b 0.5 | -a | b=0.2 | -b | -b", "0 0 0.5 0.2 1 1")]
+    [InlineData("base 0.5 | +a 0.5 | +a 0.5 | -a", "0.5 0.25 0.25 0.5")]
+    public void Holds_StackOnTheBaseScale_AndEachReleaseGivesBackWhatTheOthersStillAskFor(string steps, string scales)
+    {
+        using var t = new TestScene();
+        var holds = new Dictionary<string, TimeScaleHold>();
+        TimeScaleHold Named(string name) => holds.TryGetValue(name, out var h) ? h : holds[name] = new TimeScaleHold();
+        var seen = new List<float>();
+        foreach (var step in steps.Split(" | "))
+        {
+            var parts = step.Split(' ', '=');
+            switch (step[0])
+            {
+                case '+': Named(parts[0][1..]).Scale = float.Parse(parts[1]); Named(parts[0][1..]).Hold(); break;
+                case '-': Named(step[1..]).Release(); break;
+                case 'b' when parts[0] == "base": Clock.BaseTimeScale = float.Parse(parts[1]); break;
+                default: Named(parts[0]).Scale = float.Parse(parts[1]); break;
+            }
+            seen.Add(Clock.TimeScale);
+        }
+
+        Assert.Equal(scales, string.Join(' ', seen.Select(static s => s.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+        t.Step(60);
+        Assert.Equal(seen[^1], Clock.Time, 3); // the clocks run at the combined scale
     }
 }

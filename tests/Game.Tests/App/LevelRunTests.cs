@@ -60,6 +60,29 @@ public sealed class LevelRunTests : IDisposable
         Assert.Equal(60, again.GetProperty("currencies").GetProperty("Coins").GetInt32());
     }
 
+    [Theory]
+    // --levels, --frames, levels won, whether the run reached its levels
+    [InlineData(3, 36000, 3, true)]
+    [InlineData(1, 36000, 1, true)]
+    [InlineData(3, 200, 1, false)]
+    public void FramesAndLevelsTogether_WhicheverLimitIsReachedFirstEndsTheRun(int levels, int frames, int won, bool reached)
+    {
+        var (run, report) = Play("--levels", levels.ToString(), "--frames", frames.ToString());
+
+        Assert.Equal(won, PlayedIndices(report).Length);
+        var ran = report.GetProperty("frames").GetInt32();
+        if (reached)
+        {
+            Assert.True(run.Exit == 0, run.ToString());
+            Assert.InRange(ran, 1, frames - 1);
+        }
+        else
+        {
+            Assert.Equal(frames, ran);
+            Assert.Equal(1, run.Exit); // the autoplay did not reach its levels
+        }
+    }
+
     [Fact]
     public void TheLevelOption_StartsAtThatIndex_AndAnIndexPastTheListIsAStartUpError()
     {

@@ -4,6 +4,7 @@ using Brelt.Engine.Storage;
 using Quillmoor.Modules.Sound.Runtime.Background;
 using Quillmoor.Modules.Sound.Runtime.Configuration;
 using Quillmoor.Modules.Sound.Runtime.Core;
+using Brelt.Game.Tests.Gameplay;
 using Quillmoor.Modules.Sound.Runtime.Core.Factory;
 
 namespace Brelt.Game.Tests.Audio;
@@ -53,6 +54,22 @@ public sealed class SoundSystemTests
 
         Assert.Empty(w.Live());
         Assert.Equal(0, w.Device.PlayingCount);
+    }
+
+    [Theory]
+    [InlineData("Quillmoor.Modules.Sound.Runtime.Utils.PlaySoundAction")]
+    [InlineData("Utils.Triggers.Actions.PlaySoundAction")]
+    public void PlaySoundAction_OfEitherNamespace_PlaysItsEffectWhenFired_AndAnUnknownNameNothing(string typeName)
+    {
+        using var w = new SoundWorld([SoundWorld.Entry("Fx", A)]);
+        var type = typeof(SoundSystem).Assembly.GetType(typeName, throwOnError: true)!;
+        var action = (global::Utils.Triggers.Actions.ActionBase)new SceneObject("Trigger").AddComponent(type);
+
+        action.Set("_clipName", "Unknown").Fire();
+        Assert.Empty(w.Live());
+        action.Set("_clipName", "Fx").Fire();
+
+        Assert.Same(A, Assert.Single(w.Live()).AudioSource!.Clip);
     }
 
     [Fact]

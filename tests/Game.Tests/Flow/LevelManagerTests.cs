@@ -106,19 +106,22 @@ public sealed class LevelManagerTests : IDisposable
     }
 
     [Fact]
-    public void LoadLevel_RunsBehindTheSplash_ClearsIsLoading_AndRaisesLevelLoadedOnce()
+    public void LoadLevel_RunsBehindTheSplash_ClearsIsLoading_AndRaisesLevelBeginLoadAndLevelLoadedOnce()
     {
         _world.Start();
         var generator = AddGenerator();
         generator.Frames = 3;
         var loaded = 0;
         var splashWhenLoaded = -1f;
+        var begun = new List<string>();
         void OnLoaded()
         {
             loaded++;
             splashWhenLoaded = _world.Splash.Opacity;
         }
+        void OnBegin() => begun.Add($"loading {LevelManager.IsLoading}, calls {generator.Calls.Count}, splash {_world.Splash.Opacity}");
         LevelManager.LevelLoaded += OnLoaded;
+        LevelManager.LevelBeginLoad += OnBegin;
         try
         {
             LevelManager.LoadLevel(3);
@@ -132,9 +135,12 @@ public sealed class LevelManagerTests : IDisposable
         finally
         {
             LevelManager.LevelLoaded -= OnLoaded;
+            LevelManager.LevelBeginLoad -= OnBegin;
         }
 
         Assert.Equal(["Generate M1"], generator.Calls);
+        // Once, for the load that ran (not for the refused one), before the splash covered the old level.
+        Assert.Equal(["loading True, calls 0, splash 0"], begun);
         Assert.Equal(1, loaded);
         Assert.Equal(1f, splashWhenLoaded); // the level was built while the splash covered the view
     }

@@ -123,4 +123,26 @@ public sealed class TimeDilationTests
         world.Host.RunFrames(30);
         Assert.Equal(1f, Clock.TimeScale);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ADilationDestroyedInSlowMotion_LeavesNormalSpeed_OneThatNeverChangedItLeavesTheScaleAlone(bool touched)
+    {
+        using var world = new JointWorld();
+        var dilation = world.AddTimeDilation();
+        Clock.BaseTimeScale = 0.5f;
+        if (touched)
+        {
+            world.Press(Vector3.Zero);
+            world.Host.Step();
+            world.Release(Vector3.Zero);
+            world.RunUntilTimeScale(Min);
+        }
+
+        EngineObject.Destroy(dilation.SceneObject);
+        world.Host.Step();
+
+        Assert.Equal(touched ? 1f : 0.5f, Clock.TimeScale);
+    }
 }

@@ -190,7 +190,8 @@ public sealed class ActionTests
     [InlineData(5, 0.3f)]
     [InlineData(1, 0.3f)]
     [InlineData(3, 1f)]
-    public void HitPause_StandsStillForItsFrames_ThenRunsAtNormalSpeed(int frames, float before)
+    [InlineData(0, 0.3f)] // no frames to stand still for: no pause
+    public void HitPause_StandsStillForItsFrames_ThenGivesBackTheScaleItInterrupted(int frames, float before)
     {
         using var world = new TriggerWorld();
         var pause = TriggerWorld.Action<HitPauseAction>(("_framesToPause", frames));
@@ -203,7 +204,7 @@ public sealed class ActionTests
             world.Run(1);
             scales.Add(Clock.TimeScale);
         }
-        var expected = Enumerable.Repeat(0f, frames).Concat(Enumerable.Repeat(1f, 4)).ToList();
+        var expected = Enumerable.Repeat(0f, frames).Concat(Enumerable.Repeat(before, 4)).ToList();
         Assert.Equal(expected, scales);
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Brelt.Engine;
 using Brelt.Engine.Assets;
+using Core.Loading;
 using Core.Loading.Operations;
 using Main.Levels.Configuration;
 using Main.Levels.Data;
@@ -37,6 +38,12 @@ public static class LevelManager
 
     /// <summary>Raised with the new index by every assignment of <see cref="LevelIndex"/>.</summary>
     public static event Action<int>? LevelIndexChanged;
+
+    /// <summary>
+    /// Raised once when a load begins, before the splash covers the view and the previous level is removed:
+    /// whatever belongs to the level on screen (a popup opened over it) goes with it.
+    /// </summary>
+    public static event Action? LevelBeginLoad;
 
     /// <summary>Raised once when a load has completed: the level exists, its extras are applied.</summary>
     public static event Action? LevelLoaded;
@@ -160,6 +167,19 @@ public static class LevelManager
         if (!EngineObject.Exists(splash))
             throw new MissingObjectException("There is no project context with a splash screen to load the level behind.");
         _isLoading = true;
+        try
+        {
+            LevelBeginLoad?.Invoke();
+        }
+        finally
+        {
+            // A failing listener must not leave the load half begun: it runs, and the error goes to the caller.
+            Execute(splash!, generator, data, levelIndex);
+        }
+    }
+
+    private static void Execute(SplashScreen splash, LevelGeneratorBase generator, LevelDataBase data, int levelIndex)
+    {
         var operation = new LevelLoadAsyncOperation(
             new FailureAwareRoutine(Loading(generator, data), ex => Failed(ex, levelIndex, data)),
             static () =>
@@ -168,7 +188,7 @@ public static class LevelManager
                 _hasLevel = true;
                 LevelLoaded?.Invoke();
             });
-        splash!.Execute([operation]);
+        splash.Execute([operation]);
     }
 
     private static IEnumerator Loading(LevelGeneratorBase generator, LevelDataBase data)

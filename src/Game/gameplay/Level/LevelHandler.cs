@@ -52,7 +52,7 @@ public class LevelHandler : LevelBase
 
     /// <summary>
     /// Holds the player's control while the game is paused (a touch in progress ends; slow motion keeps the scale it
-    /// has), and gives it back. Only a level in play pauses; the time scale itself belongs to whoever pauses.
+    /// has), and gives it back. Only a level in play pauses; whoever pauses stops time with a hold of its own.
     /// </summary>
     public void SetPaused(bool paused)
     {

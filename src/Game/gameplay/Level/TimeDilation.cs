@@ -9,14 +9,23 @@ namespace _Brelt.Scripts.Level;
 
 /// <summary>
 /// Slow motion whenever no finger is down: a press brings the time scale back to 1, a release lowers it to the
-/// minimum, each change spread over a fixed stretch of real time.
+/// minimum, each change spread over a fixed stretch of real time. It moves the base scale, so a pause or a hit pause
+/// held meanwhile stops time over it and, released, gives back the slow motion where it stands.
 /// </summary>
 public class TimeDilation : Behaviour
 {
     [NonSerialized] private TimeDilationSettings _settings = null!;
     [NonSerialized] private RoutineHandle _changeTimeScaleRoutine;
+    [NonSerialized] private bool _changed;
 
     protected override void OnCreate() => _settings = Settings.Instance.TimeDilation;
+
+    protected override void OnDestroy()
+    {
+        // The slow motion of a level that is gone is nobody's to undo: the next level starts at normal speed.
+        if (_changed)
+            Clock.BaseTimeScale = 1f;
+    }
 
     /// <summary>Switches dilation on or off; off also brings normal time back (the change outlives the disabling).</summary>
     public void SetEnable(bool isEnable)
@@ -26,7 +35,7 @@ public class TimeDilation : Behaviour
             this.RestartRoutine(ref _changeTimeScaleRoutine, ChangeTimeScale(1f));
     }
 
-    /// <summary>Stops reacting and stops a change under way, leaving the time scale as it is (a pause owns it now).</summary>
+    /// <summary>Stops reacting and stops a change under way, leaving the slow motion as it is (a pause holds time now).</summary>
     public void Hold()
     {
         Enabled = false;
@@ -50,7 +59,11 @@ public class TimeDilation : Behaviour
         }
     }
 
-    private IEnumerator ChangeTimeScale(float endScale) => ChangeTimeScaleBody.Rent(_settings, endScale);
+    private IEnumerator ChangeTimeScale(float endScale)
+    {
+        _changed = true;
+        return ChangeTimeScaleBody.Rent(_settings, endScale);
+    }
 
     /// <summary>Spreads the change of the time scale to the end scale over the settings' stretch of real time.</summary>
     private sealed class ChangeTimeScaleBody : PooledRoutine<ChangeTimeScaleBody>
@@ -75,7 +88,7 @@ public class TimeDilation : Behaviour
             switch (_step)
             {
                 case 0:
-                    _start = Clock.TimeScale;
+                    _start = Clock.BaseTimeScale;
                     _duration = _settings.TimeChangeDuration;
                     _t = 0f;
                     break;
@@ -88,10 +101,10 @@ public class TimeDilation : Behaviour
             if (_t >= _duration)
             {
                 _step = 2;
-                Clock.TimeScale = _endScale;
+                Clock.BaseTimeScale = _endScale;
                 return false;
             }
-            Clock.TimeScale = _start + MathX.Clamp01(_t / _duration) * (_endScale - _start);
+            Clock.BaseTimeScale = _start + MathX.Clamp01(_t / _duration) * (_endScale - _start);
             _step = 1;
             return true;
         }

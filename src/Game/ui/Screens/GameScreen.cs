@@ -26,10 +26,17 @@ public sealed class GameScreen : BaseScreen
 
     protected override void OnDestroy() => _disposable.Dispose();
 
+    /// <summary>
+    /// Opens the settings (bound to the settings button). With the pause beside the screen they pause a level in play
+    /// and go with the level; without it they simply open.
+    /// </summary>
     public void Settings()
     {
         SoundPlayer.PlaySoundFx("Click");
-        OpenPopup<SettingsPopup>("SettingsPopup");
+        if (GetComponent<PauseController>() is { } pause && pause.IsActiveAndEnabled)
+            pause.OpenSettings();
+        else
+            OpenPopup<SettingsPopup>("SettingsPopup");
     }
 
     public void OpenStartGame() =>

@@ -1,12 +1,14 @@
 using Brelt.Engine;
+using Brelt.Engine.Timing;
 
 namespace Utils.Triggers.Actions;
 
 /// <summary>
-/// Freezes the game for a few frames, the little stop that sells a hit: the time scale goes to 0 and comes back to
-/// normal (1, not any slow motion it interrupted) on the <c>_framesToPause</c>-th frame after the fire. Its frames
-/// end the pause, so a pause whose component stops getting them (disabled, deactivated, destroyed) ends at once, and
-/// a fire while it gets none does not pause: a frozen game would never come back.
+/// Freezes the game for a few frames, the little stop that sells a hit: it holds the time scale at 0 and lets go on
+/// the <c>_framesToPause</c>-th frame after the fire, giving back whatever the rest of the game asks for then (slow
+/// motion, or a pause that began meanwhile). Its frames end the hold, so a pause whose component stops getting them
+/// (disabled, deactivated, destroyed) ends at once, and a fire while it gets none does not pause: a frozen game would
+/// never come back.
 /// </summary>
 public sealed class HitPauseAction : ActionBase
 {
@@ -14,12 +16,14 @@ public sealed class HitPauseAction : ActionBase
 
     [NonSerialized] private int _counter;
     [NonSerialized] private int _firedFrame = -1;
+    [NonSerialized] private readonly TimeScaleHold _hold = new(0f);
 
     public override void Fire()
     {
-        if (!IsActiveAndEnabled)
+        // No frames to stand still for is no pause, rather than one that never ends.
+        if (!IsActiveAndEnabled || _framesToPause < 1)
             return;
-        Clock.TimeScale = 0f;
+        _hold.Hold();
         _counter = _framesToPause;
         _firedFrame = Clock.FrameCount;
     }
@@ -30,16 +34,14 @@ public sealed class HitPauseAction : ActionBase
         if (Clock.FrameCount == _firedFrame)
             return;
         if (_counter == 1)
-            Clock.TimeScale = 1f;
+            _hold.Release();
         if (_counter > int.MinValue)
             _counter--;
     }
 
     protected override void OnDisable()
     {
-        if (_counter < 1)
-            return;
-        _counter = 0;
-        Clock.TimeScale = 1f;
+        _counter = Math.Min(_counter, 0);
+        _hold.Release();
     }
 }

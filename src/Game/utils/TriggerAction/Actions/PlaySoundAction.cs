@@ -1,11 +1,4 @@
-using Quillmoor.Modules.Sound.Runtime.Core;
-
 namespace Utils.Triggers.Actions;
 
-/// <summary>Plays a sound effect by name.</summary>
-public sealed class PlaySoundAction : ActionBase
-{
-    private string _clipName = "";
-
-    public override void Fire() => SoundPlayer.PlaySoundFx(_clipName);
-}
+/// <summary>The sound module's action under the name the other trigger actions share; it behaves the same.</summary>
+public sealed class PlaySoundAction : Quillmoor.Modules.Sound.Runtime.Utils.PlaySoundAction;
