@@ -153,7 +153,7 @@ public sealed class Transform : Component, ISlotted
         set
         {
             ThrowIfDestroyed();
-            if (!Takes(value, "local position"))
+            if (!Takes(value, PosePart.Position, "local position"))
                 return;
             _localPosition = value;
             MarkDirty();
@@ -187,7 +187,7 @@ public sealed class Transform : Component, ISlotted
         set
         {
             ThrowIfDestroyed();
-            if (!Takes(value, "local scale"))
+            if (!Takes(value, PosePart.Scale, "local scale"))
                 return;
             _localScale = value;
             MarkDirty();
@@ -205,7 +205,7 @@ public sealed class Transform : Component, ISlotted
         set
         {
             ThrowIfDestroyed();
-            if (Takes(value, "position"))
+            if (Takes(value, PosePart.Position, "position"))
                 LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
         }
     }
@@ -403,7 +403,7 @@ public sealed class Transform : Component, ISlotted
     private bool SetLocal(Vector3 position, Quaternion rotation, Vector3 scale)
     {
         var taken = false;
-        if (Takes(position, "local position"))
+        if (Takes(position, PosePart.Position, "local position"))
         {
             _localPosition = position;
             taken = true;
@@ -413,7 +413,7 @@ public sealed class Transform : Component, ISlotted
             _localRotation = NormalizeRotation(rotation);
             taken = true;
         }
-        if (Takes(scale, "local scale"))
+        if (Takes(scale, PosePart.Scale, "local scale"))
         {
             _localScale = scale;
             taken = true;
@@ -431,9 +431,8 @@ public sealed class Transform : Component, ISlotted
 
     // The one gate of every pose write. A refused part is one error until that part takes a value again, so a
     // tween or a routine that keeps writing the same bad value does not flood the log.
-    private bool Takes(Vector3 value, string what)
+    private bool Takes(Vector3 value, PosePart part, string what)
     {
-        var part = what.EndsWith("scale", StringComparison.Ordinal) ? PosePart.Scale : PosePart.Position;
         if (IsWithinLimit(value))
         {
             _refusing &= ~part;
