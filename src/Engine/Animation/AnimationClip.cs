@@ -76,6 +76,7 @@ public sealed class AnimationClip : DataAsset
                     throw AnimationAssetError.At(this, $"{field}.{name}", $"{c.Property} has no channel {name}; it has {ChannelNames(c.Property)}");
                 if (curve.Keys.Count == 0)
                     throw AnimationAssetError.At(this, $"{field}.{name}", "a curve needs at least one key");
+                CheckKeys(curve, c.Property, $"{field}.{name}");
                 latest = MathF.Max(latest, curve.LastKeyTime);
                 channels++;
             }
@@ -102,6 +103,35 @@ public sealed class AnimationClip : DataAsset
         _ordered = order.Select(i => ordered[i]).ToArray();
         _duration = duration;
         _prepared = true;
+    }
+
+    /// <summary>
+    /// Keys are finite, and a transform channel stays within the transform limit (units, scale factors or Euler
+    /// degrees) everywhere: at its keys and where its slopes swing it between them. A transform refuses such a
+    /// value at run time anyway; here the clip names the key.
+    /// </summary>
+    private void CheckKeys(Curve curve, AnimatedProperty property, string field)
+    {
+        var limit = property is AnimatedProperty.LocalPosition or AnimatedProperty.LocalRotation or AnimatedProperty.LocalScale
+            ? Transform.MaxCoordinate
+            : float.MaxValue;
+        var keys = curve.Keys;
+        for (var k = 0; k < keys.Count; k++)
+        {
+            var key = keys[k];
+            if (!float.IsFinite(key.Time) || !float.IsFinite(key.Value) || !float.IsFinite(key.InTangent) || !float.IsFinite(key.OutTangent))
+                throw AnimationAssetError.At(this, $"{field}[{k}]", $"a key is finite numbers, not [{key.Time}, {key.Value}, {key.InTangent}, {key.OutTangent}]");
+            if (MathF.Abs(key.Value) > limit)
+                throw AnimationAssetError.At(this, $"{field}[{k}]", $"the key at {key.Time} s has the value {key.Value}; a {property} key is within ±{limit:0,0}");
+            if (k == 0)
+                continue;
+            // Between two keys the cubic strays from them by at most 4/27 of the span times each end's slope.
+            var previous = keys[k - 1];
+            var reach = MathF.Max(MathF.Abs(previous.Value), MathF.Abs(key.Value)) +
+                        4f / 27f * (key.Time - previous.Time) * (MathF.Abs(previous.OutTangent) + MathF.Abs(key.InTangent));
+            if (!(reach <= limit))
+                throw AnimationAssetError.At(this, $"{field}[{k}]", $"the slopes into the key at {key.Time} s swing the curve to about {reach}; a {property} curve stays within ±{limit:0,0}");
+        }
     }
 
     private void CheckPath(string? path, string field)

@@ -172,6 +172,8 @@ internal sealed partial class AssetReader
         var length = result.Length();
         if (!(length > 1e-6f))
             throw Fail(objPath, field, "a rotation of length 0 is not a rotation");
+        if (!float.IsFinite(length))
+            throw Fail(objPath, field, $"[{q[0]}, {q[1]}, {q[2]}, {q[3]}] is too large to be a rotation");
         return Quaternion.Normalize(result);
     }
 

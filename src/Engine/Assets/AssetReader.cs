@@ -116,13 +116,13 @@ internal sealed partial class AssetReader
                     obj.Layer = layer;
                     break;
                 case "position":
-                    position = (Vector3)ReadValue(v, typeof(Vector3), path, "position")!;
+                    position = ReadPlacement(v, path, "position");
                     break;
                 case "rotation":
                     rotation = (Quaternion)ReadValue(v, typeof(Quaternion), path, "rotation")!;
                     break;
                 case "scale":
-                    scale = (Vector3)ReadValue(v, typeof(Vector3), path, "scale")!;
+                    scale = ReadPlacement(v, path, "scale");
                     break;
                 case "components":
                     if (v.ValueKind != JsonValueKind.Array)
@@ -144,6 +144,15 @@ internal sealed partial class AssetReader
         }
         t.SetLocalSilently(position, rotation, scale);
         return obj;
+    }
+
+    /// <summary>A position or scale, held to the limit the transform keeps at run time.</summary>
+    private Vector3 ReadPlacement(JsonElement e, string objPath, string field)
+    {
+        var value = (Vector3)ReadValue(e, typeof(Vector3), objPath, field)!;
+        if (!Transform.IsWithinLimit(value))
+            throw Fail(objPath, field, $"{value} is beyond ±{Transform.MaxCoordinate:0,0} in a coordinate");
+        return value;
     }
 
     private void AddComponent(SceneObject obj, JsonElement e, string objPath, string place)

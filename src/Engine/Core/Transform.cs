@@ -20,7 +20,26 @@ public sealed class Transform : Component, ISlotted
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
+    private PosePart _refusing;
     private int _version;
+
+    /// <summary>
+    /// The largest magnitude of a position or scale coordinate a transform takes (a million units, far beyond any
+    /// level and still where a float resolves a sixteenth of a unit); clips hold Euler degrees to it too. Beyond it,
+    /// or not finite, a value would only wreck the physics world and the drawing.
+    /// </summary>
+    public const float MaxCoordinate = 1e6f;
+
+    /// <summary>Whether every coordinate is finite and within <see cref="MaxCoordinate"/>.</summary>
+    internal static bool IsWithinLimit(Vector3 v)
+    {
+        var a = Vector3.Abs(v);
+        // Written so that NaN fails too.
+        return a.X <= MaxCoordinate && a.Y <= MaxCoordinate && a.Z <= MaxCoordinate;
+    }
+
+    internal static bool IsFinite(Quaternion q) =>
+        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && float.IsFinite(q.LengthSquared());
 
     /// <summary>Bumped on every change of this transform or a parent; lets followers skip work.</summary>
     public int Version
@@ -134,6 +153,8 @@ public sealed class Transform : Component, ISlotted
         set
         {
             ThrowIfDestroyed();
+            if (!Takes(value, PosePart.Position, "local position"))
+                return;
             _localPosition = value;
             MarkDirty();
         }
@@ -149,6 +170,8 @@ public sealed class Transform : Component, ISlotted
         set
         {
             ThrowIfDestroyed();
+            if (!Takes(value, "local rotation"))
+                return;
             _localRotation = NormalizeRotation(value);
             MarkDirty();
         }
@@ -164,6 +187,8 @@ public sealed class Transform : Component, ISlotted
         set
         {
             ThrowIfDestroyed();
+            if (!Takes(value, PosePart.Scale, "local scale"))
+                return;
             _localScale = value;
             MarkDirty();
         }
@@ -180,7 +205,8 @@ public sealed class Transform : Component, ISlotted
         set
         {
             ThrowIfDestroyed();
-            LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+            if (Takes(value, PosePart.Position, "position"))
+                LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
         }
     }
 
@@ -195,7 +221,8 @@ public sealed class Transform : Component, ISlotted
         set
         {
             ThrowIfDestroyed();
-            LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
+            if (Takes(value, "rotation"))
+                LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
         }
     }
 
@@ -261,8 +288,8 @@ public sealed class Transform : Component, ISlotted
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         ThrowIfDestroyed();
-        _localPosition = position;
-        LocalRotation = rotation;
+        if (SetLocal(position, rotation, _localScale))
+            MarkDirty();
     }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
@@ -330,16 +357,14 @@ public sealed class Transform : Component, ISlotted
         {
             if (parent is null)
             {
-                _localPosition = pos;
-                _localRotation = rot;
-                _localScale = scale;
+                SetLocal(pos, rot, scale);
             }
             else
             {
-                _localPosition = parent.InverseTransformPoint(pos);
-                _localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot);
                 var ps = parent.LossyScale;
-                _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+                // Under a parent scaled to (almost) nothing the kept pose may not be representable; the guard refuses it.
+                SetLocal(parent.InverseTransformPoint(pos), Quaternion.Inverse(parent.Rotation) * rot,
+                    new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z)));
             }
         }
         MarkDirty();
@@ -367,18 +392,78 @@ public sealed class Transform : Component, ISlotted
 
     internal void SetLocalSilently(Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        _localPosition = position;
-        _localRotation = NormalizeRotation(rotation);
-        _localScale = scale;
-        MarkDirty();
+        if (SetLocal(position, rotation, scale))
+            MarkDirty();
+    }
+
+    /// <summary>
+    /// Takes each part of a local pose that passes the guard, keeping the current one for any refused; whether any
+    /// was taken. The caller marks the change.
+    /// </summary>
+    private bool SetLocal(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var taken = false;
+        if (Takes(position, PosePart.Position, "local position"))
+        {
+            _localPosition = position;
+            taken = true;
+        }
+        if (Takes(rotation, "local rotation"))
+        {
+            _localRotation = NormalizeRotation(rotation);
+            taken = true;
+        }
+        if (Takes(scale, PosePart.Scale, "local scale"))
+        {
+            _localScale = scale;
+            taken = true;
+        }
+        return taken;
+    }
+
+    [Flags]
+    private enum PosePart : byte
+    {
+        Position = 1,
+        Rotation = 2,
+        Scale = 4,
+    }
+
+    // The one gate of every pose write. A refused part is one error until that part takes a value again, so a
+    // tween or a routine that keeps writing the same bad value does not flood the log.
+    private bool Takes(Vector3 value, PosePart part, string what)
+    {
+        if (IsWithinLimit(value))
+        {
+            _refusing &= ~part;
+            return true;
+        }
+        Refuse(part, $"the {what} {value}: each coordinate is a finite number within ±{MaxCoordinate:0,0}; it keeps its {what}");
+        return false;
+    }
+
+    private bool Takes(Quaternion value, string what)
+    {
+        if (IsFinite(value))
+        {
+            _refusing &= ~PosePart.Rotation;
+            return true;
+        }
+        Refuse(PosePart.Rotation, $"the {what} {value}: a rotation is finite and of finite length; it keeps its {what}");
+        return false;
+    }
+
+    private void Refuse(PosePart part, string problem)
+    {
+        if ((_refusing & part) != 0)
+            return;
+        _refusing |= part;
+        Log.Error($"'{Name}' refused {problem}.", this);
     }
 
     // A zero (unset) quaternion would turn this transform and every child into NaN: it means no rotation.
-    private static Quaternion NormalizeRotation(Quaternion q)
-    {
-        var lengthSquared = q.LengthSquared();
-        return lengthSquared > 1e-12f && float.IsFinite(lengthSquared) ? Quaternion.Normalize(q) : Quaternion.Identity;
-    }
+    private static Quaternion NormalizeRotation(Quaternion q) =>
+        q.LengthSquared() > 1e-12f ? Quaternion.Normalize(q) : Quaternion.Identity;
 
     private void MarkDirty()
     {

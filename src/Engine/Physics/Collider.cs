@@ -26,6 +26,8 @@ public abstract class Collider : Behaviour
     [NonSerialized] internal float ShapeExtent;
     /// <summary>The smallest edge of the built shape's body-local bounds.</summary>
     [NonSerialized] internal float ShapeThickness;
+    /// <summary>Set while the shape is left out of the world as too large (reported once until it fits again).</summary>
+    [NonSerialized] internal bool ShapeRefused;
 
     /// <summary>Reports overlaps through the trigger calls instead of colliding. Default false.</summary>
     public bool IsTrigger

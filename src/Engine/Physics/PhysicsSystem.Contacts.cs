@@ -278,6 +278,11 @@ public sealed partial class PhysicsSystem
             QueueTriggerEvent(exit, EventKind.TriggerEnd, a, b);
             return;
         }
+        // Out at both ends. The casts also hit shapes that only come within their tolerance, as a box slid up to a
+        // zone's face does at the end of the step (or leaves it at the start): the overlap test, which decides
+        // inside at rest, says out there, so only a stretch that overlaps midway was a pass through.
+        if (!OverlapsAt(trigger, shape, other, otherShape, 0.5f * (enter + exit)))
+            return;
         QueueTriggerEvent(enter, EventKind.TriggerBegin, a, b);
         QueueTriggerEvent(MathF.Max(exit, enter), EventKind.TriggerEnd, a, b);
     }

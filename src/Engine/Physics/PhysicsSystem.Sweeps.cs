@@ -262,6 +262,14 @@ public sealed partial class PhysicsSystem
             : startOrientation;
     }
 
+    /// <summary>Whether the two shapes overlap at their poses at fraction <paramref name="t"/> of the step.</summary>
+    private static bool OverlapsAt(Collider colliderA, RigidBodyShape a, Collider colliderB, RigidBodyShape b, float t)
+    {
+        PoseAt(colliderA.Body!, t, out var pa, out var oa);
+        PoseAt(colliderB.Body!, t, out var pb, out var ob);
+        return NarrowPhase.Overlap(a, b, oa, ob, pa, pb);
+    }
+
     /// <summary>Start pose, move and turn of a body over the step; a body that did not move stays where it is.</summary>
     private static void GetPath(PhysicsBody body, out JVector start, out JQuaternion orientation, out JVector move, out JVector turn)
     {
@@ -300,10 +308,7 @@ public sealed partial class PhysicsSystem
         var lastHit = -1;
         for (var i = 0; i <= count; i++)
         {
-            var t = from + span * i / count;
-            PoseAt(bodyA, t, out var pa, out var oa);
-            PoseAt(bodyB, t, out var pb, out var ob);
-            if (!NarrowPhase.Overlap(a, b, oa, ob, pa, pb))
+            if (!OverlapsAt(colliderA, a, colliderB, b, from + span * i / count))
                 continue;
             if (firstHit < 0)
                 firstHit = i;

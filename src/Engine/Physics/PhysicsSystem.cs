@@ -288,6 +288,8 @@ public sealed partial class PhysicsSystem : EngineSystem
             if (!c.HasGeometry)
                 continue;
             var shape = c.CreateShape(scale, out var offset, out var rotation);
+            if (!FitsWorld(c, shape, offset))
+                continue;
             shape.CalculateMassInertia(out _, out var com, out var mass);
             var centre = offset + Vector3.Transform(com.UnsafeAs<Vector3>(), rotation);
             if (mass > 0f && float.IsFinite(mass))
@@ -325,6 +327,28 @@ public sealed partial class PhysicsSystem : EngineSystem
         jitter.Position = JVector.UnsafeFrom(objectPos + Vector3.Transform(comOffset, objectRot));
         jitter.Orientation = JQuaternion.UnsafeFrom(objectRot);
         ApplyMotion(body);
+    }
+
+    /// <summary>
+    /// Whether a built shape is one the engine can hold: its bounds about the object are finite and within the
+    /// transform limit. The engine throws from inside its step on a larger one (a collider's size times an absurd
+    /// scale); such a collider stays out of the world, with one error, until its size or scale fits again.
+    /// </summary>
+    private static bool FitsWorld(Collider collider, RigidBodyShape shape, Vector3 offset)
+    {
+        shape.CalculateBoundingBox(JQuaternion.Identity, JVector.UnsafeFrom(offset), out var box);
+        if (Transform.IsWithinLimit(box.Min.UnsafeAs<Vector3>()) && Transform.IsWithinLimit(box.Max.UnsafeAs<Vector3>()))
+        {
+            collider.ShapeRefused = false;
+            return true;
+        }
+        if (!collider.ShapeRefused)
+        {
+            collider.ShapeRefused = true;
+            Log.Error($"The {collider.GetType().Name} of '{collider.Name}' is left out of physics: its shape reaches {box.Min.UnsafeAs<Vector3>()} to {box.Max.UnsafeAs<Vector3>()} " +
+                      $"(size and centre times the object's scale {collider.Transform.LossyScale}), beyond ±{Transform.MaxCoordinate:0,0} units.", collider);
+        }
+        return false;
     }
 
     /// <summary>Applies the rigid body's settings (or static/transform-following motion) to the engine body.</summary>

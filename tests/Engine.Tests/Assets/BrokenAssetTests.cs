@@ -38,6 +38,9 @@ public sealed class BrokenAssetTests : IDisposable
         { "template that is not an object", """{ "template": 5 }""", "Templates/Bad.json: field 'template': expected an object, got a number" },
         { "child that is not an object", """{ "template": { "name": "Root", "children": [ { "name": "A" }, 5 ] } }""", "Templates/Bad.json: Root: field 'children[1]': expected an object, got a number" },
         { "component that is not an object", """{ "template": { "name": "Root", "components": [ 5 ] } }""", "Templates/Bad.json: Root: field 'components[0]': expected a component object, got a number" },
+        { "absurd scale", """{ "template": { "name": "Root", "children": [ { "name": "Child", "scale": [1, 3e38, 1] } ] } }""", "Templates/Bad.json: Root/Child: field 'scale': <1, 3E+38, 1> is beyond ±1,000,000 in a coordinate" },
+        { "absurd position", """{ "template": { "name": "Root", "position": [0, 0, -2e6] } }""", "Templates/Bad.json: Root: field 'position': <0, 0, -2000000> is beyond ±1,000,000 in a coordinate" },
+        { "rotation too large to normalise", """{ "template": { "name": "Root", "rotation": [3e38, 0, 0, 1] } }""", "Templates/Bad.json: Root: field 'rotation': [3E+38, 0, 0, 1] is too large to be a rotation" },
         { "unknown object member", """{ "template": { "name": "Root", "colour": 1 } }""", "Templates/Bad.json: Root: field 'colour': unknown member; an object has name, $id, active, tag, layer, position, rotation, scale, components and children" },
     };
 

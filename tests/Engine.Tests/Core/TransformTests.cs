@@ -32,6 +32,78 @@ public sealed class TransformTests : IDisposable
         Assert.Equal(child.LocalPosition, child.Position);
     }
 
+    public static TheoryData<string, float> BadWrites()
+    {
+        var data = new TheoryData<string, float>();
+        foreach (var write in new[] { "Position", "LocalPosition", "LocalScale", "Rotation", "LocalEulerAngles", "SetLocalPositionAndRotation", "SetParent under a flat parent" })
+            foreach (var value in new[] { float.NaN, float.PositiveInfinity, 3e38f, -1.5e6f })
+                data.Add(write, value);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(BadWrites))]
+    public void A_non_finite_or_absurd_pose_is_refused_with_one_error_and_the_old_pose_kept(string write, float value)
+    {
+        var parent = new SceneObject("Parent").Transform;
+        var t = new SceneObject("Mover").Transform;
+        t.SetParent(parent, keepWorldPose: false);
+        t.LocalPosition = new Vector3(1f, 2f, 3f);
+        t.LocalEulerAngles = new Vector3(0f, 30f, 0f);
+        t.LocalScale = new Vector3(2f);
+        var before = (t.LocalPosition, t.LocalRotation, t.LocalScale, t.Version);
+        var bad = new Vector3(0f, value, 0f);
+        // Euler degrees that large still make a rotation, and so does a large but finite quaternion.
+        var rotationIsFine = (write == "LocalEulerAngles" && value is 3e38f or -1.5e6f) || (write == "Rotation" && value == -1.5e6f);
+        var reparent = write == "SetParent under a flat parent";
+        using var log = Log.Capture();
+
+        for (var i = 0; i < (reparent ? 1 : 3); i++) // a tween or routine writing the same bad value every frame
+        {
+            switch (write)
+            {
+                case "Position": t.Position = bad; break;
+                case "LocalPosition": t.LocalPosition = bad; break;
+                case "LocalScale": t.LocalScale = bad; break;
+                case "Rotation": t.Rotation = new Quaternion(0f, value, 0f, 1f); break;
+                case "LocalEulerAngles": t.LocalEulerAngles = bad; break;
+                case "SetLocalPositionAndRotation": t.SetLocalPositionAndRotation(bad, before.LocalRotation); break;
+                default:
+                    // The world pose cannot be kept under a parent scaled along y by almost nothing.
+                    parent.LocalScale = new Vector3(1f, 1f / MathF.Abs(value) is var s && float.IsFinite(s) && s > 0f ? s : 0f, 1f);
+                    t.SetParent(null, keepWorldPose: false);
+                    t.LocalPosition = new Vector3(0f, 2f, 0f);
+                    t.LocalScale = new Vector3(2f);
+                    t.SetParent(parent, keepWorldPose: true);
+                    break;
+            }
+        }
+
+        if (rotationIsFine)
+        {
+            Assert.Empty(log.Errors);
+            return;
+        }
+        // One error per refused part (the reparent may refuse both the kept position and scale).
+        var errors = log.Errors.ToList();
+        Assert.InRange(errors.Count, 1, reparent ? 2 : 1);
+        Assert.All(errors, e => Assert.Contains("'Mover' refused the ", e.Message));
+        if (!reparent)
+        {
+            Assert.Equal((before.LocalPosition, before.LocalRotation, before.LocalScale), (t.LocalPosition, t.LocalRotation, t.LocalScale));
+            if (write != "SetLocalPositionAndRotation") // there the good rotation is taken
+                Assert.Equal(before.Version, t.Version);
+        }
+        Assert.True(MathF.Abs(t.Position.Y) <= Transform.MaxCoordinate && MathF.Abs(t.LocalScale.Y) <= Transform.MaxCoordinate, $"{t.Position} {t.LocalScale}");
+
+        // A good write is taken again, and a later bad one is reported again.
+        t.SetLocalPositionAndRotation(new Vector3(5f, 0f, 0f), Quaternion.Identity);
+        t.LocalScale = Vector3.One;
+        Assert.Equal((new Vector3(5f, 0f, 0f), Vector3.One), (t.LocalPosition, t.LocalScale));
+        t.LocalScale = new Vector3(float.NaN);
+        Assert.Equal(errors.Count + 1, log.Errors.Count());
+    }
+
     [Fact]
     public void ZeroRotation_CountsAsNoRotation_InsteadOfPoisoningTheTree()
     {

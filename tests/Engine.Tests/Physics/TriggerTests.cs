@@ -1,5 +1,7 @@
+using System.Collections;
 using System.Numerics;
 using Brelt.Engine.Physics;
+using Brelt.Engine.Tweening;
 
 namespace Brelt.Engine.Tests.Physics;
 
@@ -48,6 +50,87 @@ public sealed class TriggerTests
         Assert.Equal(1, handCalls.TriggerEnds);
         Assert.Equal(0, zoneCalls.ContactBegins);
         Assert.Equal(new Vector3(5f, 0f, 0f), hand.Transform.Position);
+    }
+
+    public enum Drive
+    {
+        Tween,
+        Routine,
+    }
+
+    public static TheoryData<Mover, Drive, bool> MoversIntoAZone()
+    {
+        var data = new TheoryData<Mover, Drive, bool>();
+        foreach (var mover in Enum.GetValues<Mover>())
+            foreach (var drive in Enum.GetValues<Drive>())
+                foreach (var kinematicZone in new[] { false, true })
+                    data.Add(mover, drive, kinematicZone);
+        return data;
+    }
+
+    // A 0.5 box moved by 1/16 unit a frame from x = -4 to 0 in a 2 box at the origin: at x = -1.25 it touches the
+    // zone's face exactly, which is where a cast and an overlap test can disagree on whether it is in.
+    [Theory]
+    [MemberData(nameof(MoversIntoAZone))]
+    public void A_box_moved_into_a_zone_and_out_again_enters_once_stays_and_exits_once(Mover mover, Drive drive, bool kinematicZone)
+    {
+        using var host = TestHosts.WithEmptyScene();
+        host.Engine.Time.FixedDeltaTime = TestHosts.Frame;
+        var zone = new SceneObject("Zone");
+        var zoneBox = zone.AddComponent<BoxCollider>();
+        zoneBox.Size = new Vector3(2f);
+        zoneBox.IsTrigger = true;
+        if (kinematicZone)
+            zone.AddComponent<Rigidbody>().IsKinematic = true;
+        var zoneCalls = zone.AddComponent<ContactRecorder>();
+        var hand = new SceneObject("Hand");
+        hand.Transform.Position = new Vector3(-4f, 0f, 0f);
+        var handBox = hand.AddComponent<BoxCollider>();
+        handBox.Size = new Vector3(0.5f);
+        handBox.IsTrigger = mover == Mover.KinematicTrigger;
+        if (mover != Mover.PlainColliderMovedByTransform)
+            hand.AddComponent<Rigidbody>().IsKinematic = true;
+        var handCalls = hand.AddComponent<ContactRecorder>();
+        host.RunFrames(2);
+
+        void MoveTo(float x)
+        {
+            if (drive == Drive.Tween)
+                hand.Transform.TweenPosition(new Vector3(x, 0f, 0f), 1f).SetEase(Ease.Linear);
+            else
+                handCalls.StartRoutine(Slide(hand.Transform, x, 1f));
+        }
+
+        MoveTo(0f);
+        for (var frame = 0; frame < 96; frame++)
+        {
+            host.Step();
+            Assert.True(zoneCalls.TriggerEnds == 0, $"the zone heard an exit at frame {frame} on the way in");
+        }
+        Assert.Equal(0f, hand.Transform.Position.X);
+        Assert.Equal(1, zoneCalls.TriggerBegins);
+        Assert.Equal(1, handCalls.TriggerBegins);
+        var stays = zoneCalls.TriggerStays;
+        host.RunFrames(20);
+        Assert.Equal(stays + 20, zoneCalls.TriggerStays);
+
+        MoveTo(-4f);
+        host.RunFrames(96);
+        Assert.Equal(-4f, hand.Transform.Position.X);
+        Assert.Equal((1, 1), (zoneCalls.TriggerBegins, zoneCalls.TriggerEnds));
+        Assert.Equal((1, 1), (handCalls.TriggerBegins, handCalls.TriggerEnds));
+    }
+
+    private static IEnumerator Slide(Transform transform, float toX, float duration)
+    {
+        var from = transform.Position;
+        var to = new Vector3(toX, from.Y, from.Z);
+        for (var elapsed = 0f; elapsed < duration;)
+        {
+            yield return null;
+            elapsed += Clock.DeltaTime;
+            transform.Position = Vector3.Lerp(from, to, MathF.Min(elapsed / duration, 1f));
+        }
     }
 
     [Fact]
