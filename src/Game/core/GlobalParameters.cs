@@ -14,25 +14,25 @@ public static class GlobalParameters
 
     public static int SkinID
     {
-        get => SaveManager.Load(SkinIdKey, 0);
+        get => SaveManager.Load(SkinIdKey, 0, StoredRange.NotNegative);
         set => SaveManager.Save(SkinIdKey, value);
     }
 
     /// <summary>
     /// The player's level number, 1 on a fresh store; stored as text in the device's current culture. Stored text
-    /// that is no number gives 1 again, with an error naming the key (see <see cref="SaveManager.LoadNumber"/>), so the
-    /// number never stops the game.
+    /// that is no number, or a number below 1, past the integers or not finite, gives 1 again, with an error naming the
+    /// key (see <see cref="SaveManager.LoadNumber(string, double, StoredRange)"/>), so the number never stops the game.
     /// </summary>
     public static double DoubleLevelNumber
     {
-        get => SaveManager.LoadNumber(LevelNumberKey, 1);
+        get => SaveManager.LoadNumber(LevelNumberKey, 1, StoredRange.Between(1, int.MaxValue));
         set => SaveManager.Save(LevelNumberKey, value.ToString(CultureInfo.CurrentCulture));
     }
 
     /// <summary>The attempts at the level <see cref="LegacyLevelManager.CurrentLevelIndex"/>.</summary>
     public static int AttemptCount
     {
-        get => SaveManager.Load(AttemptCountKey, 0);
+        get => SaveManager.Load(AttemptCountKey, 0, StoredRange.Between(0, int.MaxValue - 1));
         set => SaveManager.Save(AttemptCountKey, value);
     }
 

@@ -272,14 +272,19 @@ public sealed class SoundSystemTests
     }
 
     [Fact]
-    public void Switches_ReadAnyValueBut1AsOff()
+    public void Switches_ReadAStoredValueOutsideTheFlagAsOn_WithOneErrorNamingTheKey()
     {
         using var w = new SoundWorld([]);
         Preferences.SetInt(SoundPlayer.SoundActiveKey, 2);
-        Preferences.SetString(SoundPlayer.MusicActiveKey, "1");
+        Preferences.SetInt(SoundPlayer.MusicActiveKey, 0);
+        using var log = Log.Capture();
 
+        Assert.True(SoundPlayer.SoundEnabled);
+        Assert.True(SoundPlayer.SoundEnabled);
+        Assert.False(SoundPlayer.MusicEnabled);
+        Assert.Contains("\"Sound_Enabled\" cannot be read (it holds 2", Assert.Single(log.Errors).Message);
+        SoundPlayer.SoundEnabled = false;
         Assert.False(SoundPlayer.SoundEnabled);
-        Assert.True(SoundPlayer.MusicEnabled); // a text is no integer: read as absent, so on
     }
 
     [Fact]

@@ -86,6 +86,16 @@ public struct VariableData
         ? $"{Key}: current {CurrentFloatValue}, max {MaxFloatValue}, added {AddFloatValue}, reduced {ReducedFloatValue}"
         : $"{Key}: current {CurrentIntValue}, max {MaxIntValue}, added {AddIntValue}, reduced {ReducedIntValue}";
 
+    /// <summary>What makes a stored record unusable, in words (an unknown type, a number that is not finite); null when it can be used.</summary>
+    public static string? Problem(VariableData data)
+    {
+        if (data.Type is not (TrackingVariableType.Int or TrackingVariableType.Float))
+            return $"its type {(int)data.Type} is neither Int (0) nor Float (1)";
+        if (!float.IsFinite(data.MaxFloatValue) || !float.IsFinite(data.CurrentFloatValue) || !float.IsFinite(data.AddFloatValue) || !float.IsFinite(data.ReducedFloatValue))
+            return "one of its float values is not a finite number";
+        return null;
+    }
+
     private readonly bool IsInt() => Type switch
     {
         TrackingVariableType.Int => true,

@@ -83,8 +83,9 @@ public sealed class FTUE : Behaviour, ISaveable
     /// <summary>Loads the totals; the argument is not used.</summary>
     public void RestoreState(object state)
     {
-        _timeInGame = SaveManager.Load(SaveKey_TimeInGame, 0f);
-        _lastTimeInvoked = SaveManager.Load(SaveKey_LastEventTime, 0f);
+        // Seconds played: a negative or non-finite total would send the time marks again or never.
+        _timeInGame = SaveManager.Load(SaveKey_TimeInGame, 0f, StoredRange.NotNegative);
+        _lastTimeInvoked = SaveManager.Load(SaveKey_LastEventTime, 0f, StoredRange.NotNegative);
     }
 
     /// <summary>Stores the totals; there is no state to hand back.</summary>

@@ -12,13 +12,13 @@ public static class PlayerStats
 
     public static double PlaysCount
     {
-        get => SaveManager.LoadNumber(PlaysCountKey, 0);
+        get => SaveManager.LoadNumber(PlaysCountKey, 0, StoredRange.NotNegative);
         set => SaveManager.Save(PlaysCountKey, value.ToString(CultureInfo.InvariantCulture));
     }
 
     public static double WinsCount
     {
-        get => SaveManager.LoadNumber(WinsCountKey, 0);
+        get => SaveManager.LoadNumber(WinsCountKey, 0, StoredRange.NotNegative);
         set => SaveManager.Save(WinsCountKey, value.ToString(CultureInfo.InvariantCulture));
     }
 }

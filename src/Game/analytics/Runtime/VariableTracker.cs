@@ -205,7 +205,7 @@ public static class VariableTracker
             data = default;
             return false;
         }
-        data = Parse(defaultKey, () => FieldJson.FromJson<VariableData>(text));
+        data = SaveManager.Checked(PREFS_KEY + defaultKey, Parse(defaultKey, () => FieldJson.FromJson<VariableData>(text)), new VariableData { Key = defaultKey }, VariableData.Problem);
         Datas[defaultKey] = data;
         return true;
     }
@@ -217,7 +217,7 @@ public static class VariableTracker
         if (Datas.TryGetValue(defaultKey, out var data))
             return data;
         // A stored record that cannot be read starts again from zero (the save manager logs it, naming the key).
-        data = SaveManager.Load(PREFS_KEY + defaultKey, new VariableData { Key = defaultKey });
+        data = SaveManager.Load(PREFS_KEY + defaultKey, new VariableData { Key = defaultKey }, VariableData.Problem);
         Datas[defaultKey] = data;
         return data;
     }

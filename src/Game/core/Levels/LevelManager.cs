@@ -68,13 +68,17 @@ public static class LevelManager
         }
     }
 
-    /// <summary>The current level index, tutorials first; read from the store once, then cached. Writing stores it.</summary>
+    /// <summary>
+    /// The current level index, tutorials first; read from the store once, then cached. Writing stores it. A stored
+    /// index outside the levels is read as the nearest level (below the first: the first; past the last: the last),
+    /// with an error naming the key: no index the game ever stores lies there, and a negative one could build no level.
+    /// </summary>
     public static int LevelIndex
     {
         get
         {
             BeginRun();
-            return _levelIndex ??= SaveManager.Load(LevelIndexSaveKey, 0);
+            return _levelIndex ??= SaveManager.Load(LevelIndexSaveKey, 0, StoredRange.ClampedTo(0, LevelCount() - 1));
         }
         set
         {
@@ -92,10 +96,10 @@ public static class LevelManager
         }
     }
 
-    /// <summary>The largest index ever asked for (it may be one past the last level); not cached.</summary>
+    /// <summary>The largest index ever asked for (it may be one past the last level, and is clamped there when read); not cached.</summary>
     public static int LastOpenedLevelIndex
     {
-        get => SaveManager.Load(LastOpenedLevelIndexKey, 0);
+        get => SaveManager.Load(LastOpenedLevelIndexKey, 0, StoredRange.ClampedTo(0, LevelCount()));
         set => SaveManager.Save(LastOpenedLevelIndexKey, value);
     }
 
@@ -232,6 +236,13 @@ public static class LevelManager
         if (config.Main.Count == 0)
             throw new InvalidOperationException($"{ConfigFile}: field 'Main' holds no level; the game needs at least one main level.");
         return (config.Tutorial.Count, config.Main.Count);
+    }
+
+    /// <summary>The number of levels, tutorials and main levels together.</summary>
+    internal static int LevelCount()
+    {
+        var (tutorials, mains) = Counts();
+        return tutorials + mains;
     }
 
     private static string ConfigFile => ResourceStore.FileName(Config.AssetPath);

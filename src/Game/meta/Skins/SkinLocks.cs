@@ -8,9 +8,8 @@ public static class SkinLocks
 
     public static string Key(int id) => KeyPrefix + id.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>The stored flag, or <paramref name="isStartLocked"/> when none is stored or the stored text is no flag.</summary>
-    public static bool IsLocked(int id, bool isStartLocked) =>
-        bool.TryParse(SaveManager.Load(Key(id), isStartLocked.ToString()), out var locked) ? locked : isStartLocked;
+    /// <summary>The stored flag, or <paramref name="isStartLocked"/> when none is stored or the stored text is no flag (with an error naming the key).</summary>
+    public static bool IsLocked(int id, bool isStartLocked) => SaveManager.LoadFlag(Key(id), isStartLocked);
 
     public static void SetLocked(int id, bool locked) => SaveManager.Save(Key(id), locked.ToString());
 }

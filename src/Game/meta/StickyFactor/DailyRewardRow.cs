@@ -23,15 +23,9 @@ public sealed class DailyRewardRow : IRewardItem
 
     public int UpgradeCount => _rewards.Length;
 
-    /// <summary>The stored day, from 0; a stored value outside the row counts as the first day.</summary>
-    public int CurrentUpgradeIndex
-    {
-        get
-        {
-            var index = SaveManager.Load(_prefsKey, 0);
-            return index >= 0 && index < _rewards.Length ? index : 0;
-        }
-    }
+    /// <summary>The stored day, from 0; a stored value outside the row counts as the first day, with an error naming the key.</summary>
+    public int CurrentUpgradeIndex =>
+        _rewards.Length == 0 ? 0 : SaveManager.Load(_prefsKey, 0, StoredRange.Between(0, _rewards.Length - 1));
 
     public IReward GetProductReward(int index) =>
         _rewards[index] ?? throw new InvalidOperationException($"The daily reward row has no reward for day {index + 1}: entry {index} of \"_rewards\" is empty.");

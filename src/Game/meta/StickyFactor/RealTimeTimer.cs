@@ -42,18 +42,13 @@ public sealed class RealTimeTimer
     }
 
     /// <summary>
-    /// The stored start; a record that does not read (the save manager names the key in its error), or that holds no
-    /// date (with an error of its own), counts as never started: the period has then run out, and the next reset
-    /// writes a sound record over it.
+    /// The stored start; a record that does not read or holds no date (the save manager names the key in its error)
+    /// counts as never started: the period has then run out, and the next reset writes a sound record over it.
     /// </summary>
-    private SaveData Read()
-    {
-        var data = SaveManager.Load(PrefsKey, default(SaveData));
-        if (data.DataForSerializable >= 0 && data.DataForSerializable <= DateTime.MaxValue.Ticks)
-            return data;
-        Log.Error($"The stored timer \"{PrefsKey}\" does not read ({data.DataForSerializable} ticks is no date); it counts as never started.");
-        return default;
-    }
+    private SaveData Read() => SaveManager.Load(PrefsKey, default(SaveData), static data =>
+        data.DataForSerializable >= 0 && data.DataForSerializable <= DateTime.MaxValue.Ticks
+            ? null
+            : $"{data.DataForSerializable} ticks is no date");
 
     private static DateTime Start(SaveData data) => new(data.DataForSerializable);
 

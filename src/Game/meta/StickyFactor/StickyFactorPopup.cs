@@ -32,13 +32,13 @@ public sealed class StickyFactorPopup : PopupWithCondition
     private string _collectedText = "close";
     [NonSerialized] private MetaGameConfig? _config;
 
-    /// <summary>Whether a reward can be taken: read once from "Meta.Daily.CanTake" (1 when absent), written through.</summary>
+    /// <summary>Whether a reward can be taken: read once from "Meta.Daily.CanTake" (1 when absent or no flag), written through.</summary>
     public static bool CanEarn
     {
         get
         {
             ForgetOtherHost();
-            return _canEarn ??= SaveManager.Load(PREFS_CAN_EARN_KEY, 1) == 1;
+            return _canEarn ??= SaveManager.Load(PREFS_CAN_EARN_KEY, 1, StoredRange.Flag) == 1;
         }
         set
         {
@@ -101,7 +101,8 @@ public sealed class StickyFactorPopup : PopupWithCondition
             return;
         CanEarn = true;
         _realTimeTimer.ResetTimerToNow();
-        if (SaveManager.Load(PREFS_LAST_EARN_COUNT_KEY, 0) >= RewardsOf(config).UpgradeCount)
+        var rewards = RewardsOf(config);
+        if (EarnCount(rewards) >= rewards.UpgradeCount)
             SaveManager.Save(PREFS_LAST_EARN_COUNT_KEY, 0);
     }
 
@@ -117,7 +118,7 @@ public sealed class StickyFactorPopup : PopupWithCondition
     private void UpdateViews()
     {
         var rewards = RewardsOf(_config ??= MetaGameConfig.Instance);
-        var count = SaveManager.Load(PREFS_LAST_EARN_COUNT_KEY, 0);
+        var count = EarnCount(rewards);
         var canEarn = CanEarn;
         for (var i = 0; i < rewards.ProductCount; i++)
         {
@@ -131,6 +132,10 @@ public sealed class StickyFactorPopup : PopupWithCondition
         if (EngineObject.Exists(_collectTextBg))
             _collectTextBg!.Color = canEarn ? _canCollectColor : _collectedColor;
     }
+
+    /// <summary>The days of the row taken so far; a stored count outside the row reads as none taken.</summary>
+    private static int EarnCount(IRewardItem rewards) =>
+        SaveManager.Load(PREFS_LAST_EARN_COUNT_KEY, 0, StoredRange.Between(0, rewards.UpgradeCount));
 
     private static IRewardItem RewardsOf(MetaGameConfig config) =>
         config.Rewards ?? throw new InvalidOperationException("The meta game configuration Configs/MetaGameConfig names no daily rewards: its field \"Rewards\" is empty.");

@@ -32,10 +32,13 @@ public sealed class InfinityUpgradesSO : DataAsset, IUpgradeHolder, IPrice
     /// <summary>An endless ladder lists no records.</summary>
     public UpgradeReward[] Upgrades => [];
 
-    /// <summary>Read once from the store (default <see cref="StartLevel"/>); a write is stored as it is, without clamp or notice.</summary>
+    /// <summary>
+    /// Read once from the store (default <see cref="StartLevel"/>, also for a stored level that is negative or could not
+    /// grow); a write is stored as it is, without clamp or notice.
+    /// </summary>
     public int CurrentUpgradeIndex
     {
-        get => _currentUpgradeIndex ??= SaveManager.Load(SaveKey, StartLevel);
+        get => _currentUpgradeIndex ??= SaveManager.Load(SaveKey, StartLevel, StoredRange.Between(0, int.MaxValue - 1));
         set
         {
             _currentUpgradeIndex = value;

@@ -63,7 +63,86 @@ public static class SaveManager
         return Unreadable(key, defaultValue, $"it holds '{text}', which is no number");
     }
 
-    private static T Unreadable<T>(string key, T defaultValue, string reason)
+    /// <summary>
+    /// A flag stored as the text "True" or "False" (the form the game keeps booleans in); the default when nothing is
+    /// stored, and, with the error of <see cref="Load{T}"/>, when the text is no flag.
+    /// </summary>
+    public static bool LoadFlag(string key, bool defaultValue)
+    {
+        var text = Load(key, defaultValue ? "True" : "False");
+        if (bool.TryParse(text, out var flag))
+            return flag;
+        return Unreadable(key, defaultValue, $"it holds {Describe(text)}, which is neither \"True\" nor \"False\"");
+    }
+
+    /// <summary>
+    /// <see cref="Load{T}"/> within <paramref name="range"/>: a value outside it is read as the default (or, for a range
+    /// that clamps, as the nearest bound) with the error of an unreadable value, naming the key and the value.
+    /// </summary>
+    public static int Load(string key, int defaultValue, StoredRange range) => InRange(key, Load(key, defaultValue), defaultValue, range);
+
+    /// <inheritdoc cref="Load(string, int, StoredRange)"/>
+    public static float Load(string key, float defaultValue, StoredRange range) => InRange(key, Load(key, defaultValue), defaultValue, range);
+
+    /// <summary><see cref="LoadNumber(string, double)"/> within <paramref name="range"/>, as <see cref="Load(string, int, StoredRange)"/>.</summary>
+    public static double LoadNumber(string key, double defaultValue, StoredRange range) =>
+        InRange(key, LoadNumber(key, defaultValue), defaultValue, range);
+
+    /// <summary>
+    /// A record read through <see cref="Load{T}"/> and checked by <paramref name="problem"/> (what is wrong with it in
+    /// words, or null when it can be used): one that cannot be used is read as the default with the error of an
+    /// unreadable value.
+    /// </summary>
+    public static T Load<T>(string key, T defaultValue, Func<T, string?> problem) => Checked(key, Load(key, defaultValue), defaultValue, problem);
+
+    /// <summary>The rule of <see cref="Load{T}(string, T, Func{T, string})"/> for a record read past the save service.</summary>
+    public static T Checked<T>(string key, T value, T defaultValue, Func<T, string?> problem) =>
+        problem(value) is { } reason ? Unreadable(key, defaultValue, reason) : value;
+
+    /// <summary>
+    /// The read rule for a value <paramref name="key"/> held that was read past the save service (the device store's
+    /// own entries): inside <paramref name="range"/> it is kept, else it is read as the default or the nearest bound,
+    /// with one error per key and run that names the key and the value.
+    /// </summary>
+    public static int InRange(string key, int value, int defaultValue, StoredRange range)
+    {
+        if (range.Contains(value))
+            return value;
+        var used = range.Clamps ? (int)Math.Clamp(value, range.Min, range.Max) : defaultValue;
+        return OutOfRange(key, value, used, range);
+    }
+
+    /// <inheritdoc cref="InRange(string, int, int, StoredRange)"/>
+    public static float InRange(string key, float value, float defaultValue, StoredRange range)
+    {
+        if (range.Contains(value))
+            return value;
+        var used = range.Clamps && float.IsFinite(value) ? (float)Math.Clamp(value, range.Min, range.Max) : defaultValue;
+        return OutOfRange(key, value, used, range);
+    }
+
+    /// <inheritdoc cref="InRange(string, int, int, StoredRange)"/>
+    public static double InRange(string key, double value, double defaultValue, StoredRange range)
+    {
+        if (range.Contains(value))
+            return value;
+        var used = range.Clamps && double.IsFinite(value) ? Math.Clamp(value, range.Min, range.Max) : defaultValue;
+        return OutOfRange(key, value, used, range);
+    }
+
+    private static T OutOfRange<T>(string key, T value, T used, StoredRange range) where T : IFormattable =>
+        Report(key, used, $"it holds {Describe(value)}, where a value {range.Describe()} is read", range.Clamps && !IsNonFinite(value) ? "the nearest value in range" : "the default");
+
+    private static bool IsNonFinite<T>(T value) => value switch
+    {
+        float f => !float.IsFinite(f),
+        double d => !double.IsFinite(d),
+        _ => false,
+    };
+
+    private static T Unreadable<T>(string key, T defaultValue, string reason) => Report(key, defaultValue, reason, "the default");
+
+    private static T Report<T>(string key, T used, string reason, string what)
     {
         var run = EngineHost.CurrentOrNull;
         if (!ReferenceEquals(run, _reportedRun))
@@ -72,8 +151,8 @@ public static class SaveManager
             _reported.Clear();
         }
         if (_reported.Add(key))
-            Log.Error($"The stored value \"{key}\" cannot be read ({reason}); the default {Describe(defaultValue)} is used until it is saved again.");
-        return defaultValue;
+            Log.Error($"The stored value \"{key}\" cannot be read ({reason}); {what}, {Describe(used)}, is used until it is saved again.");
+        return used;
     }
 
     private static string Describe<T>(T value) => value switch

@@ -34,9 +34,9 @@ public sealed class SettingsPopup : Popup
     protected override void OnStart()
     {
         if (EngineObject.Exists(_soundToggle))
-            _soundToggle!.IsOn = SaveManager.Load(SoundStateKey, 1) == 1;
+            _soundToggle!.IsOn = SaveManager.Load(SoundStateKey, 1, StoredRange.Flag) == 1;
         if (EngineObject.Exists(_musicToggle))
-            _musicToggle!.IsOn = SaveManager.Load(MusicStateKey, 1) == 1;
+            _musicToggle!.IsOn = SaveManager.Load(MusicStateKey, 1, StoredRange.Flag) == 1;
     }
 
     /// <summary>

@@ -20,21 +20,17 @@ public static class VisualManager
 
     /// <summary>
     /// The selected look. Writing one that the configuration does not list is an error and stores nothing. A stored
-    /// index the list no longer reaches (a shorter list in a later build, a damaged store) reads as the start variant.
+    /// index the list no longer reaches (a shorter list in a later build, a damaged store) reads as the start variant,
+    /// with an error naming the key.
     /// </summary>
     public static VisualData? SelectedVisual
     {
         get
         {
             var config = Config;
-            var index = SaveManager.Load(SaveKey, -1);
-            if (index == -1)
-                return config.SelectedFromStart;
             var all = config.AllVisualVatiantsInGame;
-            if (index >= 0 && index < all.Count)
-                return all[index];
-            Log.Warning($"The stored visual variant {index} is not in Configs/VisualConfig ({all.Count} listed); the start variant is used.");
-            return config.SelectedFromStart;
+            var index = SaveManager.Load(SaveKey, -1, StoredRange.Between(-1, all.Count - 1));
+            return index == -1 ? config.SelectedFromStart : all[index];
         }
         set
         {

@@ -1,5 +1,6 @@
 using Brelt.Engine;
 using Brelt.Engine.Storage;
+using Quillmoor.Modules.Saving.Runtime;
 using Quillmoor.Modules.Sound.Runtime.Background;
 using Quillmoor.Modules.Sound.Runtime.Configuration;
 
@@ -27,16 +28,17 @@ public static class SoundPlayer
     /// <summary>Raised by <see cref="InvokeEvents"/> before <see cref="UpdateSound"/>.</summary>
     public static event Action? UpdateMusic;
 
+    /// <summary>The sound switch, kept in the device store itself; a stored value other than 0 or 1 reads as on, with an error naming the key.</summary>
     public static bool SoundEnabled
     {
-        get => Preferences.GetInt(SoundActiveKey, 1) == 1;
+        get => SaveManager.InRange(SoundActiveKey, Preferences.GetInt(SoundActiveKey, 1), 1, StoredRange.Flag) == 1;
         set => Preferences.SetInt(SoundActiveKey, value ? 1 : 0);
     }
 
     /// <summary>Writing it mutes or unmutes the scene's background music at once.</summary>
     public static bool MusicEnabled
     {
-        get => Preferences.GetInt(MusicActiveKey, 1) == 1;
+        get => SaveManager.InRange(MusicActiveKey, Preferences.GetInt(MusicActiveKey, 1), 1, StoredRange.Flag) == 1;
         set
         {
             Preferences.SetInt(MusicActiveKey, value ? 1 : 0);

@@ -62,13 +62,16 @@ public sealed class LegacyLevelManager : Behaviour
         }
     }
 
-    /// <summary>The stored index of the level data to play; read once, then cached. Writing stores it.</summary>
+    /// <summary>
+    /// The stored index of the level data to play; read once, then cached. Writing stores it. A stored index outside
+    /// the levels is read as the nearest level, as the level manager reads its own.
+    /// </summary>
     public static int LevelIndex
     {
         get
         {
             BeginRun();
-            return _levelIndex ??= SaveManager.Load(LevelIndexKey, 0);
+            return _levelIndex ??= SaveManager.Load(LevelIndexKey, 0, StoredRange.ClampedTo(0, Quillmoor.Core.Runtime.Levels.LevelManager.LevelCount() - 1));
         }
         set
         {
@@ -85,10 +88,10 @@ public sealed class LegacyLevelManager : Behaviour
         }
     }
 
-    /// <summary>The number of levels passed ("RealLevelIndex"); not cached.</summary>
+    /// <summary>The number of levels passed ("RealLevelIndex"); not cached. A negative count is read as 0, one that could not grow as the largest that can.</summary>
     public static int LastOpenedLevelIndex
     {
-        get => SaveManager.Load(RealLevelIndexKey, 0);
+        get => SaveManager.Load(RealLevelIndexKey, 0, StoredRange.ClampedTo(0, int.MaxValue - 1));
         set => SaveManager.Save(RealLevelIndexKey, value);
     }
 

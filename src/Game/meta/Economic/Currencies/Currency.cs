@@ -29,9 +29,13 @@ public class Currency : DataAsset
 
     protected string PrefsKey => PrefsKeyPrefix + Name;
 
+    /// <summary>
+    /// The stored balance. A negative one, which no write stores, is read as 0 with an error naming the key. (A balance
+    /// above a limited currency's cap is no damage: the cap may have been lowered, and the next write brings it down.)
+    /// </summary>
     public virtual int Count
     {
-        get => SaveManager.Load(PrefsKey, StartCount);
+        get => SaveManager.Load(PrefsKey, StartCount, StoredRange.ClampedTo(0, int.MaxValue));
         set
         {
             if (value < 0)

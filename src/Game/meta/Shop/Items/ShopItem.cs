@@ -73,10 +73,13 @@ public sealed class ShopItem : DataAsset, IProduct, IUnlockable, IUpgradeHolder,
 
     public bool IsLoopedUpgrades { get; set; }
 
-    /// <summary>The upgrade level; a write is wrapped or clamped into the ladder, stored, and told to <see cref="Upgraded"/>.</summary>
+    /// <summary>
+    /// The upgrade level; a write is wrapped or clamped into the ladder, stored, and told to <see cref="Upgraded"/>. A
+    /// stored level outside the ladder is read as its nearest level (with an error naming the key), as a write would store it.
+    /// </summary>
     public int CurrentUpgradeIndex
     {
-        get => SaveManager.Load(UpgradesKey, 0);
+        get => SaveManager.Load(UpgradesKey, 0, StoredRange.ClampedTo(0, Math.Max(Upgrades.Length - 1, 0)));
         set
         {
             var stored = UpgradeLevels.Clamp(value, Upgrades.Length, IsLoopedUpgrades);
@@ -86,10 +89,10 @@ public sealed class ShopItem : DataAsset, IProduct, IUnlockable, IUpgradeHolder,
         }
     }
 
-    /// <summary>The position in the row; a write is wrapped or clamped into the row and stored, telling nobody.</summary>
+    /// <summary>The position in the row; a write is wrapped or clamped into the row and stored, telling nobody. A stored position outside the row reads as the nearest one.</summary>
     public int MultiplyProductIndex
     {
-        get => SaveManager.Load(MultiplyKey, 0);
+        get => SaveManager.Load(MultiplyKey, 0, StoredRange.ClampedTo(0, Math.Max(Products.Length - 1, 0)));
         set => SaveManager.Save(MultiplyKey, UpgradeLevels.Clamp(value, Products.Length, IsInfinityBuy));
     }
 

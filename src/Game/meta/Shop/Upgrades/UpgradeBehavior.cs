@@ -17,9 +17,10 @@ public abstract class UpgradeBehavior : Behaviour
 
     protected abstract string KeyPostfix { get; }
 
+    /// <summary>The stored level; a negative one, or one that could not grow, reads as 0.</summary>
     public int Level
     {
-        get => SaveManager.Load(SaveKey, 0);
+        get => SaveManager.Load(SaveKey, 0, StoredRange.Between(0, int.MaxValue - 1));
         private set => SaveManager.Save(SaveKey, value);
     }
 

@@ -15,11 +15,11 @@ public class SavedCounterCondition : IUnlockCondition
 
     /// <summary>
     /// Written with the invariant culture, read with the current one; a stored text that is no number reads as 0,
-    /// with the save manager's error naming the key.
+    /// with the save manager's error naming the key, as does a negative or non-finite one.
     /// </summary>
     public double Counter
     {
-        get => SaveManager.LoadNumber(_prefsKey, 0);
+        get => SaveManager.LoadNumber(_prefsKey, 0, StoredRange.NotNegative);
         set => SaveManager.Save(_prefsKey, value.ToString(CultureInfo.InvariantCulture));
     }
 

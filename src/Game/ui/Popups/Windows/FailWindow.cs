@@ -25,7 +25,7 @@ public sealed class FailWindow : WindowObject
     public void Initialize()
     {
         if (Exists(_stage))
-            _stage!.Content = "Level: " + SaveManager.Load(LevelIndexKey, 0).ToString(CultureInfo.InvariantCulture);
+            _stage!.Content = "Level: " + SaveManager.Load(LevelIndexKey, 0, StoredRange.NotNegative).ToString(CultureInfo.InvariantCulture);
     }
 
     public void RestartLevel()

@@ -31,14 +31,14 @@ public class UnlockableVisualData : VisualData
 
     public int Progress
     {
-        get => SaveManager.Load(ProgressKeyPrefix + ID, 0);
+        get => SaveManager.Load(ProgressKeyPrefix + ID, 0, StoredRange.NotNegative);
         set => SaveManager.Save(ProgressKeyPrefix + ID, value);
     }
 
-    /// <summary>Stored as the text "True" or "False"; anything unreadable counts as the start state.</summary>
+    /// <summary>Stored as the text "True" or "False"; anything unreadable counts as the start state, with an error naming the key.</summary>
     public bool IsLocked
     {
-        get => bool.TryParse(SaveManager.Load(ID + LockedKeySuffix, IsLockedAtStart.ToString()), out var locked) ? locked : IsLockedAtStart;
+        get => SaveManager.LoadFlag(ID + LockedKeySuffix, IsLockedAtStart);
         set => SaveManager.Save(ID + LockedKeySuffix, value ? "True" : "False");
     }
 }
