@@ -1,6 +1,8 @@
 using System.Numerics;
 using Brelt.Engine;
 using Brelt.Engine.Storage;
+using Brelt.Engine.Platform;
+using Quillmoor.Modules.Saving.Runtime;
 using Quillmoor.Modules.Saving.Runtime.Data;
 using Quillmoor.Modules.Saving.Runtime.Services;
 
@@ -114,5 +116,72 @@ public sealed class FileSaveServiceTests : IDisposable
 
         Assert.Null(loaded);
         Assert.Contains("could not be read from JSON", Assert.Single(_log.Errors).Message);
+    }
+
+    [Theory]
+    [InlineData("LevelIndexSaveKey", "LevelIndexSaveKey.sav")]
+    [InlineData("Unlocks.Skin_Mint-2", "Unlocks.Skin_Mint-2.sav")]
+    [InlineData("../escape", "%2E.%2Fescape.sav")]
+    [InlineData("..", "%2E..sav")]
+    [InlineData("/etc/passwd", "%2Fetc%2Fpasswd.sav")]
+    [InlineData("a\\b", "a%5Cb.sav")]
+    [InlineData("ss i.Skin 1", "ss%20i.Skin%201.sav")]
+    [InlineData("100%", "100%25.sav")]
+    [InlineData("ключ", "%D0%BA%D0%BB%D1%8E%D1%87.sav")]
+    [InlineData("", "%.sav")]
+    public void AKey_IsAFileDirectlyInsideTheSaveFolder(string key, string file)
+    {
+        Assert.Equal(Path.Combine(Saves, file), _service.PathOf(key));
+    }
+
+    [Fact]
+    public void PathsOfTheSaveFolder_StayWhereTheyAre_AndNoOtherPathLeadsOut()
+    {
+        var slot = _service.GetFullPath("slot");
+
+        Assert.Equal(slot, _service.PathOf(slot));
+        Assert.Equal(Saves, Path.GetDirectoryName(_service.PathOf(Path.Combine(Saves, "..", "outside.sav"))));
+        Assert.Equal(Saves, Path.GetDirectoryName(_service.PathOf(Path.Combine(Saves, "sub", "x.sav"))));
+        Assert.Equal(Saves, Path.GetDirectoryName(_service.PathOf(new string('k', 400))));
+        Assert.NotEqual(_service.PathOf(new string('k', 400)), _service.PathOf(new string('k', 401)));
+    }
+
+    [Fact]
+    public void SavedKeys_GoToTheDataFoldersSaves_SoAnotherDataFolderStartsFresh()
+    {
+        _service.Save("LevelIndexSaveKey", 3);
+
+        Assert.Equal(3, _service.Load("LevelIndexSaveKey", 0));
+        Assert.Equal([Path.Combine(Saves, "LevelIndexSaveKey.sav")], Directory.GetFiles(Saves));
+        Assert.False(File.Exists("LevelIndexSaveKey"));
+        _host.Dispose();
+        using var other = new SaveHost(new MemoryPreferenceStore());
+        Assert.Equal(0, new FileSaveService().Load("LevelIndexSaveKey", 0));
+    }
+
+    public static TheoryData<string, Action<string>> NoFiles => new()
+    {
+        { "a folder", static path => Directory.CreateDirectory(path) },
+        { "a symbolic link", static path => File.CreateSymbolicLink(path, typeof(FileSaveServiceTests).Assembly.Location) },
+        { "a device, pipe or socket", static path => System.Diagnostics.Process.Start("mkfifo", path).WaitForExit() },
+    };
+
+    [Theory]
+    [MemberData(nameof(NoFiles))]
+    public void SomethingElseThanAFile_InASaveFilesPlace_IsRefused_AndLeftAsItIs(string kind, Action<string> make)
+    {
+        Directory.CreateDirectory(Saves);
+        var path = _service.PathOf("Meta.Daily.Timer");
+        make(path);
+        var before = SafeFile.KindOf(path);
+
+        var read = Assert.Throws<StoredValueException>(() => _service.Load("Meta.Daily.Timer", 0));
+        _service.Save("Meta.Daily.Timer", 5);
+        _service.Save("Meta.Daily.Timer", 6);
+
+        Assert.Contains($"is {kind}, not a regular file", read.Message);
+        Assert.Contains("\"Meta.Daily.Timer\" was not saved", Assert.Single(_log.Errors).Message);
+        Assert.Equal(before, SafeFile.KindOf(path));
+        Assert.Equal(6, _service.Load("Meta.Daily.Timer", 0)); // kept for the run, so the game can go on
     }
 }

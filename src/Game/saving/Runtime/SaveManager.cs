@@ -21,7 +21,7 @@ public static class SaveManager
 
     /// <summary>
     /// The save service, taken from <see cref="SaveConfig"/> at the first use. A configuration that cannot be loaded
-    /// raises its error and binds nothing, so the next use tries again.
+    /// or used binds the default service, with an error naming the file (see <see cref="SaveConfigReader"/>).
     /// </summary>
     public static IRawSaveService InternalService => _internalService ??= Bind();
 
@@ -206,7 +206,5 @@ public static class SaveManager
         }
     }
 
-    private static IRawSaveService Bind() =>
-        ((ISaveConfiguration)SaveConfig.Instance).Backend
-        ?? throw new InvalidOperationException("The save configuration Configs/SaveConfig names no save service: its field \"Backend\" is empty.");
+    private static IRawSaveService Bind() => SaveConfigReader.Current.Backend;
 }

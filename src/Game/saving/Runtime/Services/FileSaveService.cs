@@ -11,10 +11,14 @@ using Quillmoor.Modules.Utils.Serialization.Attributes;
 namespace Quillmoor.Modules.Saving.Runtime.Services;
 
 /// <summary>
-/// Stores one file per key, written by the serializer of <see cref="SaveConfig"/> (looked up at every call); the key
-/// is the file's path (<see cref="GetFullPath"/> makes one in the save folder). A file is written whole or not at
-/// all: the bytes go to a temporary file beside it that replaces it only once complete, so a crash mid-write leaves
-/// the old file as it was. Errors of the file system reach the caller; texts are UTF-8.
+/// Stores one file per key in the save folder, written by the serializer of <see cref="SaveConfig"/>. A key is a
+/// file's name there (<see cref="PathOf"/>): a plain key such as "LevelIndexSaveKey" is the file
+/// "LevelIndexSaveKey.sav", any other character is written as %XX, and a full path is taken as it is only when it
+/// names a file directly inside the save folder (what <see cref="GetFullPath"/> and <see cref="GetAllKeys"/> give), so
+/// no key can lead out of the folder. A file is written whole or not at all: the bytes go to a temporary file beside
+/// it that replaces it only once complete, so a crash mid-write leaves the old file as it was. A folder, link, device
+/// or pipe in a save file's place is refused: read, it is an unreadable value (the save manager reads the default
+/// with an error); written, it is left as it was, with an error. Texts are UTF-8.
 /// </summary>
 [Serializable]
 [AddTypeMenu("Saving/Services/File", 1)]
@@ -26,6 +30,8 @@ public sealed partial class FileSaveService : IRawSaveService
     private string _fileFormat = "sav";
     private SaveGamePath _saveGameFolder = SaveGamePath.DataPath;
     [NonSerialized] private ISerializer? _serializer;
+    [NonSerialized] private Dictionary<string, object?>? _unsaved;
+    [NonSerialized] private EngineHost? _unsavedRun;
 
     public FileSaveService()
     {
@@ -44,8 +50,7 @@ public sealed partial class FileSaveService : IRawSaveService
         _saveGameFolder = configuration.SaveGameFolder;
     }
 
-    private ISerializer Serializer => _serializer ?? ((ISaveConfiguration)SaveConfig.Instance).Serializer
-        ?? throw new InvalidOperationException("The save configuration Configs/SaveConfig names no serializer: its field \"Serializer\" is empty.");
+    private ISerializer Serializer => _serializer ?? SaveConfigReader.Current.Serializer;
 
     /// <summary>The save folder: the persistent data folder's "Saves" (see <see cref="SaveGamePath.DataPath"/>).</summary>
     public string GetDirectoryPath() => SaveFolders.DirectoryPath(_saveGameFolder, _folderName);
@@ -53,31 +58,54 @@ public sealed partial class FileSaveService : IRawSaveService
     /// <summary>The path of the save file called <paramref name="fileName"/> in the save folder, with the file format as extension.</summary>
     public string GetFullPath(string fileName) => SaveFolders.FilePath(GetDirectoryPath(), fileName, _fileFormat);
 
-    public void Save<T>(string key, T value) => Write(key, stream => Serializer.Serialize(value, stream, Utf8));
+    /// <summary>
+    /// The save file of <paramref name="key"/>, always directly inside the save folder: a full path that already names
+    /// such a file with a plain name, else the key made a plain name (see the class summary) with the file format.
+    /// </summary>
+    public string PathOf(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        var directory = GetDirectoryPath();
+        if (Path.IsPathFullyQualified(key))
+        {
+            var full = Path.GetFullPath(key);
+            if (string.Equals(Path.GetDirectoryName(full), directory, StringComparison.Ordinal) && IsPlainName(Path.GetFileName(full)))
+                return full;
+        }
+        return GetFullPath(SaveFolders.FileNameOf(key));
+    }
 
-    public void SaveRaw(string key, object value) => Write(key, stream => Serializer.Serialize(value, stream, Utf8));
+    public void Save<T>(string key, T value) => Write(key, value, stream => Serializer.Serialize(value, stream, Utf8));
+
+    public void SaveRaw(string key, object value) => Write(key, value, stream => Serializer.Serialize(value, stream, Utf8));
 
     /// <summary>The file's value; <paramref name="defaultValue"/> when there is no file. What the serializer cannot read is logged and read as the default of T.</summary>
+    /// <exception cref="StoredValueException">Something other than a regular file is in the file's place.</exception>
     public T Load<T>(string key, T defaultValue)
     {
-        if (!IsFile(key))
+        var path = PathOf(key);
+        if (Unsaved.TryGetValue(path, out var kept) && kept is T value)
+            return value;
+        if (!IsFile(key, path))
             return defaultValue;
-        using var stream = File.OpenRead(key);
+        using var stream = File.OpenRead(path);
         return Serializer.Deserialize<T>(stream, Utf8)!;
     }
 
     /// <summary>The file's value as the serializer reads it without a type; a missing file is an error.</summary>
     public object LoadRaw(string key)
     {
-        if (!IsFile(key))
-            throw new FileNotFoundException($"'{key}': there is no save file.", key);
-        using var stream = File.OpenRead(key);
+        var path = PathOf(key);
+        if (!IsFile(key, path))
+            throw new FileNotFoundException($"'{key}': there is no save file.", path);
+        using var stream = File.OpenRead(path);
         return Serializer.Deserialize<object>(stream, Utf8) ?? "";
     }
 
-    public bool HasKey(string key) => IsFile(key);
+    /// <summary>Something is stored in the key's place (what is not a regular file is refused when it is read).</summary>
+    public bool HasKey(string key) => SafeFile.KindOf(PathOf(key)) != FileKind.Missing;
 
-    public void DeleteKey(string key) => File.Delete(key);
+    public void DeleteKey(string key) => File.Delete(PathOf(key));
 
     /// <summary>Deletes every file directly inside the save folder (not in folders below it); fails when the folder does not exist.</summary>
     public void DeleteAll()
@@ -94,28 +122,69 @@ public sealed partial class FileSaveService : IRawSaveService
                 yield return file;
     }
 
-    private void Write(string key, Action<Stream> serialize)
+    private void Write(string key, object? value, Action<Stream> serialize)
     {
-        ArgumentNullException.ThrowIfNull(key);
-        Directory.CreateDirectory(GetDirectoryPath());
+        var path = PathOf(key);
         using var buffer = new MemoryStream();
         serialize(buffer);
         // Serializers log their own failures and write nothing; an empty result must not replace what was saved before.
         if (buffer.Length == 0)
         {
-            Log.Error($"Nothing was written to '{key}': its value could not be serialised (see above); the file was left as it was.");
+            Log.Error($"Nothing was written to '{path}': the value of \"{key}\" could not be serialised (see above); the file was left as it was.");
             return;
         }
-        SafeFile.WriteAllBytes(key, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
+        try
+        {
+            Directory.CreateDirectory(GetDirectoryPath());
+            SafeFile.WriteAllBytes(path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
+            Unsaved.Remove(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A save that cannot be written must not stop the game: what was there stays as it was, and the value is
+            // read back from memory for the rest of the run (a licence accepted must not be asked for again and again).
+            if (Unsaved.TryAdd(path, value))
+                Log.Error($"The value of \"{key}\" was not saved ({ex.Message.TrimEnd('.')}); it is kept for this run only.");
+            else
+                Unsaved[path] = value;
+        }
     }
 
-    /// <summary>A regular file (links followed) is there; a device or pipe is refused, as reading it could wait forever.</summary>
-    private static bool IsFile(string path) => SafeFile.KindOf(path, followLinks: true) switch
+    /// <summary>The values of this run that could not be written, by file.</summary>
+    private Dictionary<string, object?> Unsaved
+    {
+        get
+        {
+            var run = EngineHost.CurrentOrNull;
+            if (_unsaved is null || !ReferenceEquals(run, _unsavedRun))
+            {
+                _unsavedRun = run;
+                _unsaved = new Dictionary<string, object?>();
+            }
+            return _unsaved;
+        }
+    }
+
+    /// <summary>
+    /// A regular file is in the key's place. Anything else that is there is refused: a device or pipe could keep a read
+    /// waiting forever, a link could lead out of the save folder, and a folder holds no value.
+    /// </summary>
+    private static bool IsFile(string key, string path) => SafeFile.KindOf(path) switch
     {
         FileKind.Regular => true,
-        FileKind.Special => throw new IOException($"'{path}': refused: it is a device, pipe or socket, not a save file."),
-        _ => false,
+        FileKind.Missing => false,
+        var kind => throw new StoredValueException(key, $"its save file '{path}' is {Describe(kind)}, not a regular file"),
     };
+
+    private static string Describe(FileKind kind) => kind switch
+    {
+        FileKind.Directory => "a folder",
+        FileKind.SymbolicLink => "a symbolic link",
+        _ => "a device, pipe or socket",
+    };
+
+    // The folder was checked already; a write in progress is no key of its own.
+    private static bool IsPlainName(string name) => name.Length > 0 && !TemporaryFile().IsMatch(name);
 
     /// <summary>What a write in progress (or one cut short by a crash) leaves beside its target: no key of its own.</summary>
     [GeneratedRegex(@"^\..+\.[0-9a-f]{24}\.tmp$")]
