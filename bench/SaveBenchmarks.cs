@@ -57,4 +57,14 @@ public class SaveBenchmarks
             sum += SaveManager.Load("Currency.Coins", 0);
         return sum;
     }
+
+    [Benchmark(OperationsPerInvoke = Loads, Description = "SaveManager.Load<int> within a range, a cached key")]
+    public int LoadIntInRange()
+    {
+        var sum = 0;
+        var range = StoredRange.ClampedTo(0, int.MaxValue);
+        for (var i = 0; i < Loads; i++)
+            sum += SaveManager.Load("Currency.Coins", 0, range);
+        return sum;
+    }
 }
