@@ -108,21 +108,25 @@ public sealed class SceneSavingTests : IDisposable
     }
 
     [Theory]
-    [InlineData("")]
-    [InlineData("damaged")]
-    public void ASaveNodeWithAnUnreadableFile_LogsIt_AndRestoresNothing(string content)
+    [InlineData("", "could not be read from the binary form")]
+    [InlineData("damaged", "could not be read from the binary form")]
+    [InlineData(null, "is a folder, not a regular file")]
+    public void ASaveNodeWithAnUnreadableFile_LogsIt_AndRestoresNothing(string? content, string error)
     {
         var crate = Entity("crate", out _);
         crate.AddComponent<SaveableTransform>();
         crate.Transform.LocalPosition = new Vector3(1, 1, 1);
         var node = new SceneObject("Saves").AddComponent<SaveNode>();
         Directory.CreateDirectory(Path.GetDirectoryName(node.FullKey)!);
-        File.WriteAllText(node.FullKey, content);
+        if (content is null)
+            Directory.CreateDirectory(node.FullKey);
+        else
+            File.WriteAllText(node.FullKey, content);
 
         node.Load();
 
         Assert.Equal(new Vector3(1, 1, 1), crate.Transform.LocalPosition);
-        Assert.Contains("could not be read from the binary form", Assert.Single(_log.Errors).Message);
+        Assert.Contains(error, Assert.Single(_log.Errors).Message);
     }
 
     [Theory]

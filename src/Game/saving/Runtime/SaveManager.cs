@@ -37,6 +37,7 @@ public static class SaveManager
     /// The value stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when none is. What is stored
     /// but cannot be read as T (a damaged record, an entry of another kind) is read as the default too, with one error
     /// per key and run that names the key: a damaged entry must not stop the game, and is replaced at its next save.
+    /// A number its owner can use only within a range is read through the overloads that take a <see cref="StoredRange"/>.
     /// </summary>
     public static T Load<T>(string key, T defaultValue)
     {

@@ -23,9 +23,9 @@ public readonly record struct StoredRange(double Min, double Max, bool Clamps)
 
     public bool Contains(double value) => value >= Min && value <= Max && double.IsFinite(value);
 
-    /// <summary>The range in words: "from 0 to 6", "at least 0".</summary>
+    /// <summary>The range in words: "from 0 to 6", "of at least 0".</summary>
     public string Describe() => Max >= double.MaxValue || (Max >= int.MaxValue && Min >= 0)
-        ? "at least " + Format(Min)
+        ? "of at least " + Format(Min)
         : $"from {Format(Min)} to {Format(Max)}";
 
     private static string Format(double bound) => bound.ToString(CultureInfo.InvariantCulture);

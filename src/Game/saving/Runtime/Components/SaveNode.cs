@@ -30,8 +30,19 @@ public sealed class SaveNode : Behaviour
 
     public void Load() => RestoreState(ReadFile());
 
-    /// <summary>What the file holds; an empty map when there is no file or it cannot be read.</summary>
-    private Dictionary<string, object> ReadFile() => _backend.Load<Dictionary<string, object>?>(FullKey, null) ?? new Dictionary<string, object>();
+    /// <summary>What the file holds; an empty map when there is no file or it cannot be read (logged).</summary>
+    private Dictionary<string, object> ReadFile()
+    {
+        try
+        {
+            return _backend.Load<Dictionary<string, object>?>(FullKey, null) ?? new Dictionary<string, object>();
+        }
+        catch (StoredValueException ex)
+        {
+            Log.Error(ex.Message);
+            return new Dictionary<string, object>();
+        }
+    }
 
     /// <summary>Puts each entity's state under its id, and the active scene's build index under "lastSceneBuildIndex".</summary>
     public void CaptureState(Dictionary<string, object> state)

@@ -88,7 +88,7 @@ public sealed partial class FileSaveService : IRawSaveService
             return value;
         if (!IsFile(key, path))
             return defaultValue;
-        using var stream = File.OpenRead(path);
+        using var stream = Open(key, path);
         return Serializer.Deserialize<T>(stream, Utf8)!;
     }
 
@@ -98,7 +98,7 @@ public sealed partial class FileSaveService : IRawSaveService
         var path = PathOf(key);
         if (!IsFile(key, path))
             throw new FileNotFoundException($"'{key}': there is no save file.", path);
-        using var stream = File.OpenRead(path);
+        using var stream = Open(key, path);
         return Serializer.Deserialize<object>(stream, Utf8) ?? "";
     }
 
@@ -175,6 +175,19 @@ public sealed partial class FileSaveService : IRawSaveService
         FileKind.Missing => false,
         var kind => throw new StoredValueException(key, $"its save file '{path}' is {Describe(kind)}, not a regular file"),
     };
+
+    /// <summary>A save file that is there but cannot be opened (no permission, a failing disk) is an unreadable value, not a crash.</summary>
+    private static FileStream Open(string key, string path)
+    {
+        try
+        {
+            return File.OpenRead(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new StoredValueException(key, $"its save file '{path}' cannot be opened: {ex.Message.TrimEnd('.')}");
+        }
+    }
 
     private static string Describe(FileKind kind) => kind switch
     {
