@@ -31,7 +31,7 @@ for ((k = 1; k <= kills; k++)); do
     next[$previous]=$index
     previous=$index
     wins=$((wins + 1))
-  done < <(sed -n 's/.*Level won: .*the stored level index is \([0-9]*\).*/\1/p' "$out")
+  done < <(sed -n 's/.*Moved on from level .*; the stored level index is \([0-9]*\).*/\1/p' "$out")
   expected=$previous
 
   report="$work/report.json"
