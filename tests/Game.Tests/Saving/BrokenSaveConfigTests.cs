@@ -11,13 +11,19 @@ public sealed class BrokenSaveConfigTests : IDisposable
     private const string Config = "\"$type\": \"Quillmoor.Modules.Saving.Runtime.Configuration.SaveConfig\"";
     private const string Files = "\"$type\": \"Quillmoor.Modules.Saving.Runtime.Services.FileSaveService\"";
 
+    private const string Folder = "(a folder)";
+
     private readonly TempAssetsHost _assets = new();
 
     public void Dispose() => _assets.Dispose();
 
     [Theory]
     [InlineData(null)]
+    [InlineData(Folder)]
     [InlineData("")]
+    [InlineData("\uFEFF\u0000")]
+    [InlineData("{" + Config + ", \"Backend\": {" + Files + ", \"_folderName\": \"a\", \"_folderName\": \"b\"}}")]
+    [InlineData("{" + Config + ", \"Backend\": {\"$type\": \"Quillmoor.Modules.Saving.Runtime.Interfaces.IRawSaveService\"}}")]
     [InlineData("{")]
     [InlineData("[]")]
     [InlineData("{" + Config + ", \"Backend\": 3}")]
@@ -34,7 +40,9 @@ public sealed class BrokenSaveConfigTests : IDisposable
     [InlineData("{\"$type\": \"Core.Meta.Analytics.AnalyticsConfig\"}")]
     public void ABrokenConfiguration_GivesTheDefaults_WithOneErrorNamingTheFile(string? json)
     {
-        if (json is not null)
+        if (json == Folder)
+            Directory.CreateDirectory(Path.Combine(_assets.Root, "Configs", "SaveConfig.json"));
+        else if (json is not null)
             _assets.Write("Configs/SaveConfig", json);
         using var log = Log.Capture();
 
