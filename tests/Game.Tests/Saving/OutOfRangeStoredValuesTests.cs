@@ -106,4 +106,19 @@ public sealed class OutOfRangeStoredValuesTests : IDisposable
         Assert.Equal(1, _host.Store.GetInt(LevelManager.LevelIndexSaveKey, -1));
         Assert.Single(log.Errors);
     }
+
+    [Fact]
+    public void AValueOutOfRange_ReadAgainAndAgain_AllocatesNothingAfterItsError()
+    {
+        _host.Store.SetInt(SoundPlayer.SoundActiveKey, 2);
+        using var log = Log.Capture();
+        Assert.True(SoundPlayer.SoundEnabled);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+            Assert.True(SoundPlayer.SoundEnabled);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Single(log.Errors);
+    }
 }

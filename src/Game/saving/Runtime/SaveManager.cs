@@ -105,45 +105,43 @@ public static class SaveManager
     /// own entries): inside <paramref name="range"/> it is kept, else it is read as the default or the nearest bound,
     /// with one error per key and run that names the key and the value.
     /// </summary>
-    public static int InRange(string key, int value, int defaultValue, StoredRange range)
-    {
-        if (range.Contains(value))
-            return value;
-        var used = range.Clamps ? (int)Math.Clamp(value, range.Min, range.Max) : defaultValue;
-        return OutOfRange(key, value, used, range);
-    }
+    public static int InRange(string key, int value, int defaultValue, StoredRange range) =>
+        range.Contains(value) ? value : (int)OutOfRange(key, value, defaultValue, range, isFloat: false);
 
     /// <inheritdoc cref="InRange(string, int, int, StoredRange)"/>
-    public static float InRange(string key, float value, float defaultValue, StoredRange range)
-    {
-        if (range.Contains(value))
-            return value;
-        var used = range.Clamps && float.IsFinite(value) ? (float)Math.Clamp(value, range.Min, range.Max) : defaultValue;
-        return OutOfRange(key, value, used, range);
-    }
+    public static float InRange(string key, float value, float defaultValue, StoredRange range) =>
+        range.Contains(value) ? value : (float)OutOfRange(key, value, defaultValue, range, isFloat: true);
 
     /// <inheritdoc cref="InRange(string, int, int, StoredRange)"/>
-    public static double InRange(string key, double value, double defaultValue, StoredRange range)
+    public static double InRange(string key, double value, double defaultValue, StoredRange range) =>
+        range.Contains(value) ? value : OutOfRange(key, value, defaultValue, range, isFloat: false);
+
+    private static double OutOfRange(string key, double value, double defaultValue, StoredRange range, bool isFloat)
     {
-        if (range.Contains(value))
-            return value;
-        var used = range.Clamps && double.IsFinite(value) ? Math.Clamp(value, range.Min, range.Max) : defaultValue;
-        return OutOfRange(key, value, used, range);
+        var clamps = range.Clamps && double.IsFinite(value) && range.Min <= range.Max;
+        var used = clamps ? Math.Clamp(value, range.Min, range.Max) : defaultValue;
+        // The words are made once per key and run: a value out of range may be read every frame until it is saved again.
+        if (FirstReport(key))
+        {
+            var quoted = isFloat ? ((float)value).ToString(CultureInfo.InvariantCulture) : value.ToString(CultureInfo.InvariantCulture);
+            var shown = isFloat ? ((float)used).ToString(CultureInfo.InvariantCulture) : used.ToString(CultureInfo.InvariantCulture);
+            LogUnreadable(key, $"it holds {quoted}, where a value {range.Describe()} is read", clamps ? "the nearest value in range" : "the default", shown);
+        }
+        return used;
     }
 
-    private static T OutOfRange<T>(string key, T value, T used, StoredRange range) where T : IFormattable =>
-        Report(key, used, $"it holds {Describe(value)}, where a value {range.Describe()} is read", range.Clamps && !IsNonFinite(value) ? "the nearest value in range" : "the default");
-
-    private static bool IsNonFinite<T>(T value) => value switch
+    private static T Unreadable<T>(string key, T defaultValue, string reason)
     {
-        float f => !float.IsFinite(f),
-        double d => !double.IsFinite(d),
-        _ => false,
-    };
+        if (FirstReport(key))
+            LogUnreadable(key, reason, "the default", Describe(defaultValue));
+        return defaultValue;
+    }
 
-    private static T Unreadable<T>(string key, T defaultValue, string reason) => Report(key, defaultValue, reason, "the default");
+    private static void LogUnreadable(string key, string reason, string what, string used) =>
+        Log.Error($"The stored value \"{key}\" cannot be read ({reason}); {what}, {used}, is used until it is saved again.");
 
-    private static T Report<T>(string key, T used, string reason, string what)
+    /// <summary>True the first time a key is reported in this run.</summary>
+    private static bool FirstReport(string key)
     {
         var run = EngineHost.CurrentOrNull;
         if (!ReferenceEquals(run, _reportedRun))
@@ -151,9 +149,7 @@ public static class SaveManager
             _reportedRun = run;
             _reported.Clear();
         }
-        if (_reported.Add(key))
-            Log.Error($"The stored value \"{key}\" cannot be read ({reason}); {what}, {Describe(used)}, is used until it is saved again.");
-        return used;
+        return _reported.Add(key);
     }
 
     private static string Describe<T>(T value) => value switch
