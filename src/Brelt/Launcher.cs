@@ -3,6 +3,7 @@ using Brelt.Engine;
 using Brelt.Engine.Assets;
 using Brelt.Engine.Desktop;
 using Brelt.Engine.Input;
+using Brelt.Engine.Storage;
 
 namespace Brelt.App;
 
@@ -34,6 +35,14 @@ internal static class Launcher
         options = options with { DataDir = options.DataDir ?? EngineHost.DefaultPersistentPath() };
 
         using var capture = Log.Capture();
+        // One game per data folder: a second would overwrite the first one's progress with its own. Checking the
+        // assets reads no progress, so it runs beside a game.
+        using var folderLock = options.ValidateAssets ? null : DataFolderLock.TryAcquire(options.DataDir);
+        if (folderLock is null && !options.ValidateAssets)
+        {
+            error.WriteLine($"Brelt is already running with the data folder {Path.GetFullPath(options.DataDir)}");
+            return 1;
+        }
         try
         {
             var runner = new GameRunner(options, capture) { AssetsPath = assetsPath };

@@ -55,7 +55,7 @@ internal static class SaveProbeProcess
         return Process.Start(info) ?? throw new InvalidOperationException("the probe could not be started");
     }
 
-    private static string DotnetHost()
+    internal static string DotnetHost()
     {
         var current = Environment.ProcessPath;
         if (current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet")
