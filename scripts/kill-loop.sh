@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Kills a headless run of the level list with SIGKILL at random moments, again and again on one data folder, and
 # checks after every kill that the next start finds every level won before it: the stored level index is the one
-# the killed run printed after its last win, no store was moved aside as damaged, and the start logs no error.
+# the killed run printed when it last moved on from a won level, no store was moved aside as damaged, and the start logs no error.
 # Usage: scripts/kill-loop.sh [kills (default 50)] [longest run before a kill, seconds (default 4)]
 set -euo pipefail
 kills=${1:-50}
