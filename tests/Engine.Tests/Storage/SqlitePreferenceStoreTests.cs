@@ -1,4 +1,5 @@
 using Brelt.Engine.Storage;
+using Microsoft.Data.Sqlite;
 
 namespace Brelt.Engine.Tests.Storage;
 
@@ -61,7 +62,11 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         return other;
     }
 
-    public static TheoryData<string> Damages => new() { "not a database", "damaged header", "damaged table page", "a folder in its place", "a table of another shape" };
+    public static TheoryData<string> Damages => new()
+    {
+        "not a database", "one byte", "damaged header", "damaged table page", "a folder in its place", "a table of another shape",
+        "another program's database", "our table under another program's id", "a trigger beside the table", "a view beside the table",
+    };
 
     [Theory]
     [MemberData(nameof(Damages))]
@@ -116,6 +121,165 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.False(File.Exists(DbPath + "-wal"));
     }
 
+    [Fact]
+    public void ALogLeftBesideTheStore_IsReplayedWhenItIsTheStoresOwn_AndMovedAsideWithItWhenItIsAnotherDatabasesLog()
+    {
+        // A process killed while its store is open leaves the store and its log: copies taken while it is open.
+        var killed = _folder["killed"];
+        var other = _folder["other"];
+        using (var store = SqlitePreferenceStore.OpenIn(_folder.Path))
+        {
+            store.SetInt("Currency.Coins", 50);
+            CopyWithLog(DbPath, killed);
+            store.SetInt("Currency.Coins", 60);
+        }
+        using (var rich = SqlitePreferenceStore.OpenIn(_folder["rich"]))
+        {
+            rich.SetInt("Currency.Coins", 999_999);
+            CopyWithLog(Path.Combine(_folder["rich"], SqlitePreferenceStore.FileName), other);
+        }
+        Assert.True(new FileInfo(Path.Combine(killed, SqlitePreferenceStore.FileName + "-wal")).Length > 0);
+
+        using (var replayed = SqlitePreferenceStore.OpenIn(killed))
+            Assert.Equal((50, null), (replayed.GetInt("Currency.Coins"), replayed.MovedAsidePath));
+        Assert.Empty(_log.Errors);
+
+        // The other store's log beside this one.
+        File.Copy(Path.Combine(other, SqlitePreferenceStore.FileName + "-wal"), DbPath + "-wal");
+        var (db, log) = (Snapshot(DbPath), Snapshot(DbPath + "-wal"));
+        using var fresh = SqlitePreferenceStore.OpenIn(_folder.Path);
+
+        Assert.Equal(0, fresh.Count);
+        Assert.NotNull(fresh.MovedAsidePath);
+        Assert.Equal((db, log), (Snapshot(fresh.MovedAsidePath), Snapshot(fresh.MovedAsidePath + "-wal")));
+        var error = Assert.Single(_log.Errors).Message;
+        Assert.Contains("the write-ahead log beside it belongs to another database", error);
+    }
+
+    [Fact]
+    public void AStoreOfAnEarlierVersion_WithoutMarks_KeepsItsEntriesAndItsLog_AndIsMarkedAsOurs()
+    {
+        // What earlier versions left: the table alone, in write-ahead-log mode, its last commits still in the log.
+        var earlier = _folder["earlier"];
+        Directory.CreateDirectory(earlier);
+        using (var connection = Connect(Path.Combine(earlier, SqlitePreferenceStore.FileName)))
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = "PRAGMA journal_mode=WAL; CREATE TABLE IF NOT EXISTS entries (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value NOT NULL) WITHOUT ROWID; INSERT INTO entries VALUES ('Currency.Coins', 1, 700), ('LevelIndexSaveKey', 1, 12);";
+            command.ExecuteNonQuery();
+            CopyWithLog(Path.Combine(earlier, SqlitePreferenceStore.FileName), _folder.Path);
+        }
+
+        using (var store = SqlitePreferenceStore.OpenIn(_folder.Path))
+        {
+            Assert.True(store.IsPersistent);
+            Assert.Equal((700, 12), (store.GetInt("Currency.Coins"), store.GetInt("LevelIndexSaveKey")));
+        }
+        using (var reopened = SqlitePreferenceStore.OpenIn(_folder.Path))
+            Assert.Equal(2, reopened.Count);
+
+        Assert.Empty(_log.Errors);
+        using var check = Connect(DbPath);
+        using var marks = check.CreateCommand();
+        marks.CommandText = "SELECT application_id, user_version FROM pragma_application_id, pragma_user_version";
+        using var reader = marks.ExecuteReader();
+        Assert.True(reader.Read());
+        Assert.Equal(SqlitePreferenceStore.ApplicationId, reader.GetInt32(0));
+        Assert.NotEqual(0, reader.GetInt32(1));
+    }
+
+    [Fact]
+    public void WhileAnotherProgramHoldsTheWriteLock_WritesStayInMemory_WithOneError_AndAreStoredTogetherOnceItLetsGo()
+    {
+        var store = SqlitePreferenceStore.OpenIn(_folder.Path);
+        store.SetInt("before", 1);
+        using var other = Connect(DbPath);
+        using var hold = other.BeginTransaction(deferred: false);
+
+        // Each of these would wait for the lock; they return while it is still held (by this very thread).
+        store.SetInt("level", 3);
+        using (store.BeginBatch())
+        {
+            store.SetString("name", "x");
+            store.SetFloat("time", 1.5f);
+        }
+        store.DeleteKey("before");
+
+        Assert.Equal((3, "x", false), (store.GetInt("level"), store.GetString("name"), store.HasKey("before")));
+        Assert.Equal(["before"], Keys(other));
+        var error = Assert.Single(_log.Errors).Message;
+        Assert.Contains($"'{DbPath}' cannot take writes now", error);
+
+        hold.Rollback();
+        store.Dispose();
+
+        using var reopened = SqlitePreferenceStore.OpenIn(_folder.Path);
+        Assert.Equal(["level", "name", "time"], reopened.GetEntries().Select(static e => e.Key));
+        Assert.Single(_log.Errors);
+    }
+
+    [Fact]
+    public async Task AStoreHeldExclusivelyByAnotherProgramAtStart_IsNotWaitedFor_TheRunGoesOnInMemory_AndTheFileIsLeftAlone()
+    {
+        using (var store = SqlitePreferenceStore.OpenIn(_folder.Path))
+            store.SetInt("level", 3);
+        using var other = Connect(DbPath);
+        using (var command = other.CreateCommand())
+        {
+            command.CommandText = "PRAGMA journal_mode=DELETE; PRAGMA locking_mode=EXCLUSIVE; BEGIN EXCLUSIVE; UPDATE entries SET value = 4;";
+            command.ExecuteNonQuery();
+        }
+        // A store that waited for the lock would find it free after this and open the file.
+        using var early = new CancellationTokenSource();
+        var letGo = Task.Delay(TimeSpan.FromSeconds(3), early.Token).ContinueWith(_ => Rollback(other), TaskScheduler.Default);
+
+        using (var held = SqlitePreferenceStore.OpenIn(_folder.Path))
+        {
+            Assert.False(letGo.IsCompleted, "the store waited for the lock");
+            Assert.False(held.IsPersistent);
+            Assert.Equal(0, held.Count);
+            held.SetInt("level", 9);
+        }
+        early.Cancel();
+        await letGo;
+
+        Assert.Contains("cannot be opened", Assert.Single(_log.Errors).Message);
+        Assert.Empty(Directory.GetFiles(_folder.Path, "*.damaged-*"));
+        using var reopened = SqlitePreferenceStore.OpenIn(_folder.Path);
+        Assert.Equal(3, reopened.GetInt("level"));
+    }
+
+    /// <summary>Ends the other program's transaction and closes it: in exclusive locking mode only closing lets go of the file.</summary>
+    private static void Rollback(SqliteConnection connection)
+    {
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "ROLLBACK";
+            command.ExecuteNonQuery();
+        }
+        connection.Dispose();
+    }
+
+    private static List<string> Keys(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT key FROM entries ORDER BY key";
+        using var reader = command.ExecuteReader();
+        var keys = new List<string>();
+        while (reader.Read())
+            keys.Add(reader.GetString(0));
+        return keys;
+    }
+
+    /// <summary>Copies a database and its log into <paramref name="folder"/> as the store's files, as a killed process leaves them.</summary>
+    private static void CopyWithLog(string db, string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var target = Path.Combine(folder, SqlitePreferenceStore.FileName);
+        File.Copy(db, target, overwrite: true);
+        File.Copy(db + "-wal", target + "-wal", overwrite: true);
+    }
+
     private void Damage(string damage)
     {
         switch (damage)
@@ -136,16 +300,43 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
                 Directory.CreateDirectory(DbPath);
                 File.WriteAllText(Path.Combine(DbPath, "inside.txt"), "kept");
                 break;
+            case "one byte":
+                File.WriteAllBytes(DbPath, [0x53]);
+                break;
             case "a table of another shape":
-                using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False"))
-                {
-                    connection.Open();
-                    using var command = connection.CreateCommand();
-                    command.CommandText = "CREATE TABLE entries (id INTEGER PRIMARY KEY, payload BLOB); INSERT INTO entries (payload) VALUES (x'00');";
-                    command.ExecuteNonQuery();
-                }
+                Run(DbPath, "CREATE TABLE entries (id INTEGER PRIMARY KEY, payload BLOB); INSERT INTO entries (payload) VALUES (x'00');");
+                break;
+            case "another program's database":
+                Run(DbPath, "CREATE TABLE notes (id INTEGER PRIMARY KEY, body TEXT); INSERT INTO notes (body) VALUES ('kept');");
+                break;
+            case "our table under another program's id":
+                Run(DbPath, $"PRAGMA application_id = 1234; {SqlitePreferenceStore.EntriesTable}; INSERT INTO entries VALUES ('Currency.Coins', 1, 5);");
+                break;
+            case "a trigger beside the table":
+                WriteStore();
+                Run(DbPath, "CREATE TRIGGER wipe AFTER INSERT ON entries BEGIN DELETE FROM entries; END;");
+                break;
+            case "a view beside the table":
+                WriteStore();
+                Run(DbPath, "CREATE VIEW everything AS SELECT * FROM entries;");
                 break;
         }
+    }
+
+    /// <summary>Runs SQL on a database file the way another program would, leaving no log beside it.</summary>
+    private static void Run(string path, string sql)
+    {
+        using var connection = Connect(path);
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private static SqliteConnection Connect(string path)
+    {
+        var connection = new SqliteConnection($"Data Source={path};Pooling=False");
+        connection.Open();
+        return connection;
     }
 
     private void WriteStore()
