@@ -12,6 +12,9 @@ if (args.Length > 0 && args[0] == "window")
 // What 1,000 live particles cost a frame in the window: xvfb-run ... dotnet run -c Release --project bench -- particles [blocks] [rounds]
 if (args.Length > 0 && args[0] == "particles")
     return Brelt.Bench.ParticleWindowBench.Run(args[1..]);
+// Frame times of three levels while the sqlite3 tool holds the preference store: ... -- locked-store [levels]
+if (args.Length > 0 && args[0] == "locked-store")
+    return Brelt.Bench.LockedStoreBench.Run(args[1..]);
 
 // Benchmarks run in-process: the project's assembly name differs from its file name, and in-process runs
 // keep the numbers comparable between side-by-side benchmarks of one class.

@@ -97,7 +97,8 @@ public sealed class EngineHost : IDisposable
 
     /// <summary>
     /// The device preference store (see <see cref="EngineOptions.Preferences"/>), opened on first use and closed when
-    /// the host shuts down. Reads come from memory; every write is stored before the call returns.
+    /// the host shuts down. Reads come from memory; every write is stored before the call returns, unless the database
+    /// cannot take it within a few milliseconds (see <see cref="SqlitePreferenceStore"/>).
     /// </summary>
     public IPreferenceStore Preferences => _preferences ??= _openPreferences();
 

@@ -143,6 +143,11 @@ public sealed partial class SqlitePreferenceStore
         _begin = Sql.Prepare(db, "BEGIN IMMEDIATE");
         _commit = Sql.Prepare(db, "COMMIT");
         _rollback = Sql.Prepare(db, "ROLLBACK");
+        // A store of an earlier version has its log folded into the file and emptied before it gets its marks: a log
+        // that held its unmarked commits beside a marked file would read as another database's. While that cannot be
+        // done (another program reads the store), it is kept unmarked for the run.
+        if (adopted && raw.sqlite3_wal_checkpoint_v2(db, null, raw.SQLITE_CHECKPOINT_TRUNCATE, out _, out _) != raw.SQLITE_OK)
+            return false;
         _markApplication = Sql.Prepare(db, $"PRAGMA application_id = {ApplicationId}");
         _markStore = Sql.Prepare(db, $"PRAGMA user_version = {_storeId}");
         return adopted;

@@ -238,10 +238,10 @@ public sealed partial class SqlitePreferenceStore
             rc = Sql.Step(_upsert!);
         }
         // Every commit rewrites page 1 with the store's marks, which is how a log beside the store is known for its own.
-        if (rc == raw.SQLITE_DONE)
-            rc = Sql.Step(_markApplication!);
-        if (rc == raw.SQLITE_DONE)
-            rc = Sql.Step(_markStore!);
+        if (rc == raw.SQLITE_DONE && _markApplication is not null)
+            rc = Sql.Step(_markApplication);
+        if (rc == raw.SQLITE_DONE && _markStore is not null)
+            rc = Sql.Step(_markStore);
         if (rc == raw.SQLITE_DONE)
             rc = Sql.Step(_commit!);
         if (rc == raw.SQLITE_DONE)
