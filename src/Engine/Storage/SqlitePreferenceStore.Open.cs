@@ -148,7 +148,8 @@ public sealed partial class SqlitePreferenceStore
         // done (another program reads the store), it is kept unmarked for the run.
         if (adopted && raw.sqlite3_wal_checkpoint_v2(db, null, raw.SQLITE_CHECKPOINT_TRUNCATE, out _, out _) != raw.SQLITE_OK)
             return false;
-        _markApplication = Sql.Prepare(db, $"PRAGMA application_id = {ApplicationId}");
+        if (adopted)
+            _markApplication = Sql.Prepare(db, $"PRAGMA application_id = {ApplicationId}");
         _markStore = Sql.Prepare(db, $"PRAGMA user_version = {_storeId}");
         return adopted;
     }

@@ -24,7 +24,7 @@ public sealed partial class SqlitePreferenceStore
     private static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(2);
 
     /// <summary>Commits between two checkpoints of the log into the database, run by the writer, never inside a commit a caller waits for.</summary>
-    private const int CommitsPerCheckpoint = 200;
+    private const int CommitsPerCheckpoint = 500;
 
     // Held by whoever runs statements on the connection: the caller or the writer.
     private readonly object _connectionGate = new();
@@ -42,15 +42,16 @@ public sealed partial class SqlitePreferenceStore
     private Thread? _writer;
 
     /// <summary>
-    /// Commits what is pending on the caller's thread, waiting at most a few milliseconds; while the writer holds pending
-    /// changes (the database refused them), adds to them without waiting. Then reports a change of the store's health.
+    /// Commits what is pending on the caller's thread, waiting at most a few milliseconds; while the database refuses
+    /// writes, leaves them to the writer without waiting. Then reports a change of the store's health.
     /// </summary>
     private void CommitPending()
     {
         bool here;
         lock (_gate)
         {
-            here = !_writerOwns;
+            // Only a refusal keeps the caller from trying: after a hand-over for a busy connection it takes the commits back.
+            here = _failure is null;
             if (!here)
                 Monitor.PulseAll(_gate);
         }
@@ -102,8 +103,14 @@ public sealed partial class SqlitePreferenceStore
                 work.Clear();
                 _spare = work;
                 _failure = null;
+                if (_pending.Count == 0)
+                    _writerOwns = false;
+                // The writer is woken only when it has something to do: a wake-up per commit costs the caller a switch.
                 if (++_commits % CommitsPerCheckpoint == 0)
+                {
                     _checkpointDue = true;
+                    Monitor.PulseAll(_gate);
+                }
             }
             else
             {
@@ -113,8 +120,8 @@ public sealed partial class SqlitePreferenceStore
                 _pending = work;
                 _failure = failure;
                 _writerOwns = true;
+                Monitor.PulseAll(_gate);
             }
-            Monitor.PulseAll(_gate);
         }
         return failure is null;
     }
@@ -175,6 +182,10 @@ public sealed partial class SqlitePreferenceStore
                     Checkpoint();
                     continue;
                 }
+                // The caller may have committed everything itself meanwhile.
+                lock (_gate)
+                    if (!_writerOwns)
+                        continue;
                 committed = CommitOnce(RetryWaitMs);
             }
             lock (_gate)
@@ -182,9 +193,6 @@ public sealed partial class SqlitePreferenceStore
                 if (committed)
                 {
                     attempt = 0;
-                    // Nothing left: the caller commits again itself.
-                    if (_pending.Count == 0)
-                        _writerOwns = false;
                     continue;
                 }
                 if (_stopping && Stopwatch.GetTimestamp() >= _closeBy)
@@ -245,7 +253,12 @@ public sealed partial class SqlitePreferenceStore
         if (rc == raw.SQLITE_DONE)
             rc = Sql.Step(_commit!);
         if (rc == raw.SQLITE_DONE)
+        {
+            // The application id stays once written; only the store's id must be rewritten by every commit.
+            _markApplication?.Dispose();
+            _markApplication = null;
             return null;
+        }
         var reason = Sql.Describe(db, rc);
         if (raw.sqlite3_get_autocommit(db) == 0)
             Sql.Step(_rollback!);

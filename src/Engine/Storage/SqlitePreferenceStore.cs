@@ -157,7 +157,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
 
     private void CheckOpen() => ObjectDisposedException.ThrowIf(_disposed, this);
 
-    /// <summary>Hands one change to the writer (or to the open group) and waits a little for its commit.</summary>
+    /// <summary>Commits one change, or adds it to the open group.</summary>
     private void Write(string key, PreferenceKind kind, int bits, string? text)
     {
         if (!IsPersistent)
