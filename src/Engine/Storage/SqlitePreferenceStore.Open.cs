@@ -99,6 +99,8 @@ public sealed partial class SqlitePreferenceStore
         connection.Open();
         var db = connection.Handle!;
         raw.sqlite3_busy_timeout(db, OpenWaitMs);
+        // Until the file is known for ours, closing must not fold a log beside it into it: it is moved aside as it was.
+        raw.sqlite3_db_config(db, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 1, out _);
 
         // Only read until the file is known to be a healthy store of ours: anything else is moved aside untouched.
         var adopted = false;
@@ -128,6 +130,7 @@ public sealed partial class SqlitePreferenceStore
             }
         }
 
+        raw.sqlite3_db_config(db, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 0, out _);
         var journal = Sql.Text(db, "PRAGMA journal_mode=WAL");
         if (!string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase))
             Log.Warning($"The preference store '{FilePath}' runs in journal mode '{journal}': this file system does not take a write-ahead log.");

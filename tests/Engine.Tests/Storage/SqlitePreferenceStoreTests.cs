@@ -65,7 +65,8 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     public static TheoryData<string> Damages => new()
     {
         "not a database", "one byte", "damaged header", "damaged table page", "a folder in its place", "a table of another shape",
-        "another program's database", "our table under another program's id", "a trigger beside the table", "a view beside the table",
+        "another program's database", "another program's database and its log", "our table under another program's id",
+        "a trigger beside the table", "a view beside the table",
     };
 
     [Theory]
@@ -74,6 +75,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     {
         Damage(damage);
         var before = Snapshot(DbPath);
+        var beforeLog = LogOf(DbPath);
 
         string? aside;
         using (var store = SqlitePreferenceStore.OpenIn(_folder.Path))
@@ -88,6 +90,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.Equal(1, reopened.GetInt("fresh"));
         Assert.NotNull(aside);
         Assert.Equal(before, Snapshot(aside));
+        Assert.Equal(beforeLog, LogOf(aside));
         var error = Assert.Single(_log.Errors).Message;
         Assert.Contains($"'{DbPath}' is damaged", error);
         Assert.Contains($"moved to '{aside}'", error);
@@ -309,6 +312,18 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
             case "another program's database":
                 Run(DbPath, "CREATE TABLE notes (id INTEGER PRIMARY KEY, body TEXT); INSERT INTO notes (body) VALUES ('kept');");
                 break;
+            case "another program's database and its log":
+                var elsewhere = _folder["elsewhere"];
+                Directory.CreateDirectory(elsewhere);
+                using (var connection = Connect(Path.Combine(elsewhere, "notes.db")))
+                {
+                    using var command = connection.CreateCommand();
+                    command.CommandText = "PRAGMA journal_mode=WAL; CREATE TABLE notes (body TEXT); INSERT INTO notes VALUES ('kept');";
+                    command.ExecuteNonQuery();
+                    File.Copy(Path.Combine(elsewhere, "notes.db"), DbPath);
+                    File.Copy(Path.Combine(elsewhere, "notes.db-wal"), DbPath + "-wal");
+                }
+                break;
             case "our table under another program's id":
                 Run(DbPath, $"PRAGMA application_id = 1234; {SqlitePreferenceStore.EntriesTable}; INSERT INTO entries VALUES ('Currency.Coins', 1, 5);");
                 break;
@@ -352,6 +367,9 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         file.Position = offset;
         file.Write(Enumerable.Repeat((byte)0xA5, count).ToArray());
     }
+
+    /// <summary>The bytes of the write-ahead log beside a database; null when it has none, or an empty one.</summary>
+    private static string? LogOf(string db) => File.Exists(db + "-wal") && new FileInfo(db + "-wal").Length > 0 ? Snapshot(db + "-wal") : null;
 
     /// <summary>The bytes of a file, or the names and bytes of the files of a folder.</summary>
     private static string Snapshot(string path) => Directory.Exists(path)
