@@ -31,7 +31,8 @@ public static class LockedStoreBench
             var (stats, storeStats, startup, open, errors, stored) = Play(levels, hold, out var frames);
             Console.WriteLine($"{Describe(hold)}:");
             Console.WriteLine($"  start-up  {startup:0.00} ms, of which opening and reading the store {open:0.00} ms");
-            Console.WriteLine($"  frames    {stats}; {frames.Count(static f => f > 10.0)} over 10 ms");
+            var slow = frames.Select(static (ms, i) => (ms, i)).Where(static f => f.ms > 10.0).Select(static f => $"frame {f.i + 1} {f.ms:0.0} ms");
+            Console.WriteLine($"  frames    {stats}; over 10 ms: {string.Join(", ", slow.DefaultIfEmpty("none"))}");
             Console.WriteLine($"  in store  {storeStats} (time spent in store calls, per frame)");
             Console.WriteLine($"  errors    {(errors.Count == 0 ? "none" : string.Join(" | ", errors))}");
             Console.WriteLine($"  stored    {stored}");
