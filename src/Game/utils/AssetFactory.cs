@@ -23,5 +23,7 @@ public abstract class AssetFactory
     internal static InvalidOperationException? NotLoaded(Type type, string path) =>
         Content.Store.LoadError(path) is null
             ? null
-            : new InvalidOperationException($"The configuration {type.FullName} could not be loaded: {ResourceStore.FileName(ResourceStore.Normalize(path))} has errors (reported when it was read).");
+            : new InvalidOperationException(
+                $"The configuration {type.FullName} could not be loaded: {ResourceStore.FileName(ResourceStore.Normalize(path))} has errors (reported when it was read).",
+                new AssetLoadException(ResourceStore.FileName(ResourceStore.Normalize(path)), "", null, Content.Store.LoadError(path)!));
 }
