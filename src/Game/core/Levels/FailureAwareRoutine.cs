@@ -4,16 +4,17 @@ namespace Quillmoor.Core.Runtime.Levels;
 
 /// <summary>
 /// Runs a routine and its nested routines itself, inline as the engine would, so that an error anywhere inside can
-/// be answered before it ends the routine: <c>onFailure</c> gets the error and returns the error to end it with.
+/// be answered before it ends the routine: <c>onFailure</c> gets the error and returns the error to end it with, or
+/// null to end this routine quietly, as if it had finished, so that the routine that waits for it goes on.
 /// Waits (frames, seconds, awaited operations, other routines) pass up to the engine unchanged.
 /// </summary>
 internal sealed class FailureAwareRoutine : IEnumerator
 {
     private readonly List<IEnumerator> _stack = new(4);
-    private readonly Func<Exception, Exception> _onFailure;
+    private readonly Func<Exception, Exception?> _onFailure;
     private object? _current;
 
-    public FailureAwareRoutine(IEnumerator body, Func<Exception, Exception> onFailure)
+    public FailureAwareRoutine(IEnumerator body, Func<Exception, Exception?> onFailure)
     {
         _stack.Add(body);
         _onFailure = onFailure;
@@ -34,7 +35,9 @@ internal sealed class FailureAwareRoutine : IEnumerator
             catch (Exception ex)
             {
                 _stack.Clear();
-                throw _onFailure(ex);
+                if (_onFailure(ex) is { } error)
+                    throw error;
+                break;
             }
             if (!moved)
             {
