@@ -1,5 +1,6 @@
 using System.Text;
 using Brelt.Engine;
+using Quillmoor.Modules.Utils.Serialization.Binary;
 using Quillmoor.Modules.Utils.Serialization.Serializers;
 
 namespace Brelt.Game.Tests.Saving;
@@ -117,18 +118,71 @@ public sealed class BinarySharedReferenceTests : IDisposable
         }
     });
 
+    /// <summary>
+    /// Maps of text to value, as a scene's save holds them: each holds the next one under "a" and "b". Only the pairs
+    /// are written; the reader needs nothing else of a map.
+    /// </summary>
+    private static byte[] SharedMaps() => Stream(w =>
+    {
+        var mapName = NrbfTypes.NameOf(typeof(Dictionary<string, object>));
+        var pairName = NrbfTypes.NameOf(typeof(KeyValuePair<string, object>));
+        for (var level = 0; level < Levels; level++)
+        {
+            var id = 1 + level * 10;
+            w.Write((byte)4); // a class of the system library, with its members' kinds
+            w.Write(id);
+            w.Write(mapName);
+            w.Write(1);
+            w.Write("KeyValuePairs");
+            w.Write((byte)2);
+            Reference(w, id + 1);
+            w.Write((byte)16);
+            w.Write(id + 1);
+            w.Write(2);
+            for (var k = 0; k < 2; k++)
+            {
+                w.Write((byte)4);
+                w.Write(id + 2 + k);
+                w.Write(pairName);
+                w.Write(2);
+                w.Write("key");
+                w.Write("value");
+                w.Write((byte)1);
+                w.Write((byte)2);
+                w.Write((byte)6);
+                w.Write(id + 4 + k);
+                w.Write(k == 0 ? "a" : "b");
+                if (level < Levels - 1)
+                    Reference(w, id + 10);
+                else
+                    w.Write((byte)10);
+            }
+        }
+    });
+
+    // Not Assert.Same: a failure would print both values, millions of them.
+    private static void SameValue(object? a, object? b, int depth) =>
+        Assert.True(ReferenceEquals(a, b), $"level {depth}: the two references hold two different values");
+
     [Theory]
+    [InlineData("maps")]
     [InlineData("object arrays")]
     [InlineData("records")]
     public void ARecordThatSeveralPlacesReferTo_IsBuiltOnce_AndEveryPlaceHoldsTheSameValue(string shape)
     {
         var serializer = new BinarySerializer();
         var depth = 0;
-        if (shape == "records")
+        if (shape == "maps")
+        {
+            var map = serializer.Deserialize<Dictionary<string, object>>(new MemoryStream(SharedMaps()), Encoding.UTF8);
+            for (; map is not null; map = map["a"] as Dictionary<string, object>, depth++)
+                SameValue(map["a"], map["b"], depth);
+        }
+        else if (shape == "records")
         {
             var node = serializer.Deserialize<SharedNode>(new MemoryStream(SharedRecords()), Encoding.UTF8);
             for (; node is not null; node = node.A, depth++)
-                Assert.Same(node.A, node.B);
+                SameValue(node.A, node.B, depth);
         }
         else
         {
@@ -137,7 +191,7 @@ public sealed class BinarySharedReferenceTests : IDisposable
             {
                 Assert.Equal(2, array.Length);
                 if (array[0] is object[])
-                    Assert.Same(array[0], array[1]);
+                    SameValue(array[0], array[1], depth);
             }
         }
 
