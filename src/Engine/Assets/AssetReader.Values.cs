@@ -396,6 +396,13 @@ internal sealed partial class AssetReader
         }
         catch (AssetLoadException ex)
         {
+            // A reference back into an asset still being built is this file's own fault, not a broken asset to do
+            // without. (Asked here, not in a filter: the failed asset's own build has let go of its path by now.)
+            if (type.IsDefined(typeof(SkippedWhenBrokenAttribute), inherit: true) && !_store.IsBeingBuilt(path))
+            {
+                _store.ReportSkipped(path, ex.Message);
+                return null;
+            }
             throw Fail(objPath, field, $"asset {Quoted.Text(path, '\'')} cannot be loaded: {ex.Message}");
         }
         catch (ArgumentException ex)

@@ -33,6 +33,7 @@ public sealed class ThemeTests
         // Two themes without a sky of their own: one with its sky switched off, one with no material.
         ("Visuals/Haze", """{ "$type": "Quillmoor.Modules.Visual.Runtime.Data.ThemeVisualData", "ID": "haze", "Sky": {"Enabled": false} }"""),
         ("Visuals/Mist", """{ "$type": "Quillmoor.Modules.Visual.Runtime.Data.ThemeVisualData", "ID": "mist", "Sky": {} }"""),
+        ("Visuals/BadSky", """{ "$type": "Brelt.Engine.Rendering.Material", "Color": "dusk" }"""),
         ("Visuals/Broken", $$"""{ "$type": "Quillmoor.Modules.Visual.Runtime.Data.ThemeVisualData", "ID": "broken", {{broken}} }"""));
 
     /// <summary>A level root with its lighting, a backdrop hill and the player's skin outside the backdrop.</summary>
@@ -154,5 +155,31 @@ public sealed class ThemeTests
         Assert.Equal(LevelSkyTop, RenderSettings.SkyMaterial!.Color);
         Assert.Equal(LevelFog, RenderSettings.FogColor);
         Assert.Equal(Hill, hill.SharedMaterial!.Color);
+    }
+
+    /// <summary>
+    /// A theme whose sky material is damaged fails to load itself; it is left out of the list, so the configuration
+    /// and everything listing the looks still load, and the player steps over it.
+    /// </summary>
+    [Fact]
+    public void AThemeThatFailsToLoad_IsLeftOutOfTheLooks_WithOneErrorNamingItsFile_AndSwitchingStepsOverIt()
+    {
+        using var log = Log.Capture();
+        using var world = World("\"Sky\": {\"Material\": {\"$asset\": \"Visuals/BadSky\"}}");
+        new SceneObject("Themes").AddComponent<VisualThemeApplier>();
+        Level();
+        world.Host.RunFrames(2);
+
+        var looks = VisualManager.Config.AllVisualVatiantsInGame;
+        Assert.Equal(5, looks.Count);
+        Assert.Null(looks[4]);
+        VisualManager.SelectedVisual = world.Load<VisualData>("Visuals/Mist");
+        VisualManager.NextVisual();
+        world.Host.RunFrames(60);
+
+        Assert.Same(world.Load<VisualData>("Visuals/Own"), VisualManager.SelectedVisual);
+        var error = Assert.Single(log.Errors).Message;
+        Assert.StartsWith("Visuals/Broken.json: Broken: field 'Sky.Material': asset 'Visuals/BadSky' cannot be loaded: Visuals/BadSky.json", error);
+        Assert.Equal(LevelSkyTop, RenderSettings.SkyMaterial!.Color);
     }
 }
