@@ -372,7 +372,7 @@ public static class FieldJson
             case JsonValueKind.Object:
                 var map = new Dictionary<string, object?>(StringComparer.Ordinal);
                 foreach (var member in e.EnumerateObject())
-                    map[member.Name] = Untyped(member.Value, $"{path}.{member.Name}", depth + 1);
+                    map[member.Name] = Untyped(member.Value, $"{path}.{Quoted.Excerpt(member.Name)}", depth + 1);
                 return map;
             default:
                 return null;

@@ -1,4 +1,5 @@
 using System.Collections;
+using Brelt.Engine;
 using System.Formats.Nrbf;
 using System.Globalization;
 using System.Reflection;
@@ -221,7 +222,7 @@ internal sealed class NrbfReader : IMemberReader
                 throw new SerializationException($"{path}: a key and value pair was expected, the file holds {Describe(item)}");
             CheckName(pair, pairType, path);
             var key = pair.GetString("key") ?? throw new SerializationException($"{path}: a pair has no key");
-            map[key] = Member(pair, "value", valueType, $"{path}[{key}]", depth);
+            map[key] = Member(pair, "value", valueType, $"{path}[{Quoted.Excerpt(key)}]", depth);
         }
         return map;
     }
@@ -257,13 +258,13 @@ internal sealed class NrbfReader : IMemberReader
     }
 
     private static SerializationException Foreign(string named, string path, Type? expected = null) =>
-        new($"{path}: the file names the type '{named}', which is outside the allowed set" +
+        new($"{path}: the file names the type {Quoted.Text(named, '\'')}, which is outside the allowed set" +
             (expected is null ? "" : $" (a {NrbfTypes.NameOf(expected)} belongs here)") + "; nothing of it was built");
 
     private static string Describe(SerializationRecord? record) => record switch
     {
         null => "nothing",
-        ClassRecord c => $"a {c.TypeName.FullName}",
+        ClassRecord c => $"a {Quoted.Excerpt(c.TypeName.FullName)}",
         ArrayRecord => "an array",
         PrimitiveTypeRecord p => $"a {p.Value?.GetType().Name ?? "null"}",
         _ => $"a {record.RecordType} record",
@@ -303,7 +304,7 @@ internal sealed class NrbfReader : IMemberReader
     {
         var c = _surrogateRecord!;
         if (!c.HasMember(name))
-            throw new SerializationException($"a {c.TypeName.FullName} has no member '{name}'");
+            throw new SerializationException($"a {Quoted.Excerpt(c.TypeName.FullName)} has no member '{name}'");
         return c.GetRawValue(name);
     }
 }
