@@ -4,7 +4,6 @@ using Brelt.Engine.Routines;
 using Brelt.Engine.UI;
 using Core.Loading.Operations;
 using Core.UI.Popups;
-using Quillmoor.Core.Runtime.Levels;
 
 namespace Core.Loading;
 

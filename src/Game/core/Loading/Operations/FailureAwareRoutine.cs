@@ -1,7 +1,7 @@
 using System.Collections;
 using Brelt.Engine.Routines;
 
-namespace Quillmoor.Core.Runtime.Levels;
+namespace Core.Loading.Operations;
 
 /// <summary>
 /// Runs a routine and its nested routines itself, inline as the engine would, so that an error anywhere inside can
