@@ -28,7 +28,8 @@ public sealed class AssetLoadException : Exception
 
     private static string Format(string file, string objectPath, string? field, string problem)
     {
-        var where = objectPath.Length == 0 ? file : $"{file}: {objectPath}";
-        return field is null ? $"{where}: {problem}" : $"{where}: field '{field}': {problem}";
+        // Object names and field names come from the file, so they are quoted as any read value is.
+        var where = objectPath.Length == 0 ? file : $"{file}: {Quoted.Excerpt(objectPath)}";
+        return field is null ? $"{where}: {problem}" : $"{where}: field {Quoted.Text(field, '\'')}: {problem}";
     }
 }

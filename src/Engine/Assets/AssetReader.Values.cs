@@ -103,7 +103,7 @@ internal sealed partial class AssetReader
         throw Fail(objPath, field, $"expected a name of {type.Name} ({string.Join(", ", Enum.GetNames(type))}), got {Describe(e)}");
     }
 
-    private static string Describe(JsonElement e) => e.ValueKind == JsonValueKind.String ? $"'{e.GetString()}'" : Kind(e);
+    private static string Describe(JsonElement e) => e.ValueKind == JsonValueKind.String ? Quoted.Text(e.GetString(), '\'') : Kind(e);
 
     private object ReadNumber(JsonElement e, Type type, string objPath, string field)
     {
@@ -182,7 +182,7 @@ internal sealed partial class AssetReader
         if (e.ValueKind == JsonValueKind.String)
         {
             var text = e.GetString()!;
-            return Color.TryParseHex(text, out var c) ? c : throw Fail(objPath, field, $"'{text}' is not a colour; write \"#RRGGBB\" or \"#RRGGBBAA\"");
+            return Color.TryParseHex(text, out var c) ? c : throw Fail(objPath, field, $"{Quoted.Text(text, '\'')} is not a colour; write \"#RRGGBB\" or \"#RRGGBBAA\"");
         }
         if (e.ValueKind == JsonValueKind.Object)
         {
@@ -381,8 +381,8 @@ internal sealed partial class AssetReader
         OnlyMember(e, "$ref", objPath, field);
         var key = id.ValueKind == JsonValueKind.String ? id.GetString()! : throw Expected("an id text", id, objPath, $"{field}.$ref");
         if (!_ids.TryGetValue(key, out var obj))
-            throw Fail(objPath, field, $"no object or component in this file has $id '{key}'");
-        return Fit(obj, type, $"'{key}'", objPath, field);
+            throw Fail(objPath, field, $"no object or component in this file has $id {Quoted.Text(key, '\'')}");
+        return Fit(obj, type, Quoted.Text(key, '\''), objPath, field);
     }
 
     private object? ResolveAsset(JsonElement e, JsonElement pathEl, Type type, string objPath, string field)
@@ -396,15 +396,22 @@ internal sealed partial class AssetReader
         }
         catch (AssetLoadException ex)
         {
-            throw Fail(objPath, field, $"asset '{path}' cannot be loaded: {ex.Message}");
+            // A reference back into an asset still being built is this file's own fault, not a broken asset to do
+            // without. (Asked here, not in a filter: the failed asset's own build has let go of its path by now.)
+            if (type.IsDefined(typeof(SkippedWhenBrokenAttribute), inherit: true) && !_store.IsBeingBuilt(path))
+            {
+                _store.ReportSkipped(path, ex.Message);
+                return null;
+            }
+            throw Fail(objPath, field, $"asset {Quoted.Text(path, '\'')} cannot be loaded: {ex.Message}");
         }
         catch (ArgumentException ex)
         {
             throw Fail(objPath, field, ex.Message);
         }
         if (asset is null)
-            throw Fail(objPath, field, $"missing asset '{path}'");
-        return Fit(asset, type, $"asset '{path}'", objPath, field);
+            throw Fail(objPath, field, $"missing asset {Quoted.Text(path, '\'')}");
+        return Fit(asset, type, $"asset {Quoted.Text(path, '\'')}", objPath, field);
     }
 
     private void OnlyMember(JsonElement e, string member, string objPath, string field)

@@ -204,7 +204,7 @@ internal sealed partial class AssetReader
         if (id.Length == 0)
             throw Fail(path, "$id", "an id must not be empty");
         if (!_ids.TryAdd(id, obj))
-            throw Fail(path, "$id", $"duplicate $id '{id}'");
+            throw Fail(path, "$id", $"duplicate $id {Quoted.Text(id, '\'')}");
     }
 
     /// <summary>Sets the fields named in <paramref name="e"/> on <paramref name="target"/>; absent fields keep their initial values.</summary>
@@ -216,12 +216,12 @@ internal sealed partial class AssetReader
             if (p.Name.StartsWith('$'))
             {
                 if (Array.IndexOf(allowedMeta, p.Name) < 0)
-                    throw Fail(objPath, Join(prefix, p.Name), $"unknown member '{p.Name}' here");
+                    throw Fail(objPath, Join(prefix, p.Name), $"unknown member {Quoted.Text(p.Name, '\'')} here");
                 continue;
             }
             var fieldPath = Join(prefix, p.Name);
             if (!map.TryGetValue(p.Name, out var field))
-                throw Fail(objPath, fieldPath, $"unknown field: {TypeRegistry.Describe(target.GetType())} has no field '{p.Name}'");
+                throw Fail(objPath, fieldPath, $"unknown field: {TypeRegistry.Describe(target.GetType())} has no field {Quoted.Text(p.Name, '\'')}");
             var value = ReadValue(p.Value, field.FieldType, objPath, fieldPath);
             field.SetValue(target, value);
         }

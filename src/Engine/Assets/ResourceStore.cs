@@ -107,6 +107,12 @@ public sealed class ResourceStore
         }
     }
 
+    /// <summary>Whether <paramref name="path"/> is among the assets being built right now (a reference to it is a cycle).</summary>
+    internal bool IsBeingBuilt(string path) => _loading.Contains(Normalize(path));
+
+    /// <summary>Reports the failure of an asset a reference was left empty for (see <see cref="SkippedWhenBrokenAttribute"/>), as a failed load.</summary>
+    internal void ReportSkipped(string path, string message) => ReportFailure(Normalize(path), message);
+
     private void ReportFailure(string normalizedPath, string message)
     {
         lock (_gate)

@@ -42,11 +42,11 @@ internal static class TypeRegistry
         if (candidates.Count == 0)
         {
             if (ExistsOutside(name))
-                throw new FormatException($"type '{name}' is not allowed: only assets, components and records of the game and engine can be named");
-            throw new FormatException($"unknown type '{name}'");
+                throw new FormatException($"type {Quoted.Text(name, '\'')} is not allowed: only assets, components and records of the game and engine can be named");
+            throw new FormatException($"unknown type {Quoted.Text(name, '\'')}");
         }
         if (candidates.Count > 1)
-            throw new FormatException($"type name '{name}' is ambiguous: {string.Join(", ", candidates.Select(static c => c.FullName))}; use the full name");
+            throw new FormatException($"type name {Quoted.Text(name, '\'')} is ambiguous: {string.Join(", ", candidates.Select(static c => c.FullName))}; use the full name");
         var type = candidates[0];
         if (!IsDataType(type))
             throw new FormatException($"type '{type.FullName}' is not allowed: it is not an asset, a component or a [Serializable] record");

@@ -291,10 +291,10 @@ public static class FieldJson
         if (single)
             return float.Parse(raw, NumberStyles.Float, CultureInfo.InvariantCulture) is var f && float.IsFinite(f)
                 ? f
-                : throw new FormatException($"{path}: {raw} is out of range for Single");
+                : throw new FormatException($"{path}: {Quoted.Excerpt(raw)} is out of range for Single");
         return double.Parse(raw, NumberStyles.Float, CultureInfo.InvariantCulture) is var d && double.IsFinite(d)
             ? d
-            : throw new FormatException($"{path}: {raw} is out of range for Double");
+            : throw new FormatException($"{path}: {Quoted.Excerpt(raw)} is out of range for Double");
     }
 
     private static object ReadEnum(JsonElement e, Type type, string path)
@@ -372,7 +372,7 @@ public static class FieldJson
             case JsonValueKind.Object:
                 var map = new Dictionary<string, object?>(StringComparer.Ordinal);
                 foreach (var member in e.EnumerateObject())
-                    map[member.Name] = Untyped(member.Value, $"{path}.{member.Name}", depth + 1);
+                    map[member.Name] = Untyped(member.Value, $"{path}.{Quoted.Excerpt(member.Name)}", depth + 1);
                 return map;
             default:
                 return null;
@@ -440,8 +440,8 @@ public static class FieldJson
 
     private static string Kind(JsonElement e) => e.ValueKind switch
     {
-        JsonValueKind.String => $"the text \"{e.GetString()}\"",
-        JsonValueKind.Number => $"the number {e.GetRawText()}",
+        JsonValueKind.String => $"the text {Quoted.Text(e.GetString())}",
+        JsonValueKind.Number => $"the number {Quoted.Excerpt(e.GetRawText())}",
         JsonValueKind.True or JsonValueKind.False => e.GetRawText(),
         JsonValueKind.Array => "an array",
         JsonValueKind.Object => "an object",

@@ -39,7 +39,7 @@ public static class JsonValues
     public static string NumberMismatch(JsonElement e, Type type)
     {
         var whole = type != typeof(float) && type != typeof(double) && type != typeof(decimal);
-        var raw = e.GetRawText();
+        var raw = Quoted.Excerpt(e.GetRawText());
         return whole && (raw.Contains('.') || raw.Contains('e') || raw.Contains('E'))
             ? $"expected a whole number, got {raw}"
             : $"{raw} is out of range for {type.Name}";

@@ -173,7 +173,7 @@ public static class StrictJson
                     case JsonTokenType.PropertyName:
                         var name = ReadText(ref reader, text, "a member name");
                         if (!names[open - 1].Add(name))
-                            throw Fault(text, (int)reader.TokenStartIndex, $"duplicate member '{name}'");
+                            throw Fault(text, (int)reader.TokenStartIndex, $"duplicate member {Quoted.Text(name, '\'')}");
                         break;
                     case JsonTokenType.String when reader.ValueIsEscaped:
                         ReadText(ref reader, text, "a text");

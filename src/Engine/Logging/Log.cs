@@ -8,6 +8,8 @@ public static class Log
 {
     private static readonly object Gate = new();
     private static ILogSink[] _sinks = [];
+    private static readonly HashSet<string> _assetLines = new(StringComparer.Ordinal);
+    private static EngineHost? _assetLinesRun;
 
     public static void Info(object? message, EngineObject? context = null) => Write(LogLevel.Info, message, context);
 
@@ -15,12 +17,45 @@ public static class Log
 
     public static void Error(object? message, EngineObject? context = null) => Write(LogLevel.Error, message, context);
 
-    /// <summary>Logs a caught exception as an error: its type, message and the innermost stack frame.</summary>
+    /// <summary>
+    /// Logs a caught exception as an error: its type, message and the innermost stack frame. An error that comes of an
+    /// asset that failed to load (an <see cref="Assets.AssetLoadException"/> among its causes) is one line instead,
+    /// its message alone (the file, the place and the cause), and only once per run: its frame says nothing about
+    /// the asset, and each of its readers repeating it every frame would bury the line that matters.
+    /// </summary>
     public static void Exception(Exception exception, EngineObject? context = null)
     {
         var inner = exception is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : exception;
+        if (ComesOfAnAsset(inner))
+        {
+            if (FirstInRun(inner.Message))
+                Write(LogLevel.Error, inner.Message, context);
+            return;
+        }
         var where = inner.StackTrace?.Split('\n', 2)[0].Trim();
         Write(LogLevel.Error, where is null ? $"{inner.GetType().Name}: {inner.Message}" : $"{inner.GetType().Name}: {inner.Message} {where}", context);
+    }
+
+    private static bool ComesOfAnAsset(Exception exception)
+    {
+        for (Exception? e = exception; e is not null; e = e.InnerException)
+            if (e is Assets.AssetLoadException)
+                return true;
+        return false;
+    }
+
+    private static bool FirstInRun(string line)
+    {
+        lock (Gate)
+        {
+            var run = EngineHost.CurrentOrNull;
+            if (!ReferenceEquals(run, _assetLinesRun))
+            {
+                _assetLinesRun = run;
+                _assetLines.Clear();
+            }
+            return _assetLines.Add(line);
+        }
     }
 
     public static LogCapture Capture() => new();

@@ -23,5 +23,11 @@ public abstract class AssetFactory
     internal static InvalidOperationException? NotLoaded(Type type, string path) =>
         Content.Store.LoadError(path) is null
             ? null
-            : new InvalidOperationException($"The configuration {type.FullName} could not be loaded: {ResourceStore.FileName(ResourceStore.Normalize(path))} has errors (reported when it was read).");
+            : new InvalidOperationException(
+                $"The configuration {type.FullName} could not be loaded: {ResourceStore.FileName(ResourceStore.Normalize(path))} has errors (reported when it was read).",
+                Cause(ResourceStore.FileName(ResourceStore.Normalize(path)), Content.Store.LoadError(path)!));
+
+    /// <summary>The failure the store reported, as the cause of the reader's error (the store's text names the file already).</summary>
+    private static AssetLoadException Cause(string file, string reported) =>
+        new(file, "", null, reported.StartsWith(file + ": ", StringComparison.Ordinal) ? reported[(file.Length + 2)..] : reported);
 }

@@ -41,6 +41,9 @@ public sealed class BrokenAssetTests : IDisposable
         { "absurd scale", """{ "template": { "name": "Root", "children": [ { "name": "Child", "scale": [1, 3e38, 1] } ] } }""", "Templates/Bad.json: Root/Child: field 'scale': <1, 3E+38, 1> is beyond ±1,000,000 in a coordinate" },
         { "absurd position", """{ "template": { "name": "Root", "position": [0, 0, -2e6] } }""", "Templates/Bad.json: Root: field 'position': <0, 0, -2000000> is beyond ±1,000,000 in a coordinate" },
         { "rotation too large to normalise", """{ "template": { "name": "Root", "rotation": [3e38, 0, 0, 1] } }""", "Templates/Bad.json: Root: field 'rotation': [3E+38, 0, 0, 1] is too large to be a rotation" },
+        // Names and texts read from the file are quoted by their first 200 characters and their length.
+        { "a very long unknown field", Template($$"""{ "$type": "{{Probe}}", "{{new string('f', 5000)}}": 1 }"""), $"Templates/Bad.json: Root [ProbeBehaviour]: field '{new string('f', 200)}…' (5,000 characters): unknown field: ProbeBehaviour has no field '{new string('f', 200)}…' (5,000 characters)" },
+        { "a very long missing $ref", Template($$"""{ "$type": "{{Probe}}", "_other": { "$ref": "{{new string('g', 300)}}" } }"""), $"Templates/Bad.json: Root [ProbeBehaviour]: field '_other': no object or component in this file has $id '{new string('g', 200)}…' (300 characters)" },
         { "unknown object member", """{ "template": { "name": "Root", "colour": 1 } }""", "Templates/Bad.json: Root: field 'colour': unknown member; an object has name, $id, active, tag, layer, position, rotation, scale, components and children" },
     };
 

@@ -50,7 +50,9 @@ public sealed class RunOutcomeTests : IDisposable
 
         var errors = run.Errors.ToList();
         Assert.Single(errors, e => e.StartsWith("Configs/Settings.json: ", StringComparison.Ordinal));
-        Assert.Contains(errors, e => e.Contains("The configuration _Brelt.Scripts.GameplaySettings.Settings could not be loaded: Configs/Settings.json has errors"));
+        // Its readers say so in one plain line (no exception type, no stack frame), not once per reader and frame.
+        Assert.Equal("The configuration _Brelt.Scripts.GameplaySettings.Settings could not be loaded: Configs/Settings.json has errors (reported when it was read).",
+            Assert.Single(errors, e => e.Contains("could not be loaded", StringComparison.Ordinal)));
         Assert.DoesNotContain(errors, e => e.Contains("занято не конфигом") || e.Contains("is taken"));
         Assert.NotEqual(0, run.Exit);
     }

@@ -2,6 +2,7 @@ using Brelt.Engine;
 using Brelt.Engine.SceneManagement;
 using Brelt.Engine.Storage;
 using Core.Loading;
+using Core.UI.Popups;
 using Quillmoor.Core.Runtime.Game;
 using Quillmoor.Core.Runtime.Levels;
 
@@ -10,7 +11,7 @@ namespace Brelt.Game.Tests.Flow;
 /// <summary>
 /// A headless game over a temporary assets folder: an entry scene with the project context and its two screens, a
 /// game scene (with a template level generator unless told otherwise), and a level list of 2 tutorial levels (T0, T1)
-/// and 3 main levels (M0, M1, M2), each built from the probe template. The preference store is the one given, so a
+/// and 3 main levels (M0, M1, M2), each built from the probe template, and the shipped error popup. The preference store is the one given, so a
 /// second world on the same store is the next run of the game. A test adds or replaces files before <see cref="Start"/>.
 /// </summary>
 internal sealed class FlowWorld : IDisposable
@@ -35,6 +36,8 @@ internal sealed class FlowWorld : IDisposable
             WriteLevelData(name);
         Write("Levels/Probe", """{ "template": { "name": "Probe", "components": [ { "$type": "Brelt.Game.Tests.Flow.ProbeLevel" } ] } }""");
         Write("Scenes/Entry", EntryScene(splashSpeed));
+        // The shipped error popup, which a failed load opens.
+        Write(LoadErrorPopup.TemplatePath, File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", LoadErrorPopup.TemplatePath + ".json")));
         Write("Scenes/Game", templateGenerator
             ? """{ "roots": [ { "name": "Level Generator", "components": [ { "$type": "Quillmoor.Core.Runtime.Levels.Generators.TemplateLevelGenerator" } ] } ] }"""
             : """{ "roots": [] }""");

@@ -49,6 +49,30 @@ public sealed class UnreadableStoredValuesTests : IDisposable
         Assert.Contains($"\"{key}\"", error.Message);
     }
 
+    private const int Huge = 20_000_000;
+
+    public static TheoryData<string, Action<IPreferenceStore>, Func<object>> HugeValues => new()
+    {
+        { "a text for a count", static s => s.SetString("PlaysCount", new string('x', Huge)), static () => PlayerStats.PlaysCount },
+        { "a text in a record", static s => s.SetString("Meta.Daily.Timer", $$"""{"LastTicks": "{{new string('x', Huge)}}"}"""), static () => SaveManager.Load<TimerRecord?>("Meta.Daily.Timer", null) ?? (object)"none" },
+        { "a number in a record", static s => s.SetString("Meta.Daily.Timer", $$"""{"LastTicks": 1{{new string('0', Huge - 1)}}}"""), static () => SaveManager.Load<TimerRecord?>("Meta.Daily.Timer", null) ?? (object)"none" },
+    };
+
+    /// <summary>A 20 MB stored value once made a 20 MB log line; the error quotes its head and its length.</summary>
+    [Theory]
+    [MemberData(nameof(HugeValues))]
+    public void AHugeUnreadableValue_IsQuotedByItsFirstCharactersAndItsLength(string _, Action<IPreferenceStore> damage, Func<object> read)
+    {
+        damage(_host.Store);
+        using var log = Log.Capture();
+
+        read();
+
+        var error = Assert.Single(log.Errors).Message;
+        Assert.True(error.Length < 600, $"the error is {error.Length:N0} characters long");
+        Assert.Contains("(20,000,000 characters)", error);
+    }
+
     [Fact]
     public void TheCounters_GoOnFromTheDefault_AndTheNextSaveRepairsTheEntry()
     {

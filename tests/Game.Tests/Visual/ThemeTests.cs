@@ -15,10 +15,11 @@ public sealed class ThemeTests
     private static readonly Color Hill = new(0.2f, 0.6f, 0.2f);
     private static readonly Color Skin = new(0.95f, 0.7f, 0.55f);
 
-    private static MetaWorld World() => new(null,
+    /// <summary>The themes of the tests; the last one, Broken, has <paramref name="broken"/> as its members.</summary>
+    private static MetaWorld World(string broken = "\"Sky\": {}") => new(null,
         ("Configs/VisualConfig", """
             { "$type": "Core.Visual.VisualConfig",
-              "_allVisualVatiantsInGame": [{"$asset": "Visuals/Own"}, {"$asset": "Visuals/Sunset"}, {"$asset": "Visuals/Haze"}, {"$asset": "Visuals/Mist"}],
+              "_allVisualVatiantsInGame": [{"$asset": "Visuals/Own"}, {"$asset": "Visuals/Sunset"}, {"$asset": "Visuals/Haze"}, {"$asset": "Visuals/Mist"}, {"$asset": "Visuals/Broken"}],
               "_selectedFromStart": {"$asset": "Visuals/Own"} }
             """),
         ("Visuals/Own", """{ "$type": "Quillmoor.Modules.Visual.Runtime.Data.VisualData" }"""),
@@ -31,7 +32,9 @@ public sealed class ThemeTests
             """),
         // Two themes without a sky of their own: one with its sky switched off, one with no material.
         ("Visuals/Haze", """{ "$type": "Quillmoor.Modules.Visual.Runtime.Data.ThemeVisualData", "ID": "haze", "Sky": {"Enabled": false} }"""),
-        ("Visuals/Mist", """{ "$type": "Quillmoor.Modules.Visual.Runtime.Data.ThemeVisualData", "ID": "mist", "Sky": {} }"""));
+        ("Visuals/Mist", """{ "$type": "Quillmoor.Modules.Visual.Runtime.Data.ThemeVisualData", "ID": "mist", "Sky": {} }"""),
+        ("Visuals/BadSky", """{ "$type": "Brelt.Engine.Rendering.Material", "Color": "dusk" }"""),
+        ("Visuals/Broken", $$"""{ "$type": "Quillmoor.Modules.Visual.Runtime.Data.ThemeVisualData", "ID": "broken", {{broken}} }"""));
 
     /// <summary>A level root with its lighting, a backdrop hill and the player's skin outside the backdrop.</summary>
     private static (SceneObject Level, MeshRenderer Hill, MeshRenderer Skin) Level(string name = "Level") => Level(name, out _);
@@ -127,6 +130,56 @@ public sealed class ThemeTests
         VisualManager.SelectedVisual = world.Load<VisualData>(theme);
         Assert.Equal(LevelSkyTop, RenderSettings.SkyMaterial!.Color);
         world.Host.RunFrames(2);
+        Assert.Equal(LevelSkyTop, RenderSettings.SkyMaterial!.Color);
+    }
+
+    /// <summary>A theme whose sky or fog is damaged in its asset: the level keeps its own look, and one error says so.</summary>
+    [Theory]
+    [InlineData("\"Sky\": null", "Sky")]
+    [InlineData("\"Fog\": null", "Fog")]
+    public void AThemeThatCannotBeShown_IsSkippedWithOneError_AndTheLevelKeepsItsOwnLook(string damage, string field)
+    {
+        using var world = World(damage);
+        new SceneObject("Themes").AddComponent<VisualThemeApplier>();
+        var (_, hill, _) = Level();
+        world.Host.RunFrames(2);
+        using var log = Log.Capture();
+
+        VisualManager.SelectedVisual = world.Load<VisualData>("Visuals/Sunset");
+        VisualManager.SelectedVisual = world.Load<VisualData>("Visuals/Broken");
+        world.Host.RunFrames(120);
+
+        var error = Assert.Single(log.Errors).Message;
+        Assert.Contains("'Broken'", error);
+        Assert.Contains($"\"{field}\" is empty", error);
+        Assert.Equal(LevelSkyTop, RenderSettings.SkyMaterial!.Color);
+        Assert.Equal(LevelFog, RenderSettings.FogColor);
+        Assert.Equal(Hill, hill.SharedMaterial!.Color);
+    }
+
+    /// <summary>
+    /// A theme whose sky material is damaged fails to load itself; it is left out of the list, so the configuration
+    /// and everything listing the looks still load, and the player steps over it.
+    /// </summary>
+    [Fact]
+    public void AThemeThatFailsToLoad_IsLeftOutOfTheLooks_WithOneErrorNamingItsFile_AndSwitchingStepsOverIt()
+    {
+        using var log = Log.Capture();
+        using var world = World("\"Sky\": {\"Material\": {\"$asset\": \"Visuals/BadSky\"}}");
+        new SceneObject("Themes").AddComponent<VisualThemeApplier>();
+        Level();
+        world.Host.RunFrames(2);
+
+        var looks = VisualManager.Config.AllVisualVatiantsInGame;
+        Assert.Equal(5, looks.Count);
+        Assert.Null(looks[4]);
+        VisualManager.SelectedVisual = world.Load<VisualData>("Visuals/Mist");
+        VisualManager.NextVisual();
+        world.Host.RunFrames(60);
+
+        Assert.Same(world.Load<VisualData>("Visuals/Own"), VisualManager.SelectedVisual);
+        var error = Assert.Single(log.Errors).Message;
+        Assert.StartsWith("Visuals/Broken.json: Broken: field 'Sky.Material': asset 'Visuals/BadSky' cannot be loaded: Visuals/BadSky.json", error);
         Assert.Equal(LevelSkyTop, RenderSettings.SkyMaterial!.Color);
     }
 }

@@ -14,6 +14,10 @@ public sealed class ProjectEnterPoint : Behaviour
     protected override void OnFirstFrame()
     {
         this.Required(_projectContext, "entry point", nameof(_projectContext), "entry scene").Init();
-        ProjectContext.Instance!.LoadingScreen!.Execute([new LoadingUiScene(), new LoadingGameScene()]);
+        LoadScenes();
     }
+
+    /// <summary>Loads the interface scene and the game scene behind the loading screen; a scene loaded already is kept.</summary>
+    private static void LoadScenes() =>
+        ProjectContext.Instance!.LoadingScreen!.Execute([new LoadingUiScene(), new LoadingGameScene()], retry: LoadScenes);
 }

@@ -192,7 +192,12 @@ public static class LevelManager
                 _hasLevel = true;
                 LevelLoaded?.Invoke();
             });
-        splash.Execute([operation]);
+        // A level that cannot be built leaves the player the choice of trying it again or going on past it.
+        splash.Execute([operation], retry: () => LoadLevel(levelIndex), skip: () =>
+        {
+            LevelIndex = ClampLevelIndex(levelIndex + 1);
+            LoadLevel(LevelIndex);
+        });
     }
 
     private static IEnumerator Loading(LevelGeneratorBase generator, LevelDataBase data)

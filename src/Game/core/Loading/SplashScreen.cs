@@ -3,13 +3,15 @@ using Brelt.Engine;
 using Brelt.Engine.Routines;
 using Brelt.Engine.UI;
 using Core.Loading.Operations;
+using Core.UI.Popups;
 
 namespace Core.Loading;
 
 /// <summary>
 /// The screen over every level load: it fades in, runs its operations in order and fades out. The fade follows the
 /// game's time scale (at a scale of 0 it stands still); while it fades in and stays up it blocks the pointer, and
-/// the fade-out lets the pointer through from its first frame.
+/// the fade-out lets the pointer through from its first frame. An operation that fails ends the run too: the screen
+/// fades out all the same, and the error popup offers to try again (and, where the caller gives one, a way past).
 /// </summary>
 public sealed class SplashScreen : Behaviour
 {
@@ -44,19 +46,33 @@ public sealed class SplashScreen : Behaviour
         group.BlocksInput = false;
     }
 
-    /// <summary>Starts fading in, running <paramref name="operations"/> and fading out; the first step runs inside this call.</summary>
-    public RoutineHandle Execute(IReadOnlyList<ILevelLoadAsyncOperation> operations)
+    /// <summary>
+    /// Starts fading in, running <paramref name="operations"/> and fading out; the first step runs inside this call.
+    /// When one fails, the error popup's "Try again" calls <paramref name="retry"/>, and its "Next level", shown
+    /// only when <paramref name="skip"/> is given, calls that.
+    /// </summary>
+    public RoutineHandle Execute(IReadOnlyList<ILevelLoadAsyncOperation> operations, Action? retry = null, Action? skip = null)
     {
         ArgumentNullException.ThrowIfNull(operations);
         _operationExecutor ??= new OperationExecutor();
-        return StartRoutine(Run(operations));
+        return StartRoutine(Run(operations, retry, skip));
     }
 
-    private IEnumerator Run(IReadOnlyList<ILevelLoadAsyncOperation> operations)
+    private IEnumerator Run(IReadOnlyList<ILevelLoadAsyncOperation> operations, Action? retry, Action? skip)
     {
         yield return ShowSplash(true);
-        yield return _operationExecutor!.Execute(operations);
+        Exception? failure = null;
+        yield return new FailureAwareRoutine(_operationExecutor!.Execute(operations), ex =>
+        {
+            failure = ex;
+            return null;
+        });
         yield return ShowSplash(false);
+        if (failure is not null)
+        {
+            Log.Exception(failure, this);
+            LoadErrorPopup.Open(this, skip is null ? LoadErrorPopup.StartFailedText : LoadErrorPopup.LevelFailedText, retry, skip);
+        }
     }
 
     /// <summary>A routine that fades the screen in (<paramref name="show"/>) or out over 1 / _speed seconds of game time.</summary>

@@ -61,7 +61,7 @@ public static class SaveManager
         var text = Load(key, defaultValue.ToString(culture));
         if (double.TryParse(text, NumberStyles.Float, culture, out var number))
             return number;
-        return Unreadable(key, defaultValue, $"it holds '{text}', which is no number");
+        return Unreadable(key, defaultValue, $"it holds {Quoted.Text(text, '\'')}, which is no number");
     }
 
     /// <summary>

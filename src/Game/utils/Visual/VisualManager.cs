@@ -30,7 +30,8 @@ public static class VisualManager
             var config = Config;
             var all = config.AllVisualVatiantsInGame;
             var index = SaveManager.Load(SaveKey, -1, StoredRange.Between(-1, all.Count - 1));
-            return index == -1 ? config.SelectedFromStart : all[index];
+            // A look that failed to load is an empty entry (its error is logged): the start variant stands in.
+            return index == -1 ? config.SelectedFromStart : all[index] ?? config.SelectedFromStart;
         }
         set
         {
@@ -51,7 +52,15 @@ public static class VisualManager
         var index = IndexOf(all, SelectedVisual);
         // An unlisted start variant counts as the first entry, so the next is the second.
         var next = index >= 0 ? index + 1 : 1;
-        SelectedVisual = all[next < all.Count ? next : 0];
+        // Looks that failed to load are empty entries, stepped over.
+        for (var tries = 0; tries < all.Count; tries++, next++)
+        {
+            if (all[next % all.Count] is { } visual)
+            {
+                SelectedVisual = visual;
+                return;
+            }
+        }
     }
 
     /// <summary>The first index of the list that holds this very asset; -1 when none does.</summary>

@@ -3,10 +3,19 @@ using Quillmoor.Modules.Visual.Runtime.Data;
 
 namespace Quillmoor.Modules.Visual.Runtime;
 
-/// <summary>Selects one given look when its button is pressed (a swatch in the settings).</summary>
+/// <summary>
+/// Selects one given look when its button is pressed (a swatch in the settings). A swatch whose look failed to load
+/// (its reference left empty, its error logged) hides itself: there is nothing it could select.
+/// </summary>
 public sealed class VisualSelector : Behaviour
 {
     private VisualData? _visual;
+
+    protected override void OnCreate()
+    {
+        if (_visual is null)
+            SceneObject.SetActive(false);
+    }
 
     public void Select()
     {

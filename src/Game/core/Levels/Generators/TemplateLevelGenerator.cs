@@ -1,5 +1,6 @@
 using System.Collections;
 using Brelt.Engine;
+using Brelt.Engine.Assets;
 using Core.Loading;
 using Core.Loading.Operations;
 using Main.Levels.Data;
@@ -32,9 +33,9 @@ public sealed class TemplateLevelGenerator : LevelGenerator<ResourceNameLevelDat
         var load = new LoadResourceLevelLoadAsync<LevelBase>(path);
         yield return load.Invoke();
         if (load.Asset is null)
-            throw new InvalidOperationException(load.Error is { } error
-                ? $"The level template {path} could not be loaded: {error}"
-                : $"{path} is no level template: its root has no level component.");
+            throw load.Error is { } error
+                ? new InvalidOperationException($"The level template {path} could not be loaded: {error}", new AssetLoadException(ResourceStore.FileName(path), "", null, error))
+                : new InvalidOperationException($"{path} is no level template: its root has no level component.");
         _currentLevel = SceneObject.Instantiate(load.Asset);
         _currentLevel.Init();
         _built.Clear();

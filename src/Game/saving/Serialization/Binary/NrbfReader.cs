@@ -1,5 +1,7 @@
 using System.Collections;
+using Brelt.Engine;
 using System.Formats.Nrbf;
+using System.Globalization;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using SerializationException = System.Runtime.Serialization.SerializationException;
@@ -11,10 +13,18 @@ namespace Quillmoor.Modules.Utils.Serialization.Binary;
 /// Builds a value of an expected type from decoded records. The decoder only reads records; this side creates
 /// nothing but the expected type and the types its fields declare. A record whose class is not the one expected
 /// there (or, where a field is untyped, not one of <see cref="NrbfTypes.Untyped"/>) is refused by name.
+/// A record that several places refer to is built once and the same value handed to each, as the format means it;
+/// built one by one, shared references make a file of a few hundred bytes build millions of values.
 /// </summary>
 internal sealed class NrbfReader : IMemberReader
 {
+    /// <summary>How many values one stream may build; a save holds far fewer, so more is a damaged or crafted file.</summary>
+    public const int MaxValues = 1 << 20;
+
     private readonly SurrogateSelector? _selector;
+    private readonly Dictionary<(SerializationRecord, Type), object?> _built = new(RecordComparer.Instance);
+    private readonly HashSet<(SerializationRecord, Type)> _building = new(RecordComparer.Instance);
+    private int _count;
     private ClassRecord? _surrogateRecord;
 
     public NrbfReader(SurrogateSelector? selector)
@@ -39,8 +49,36 @@ internal sealed class NrbfReader : IMemberReader
             return null;
         }
         type = underlying ?? type;
+        var key = (record, type);
+        if (_built.TryGetValue(key, out var built))
+            return built;
         if (depth >= NrbfTypes.MaxDepth)
             throw new SerializationException($"{path}: the data nests deeper than {NrbfTypes.MaxDepth} levels");
+        if (!_building.Add(key))
+            throw new SerializationException($"{path}: the data refers back to itself; a cycle is not read");
+        Reserve(1, path);
+        try
+        {
+            built = Build(record, type, path, depth);
+        }
+        finally
+        {
+            _building.Remove(key);
+        }
+        _built[key] = built;
+        return built;
+    }
+
+    private void Reserve(int values, string path)
+    {
+        if (values > MaxValues - _count)
+            throw new SerializationException(string.Create(CultureInfo.InvariantCulture,
+                $"{path}: the data would build more than {MaxValues:N0} values, far more than a save holds; it is refused"));
+        _count += values;
+    }
+
+    private object? Build(SerializationRecord record, Type type, string path, int depth)
+    {
         var kind = NrbfTypes.KindOf(type, _selector);
         switch (kind)
         {
@@ -148,6 +186,8 @@ internal sealed class NrbfReader : IMemberReader
             return strings.GetArray();
         if (array is not SZArrayRecord<SerializationRecord> items)
             throw new SerializationException($"{path}: an array of {element.Name} was expected, the file holds {Describe(record)}");
+        // Checked before the decoder lays out the elements: a short run of null records may stand for millions.
+        Reserve(items.Length, path);
         var records = items.GetArray();
         var output = Array.CreateInstance(element, records.Length);
         for (var i = 0; i < records.Length; i++)
@@ -182,7 +222,7 @@ internal sealed class NrbfReader : IMemberReader
                 throw new SerializationException($"{path}: a key and value pair was expected, the file holds {Describe(item)}");
             CheckName(pair, pairType, path);
             var key = pair.GetString("key") ?? throw new SerializationException($"{path}: a pair has no key");
-            map[key] = Member(pair, "value", valueType, $"{path}[{key}]", depth);
+            map[key] = Member(pair, "value", valueType, $"{path}[{Quoted.Excerpt(key)}]", depth);
         }
         return map;
     }
@@ -218,13 +258,13 @@ internal sealed class NrbfReader : IMemberReader
     }
 
     private static SerializationException Foreign(string named, string path, Type? expected = null) =>
-        new($"{path}: the file names the type '{named}', which is outside the allowed set" +
+        new($"{path}: the file names the type {Quoted.Text(named, '\'')}, which is outside the allowed set" +
             (expected is null ? "" : $" (a {NrbfTypes.NameOf(expected)} belongs here)") + "; nothing of it was built");
 
     private static string Describe(SerializationRecord? record) => record switch
     {
         null => "nothing",
-        ClassRecord c => $"a {c.TypeName.FullName}",
+        ClassRecord c => $"a {Quoted.Excerpt(c.TypeName.FullName)}",
         ArrayRecord => "an array",
         PrimitiveTypeRecord p => $"a {p.Value?.GetType().Name ?? "null"}",
         _ => $"a {record.RecordType} record",
@@ -245,6 +285,17 @@ internal sealed class NrbfReader : IMemberReader
         }
     }
 
+    /// <summary>A record by identity (the decoder hands the same record to every reference to it) with the type it is read as.</summary>
+    private sealed class RecordComparer : IEqualityComparer<(SerializationRecord Record, Type Type)>
+    {
+        public static readonly RecordComparer Instance = new();
+
+        public bool Equals((SerializationRecord Record, Type Type) a, (SerializationRecord Record, Type Type) b) =>
+            ReferenceEquals(a.Record, b.Record) && a.Type == b.Type;
+
+        public int GetHashCode((SerializationRecord Record, Type Type) key) => HashCode.Combine(RuntimeHelpers.GetHashCode(key.Record), key.Type);
+    }
+
     public float GetSingle(string name) => Surrogate(name) is float f ? f : throw new SerializationException($"the member '{name}' is not a Single");
 
     public int GetInt32(string name) => Surrogate(name) is int i ? i : throw new SerializationException($"the member '{name}' is not an Int32");
@@ -253,7 +304,7 @@ internal sealed class NrbfReader : IMemberReader
     {
         var c = _surrogateRecord!;
         if (!c.HasMember(name))
-            throw new SerializationException($"a {c.TypeName.FullName} has no member '{name}'");
+            throw new SerializationException($"a {Quoted.Excerpt(c.TypeName.FullName)} has no member '{name}'");
         return c.GetRawValue(name);
     }
 }

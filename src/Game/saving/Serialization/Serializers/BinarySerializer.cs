@@ -40,7 +40,8 @@ public sealed class BinarySerializer : ISerializer
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             // The decoder reports a damaged stream through several exception types; none of them may escape.
-            Log.Error($"A {typeof(T).Name} could not be read from the binary form: {ex.Message}");
+            var file = stream is FileStream { Name: var name } ? $" in {name}" : "";
+            Log.Error($"A {typeof(T).Name} could not be read from the binary form{file}: {ex.Message}");
             return default;
         }
     }

@@ -31,6 +31,7 @@ public sealed class VisualThemeApplier : Behaviour
     [NonSerialized] private readonly List<SceneLighting> _lightings = new();
     [NonSerialized] private readonly List<MeshRenderer> _found = new();
     [NonSerialized] private Action<VisualData>? _onChange;
+    [NonSerialized] private readonly HashSet<ThemeVisualData> _failed = new();
 
     /// <summary>Renderers whose colour the theme owns now (for tests and tools).</summary>
     public int TintedCount => _tinted.Count;
@@ -57,31 +58,51 @@ public sealed class VisualThemeApplier : Behaviour
         Apply(VisualManager.SelectedVisual);
     }
 
-    /// <summary>Shows <paramref name="visual"/>: its colours when it is a theme, the level's own otherwise.</summary>
+    /// <summary>
+    /// Shows <paramref name="visual"/>: its colours when it is a theme, the level's own otherwise. A theme that cannot
+    /// be shown (a damaged asset) is skipped with one error and the level keeps its own look: retried every frame, it
+    /// would flood the log and hold up the level.
+    /// </summary>
     public void Apply(VisualData? visual)
     {
-        if (visual is ThemeVisualData theme)
+        if (visual is ThemeVisualData theme && !_failed.Contains(theme))
         {
-            // A theme without a sky of its own shows the level's, not the one of the theme before it.
-            if (_started)
-                RenderSettings.SkyMaterial = _levelSky;
-            Skybox.Init(theme.Sky);
-            _appliedSky = RenderSettings.SkyMaterial;
-            // The level's fog distances suit its depth; a theme only brings its own where the level has no fog.
-            new Fog
+            try
             {
-                IsEnable = theme.Fog.Enabled,
-                Color = theme.Fog.Color,
-                StartDistance = _levelFogEnabled ? _levelFogStart : theme.Fog.StartDistance,
-                EndDistance = _levelFogEnabled ? _levelFogEnd : theme.Fog.EndDistance,
-            }.Apply();
-            Tint(theme);
-            return;
+                ApplyTheme(theme);
+                return;
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                _failed.Add(theme);
+                var cause = ex is InvalidDataException ? ex.Message : $"{ex.GetType().Name}: {ex.Message}";
+                Log.Error($"The look '{theme.Name}' cannot be shown ({cause}); the level keeps its own colours.", this);
+            }
         }
         RenderSettings.SkyMaterial = _levelSky;
         _appliedSky = _levelSky;
         new Fog { IsEnable = _levelFogEnabled, Color = _levelFogColor, StartDistance = _levelFogStart, EndDistance = _levelFogEnd }.Apply();
         Restore();
+    }
+
+    private void ApplyTheme(ThemeVisualData theme)
+    {
+        var sky = theme.Sky ?? throw new InvalidDataException($"its field \"{nameof(theme.Sky)}\" is empty");
+        var fog = theme.Fog ?? throw new InvalidDataException($"its field \"{nameof(theme.Fog)}\" is empty");
+        // A theme without a sky of its own shows the level's, not the one of the theme before it.
+        if (_started)
+            RenderSettings.SkyMaterial = _levelSky;
+        Skybox.Init(sky);
+        _appliedSky = RenderSettings.SkyMaterial;
+        // The level's fog distances suit its depth; a theme only brings its own where the level has no fog.
+        new Fog
+        {
+            IsEnable = fog.Enabled,
+            Color = fog.Color,
+            StartDistance = _levelFogEnabled ? _levelFogStart : fog.StartDistance,
+            EndDistance = _levelFogEnabled ? _levelFogEnd : fog.EndDistance,
+        }.Apply();
+        Tint(theme);
     }
 
     private SkyboxHandler Skybox => _skybox ??= GetComponent<SkyboxHandler>() ?? SceneObject.AddComponent<SkyboxHandler>();
