@@ -132,8 +132,11 @@ public sealed class ShopItem : DataAsset, IProduct, IUnlockable, IUpgradeHolder,
     /// <summary>
     /// Buys the next upgrade level, the current product of the row, or the single product. At the last level the
     /// last product is bought again and the level stays (or wraps when looped): only <see cref="CanBuy"/> refuses it.
+    /// The price, the reward and the item's stored level or position change in one transaction: all or nothing.
     /// </summary>
-    public bool TryBuy()
+    public bool TryBuy() => SaveManager.Transaction(this, static item => item.Buy());
+
+    private bool Buy()
     {
         if (IsLocked)
             return false;
