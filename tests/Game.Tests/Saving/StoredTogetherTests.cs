@@ -12,6 +12,7 @@ using Quillmoor.Core.Runtime.Game;
 using Quillmoor.Core.Runtime.Levels;
 using Quillmoor.Meta.Runtime.Economic.Currencies;
 using Quillmoor.Meta.Runtime.Shop.Items;
+using Quillmoor.Modules.Saving.Runtime;
 using static Brelt.Game.Tests.Shop.ShopAssets;
 
 namespace Brelt.Game.Tests.Saving;
@@ -200,5 +201,22 @@ public sealed class StoredTogetherTests
         Assert.Contains("names no currency", error.Message);
         Assert.Equal(100, coins.Count);
         Assert.Equal(writes, store.Writes);
+    }
+
+    [Fact]
+    public void ACommitThatFails_PutsBackANewKeyAndItsIndex_SoTheNextNewKeyTakesTheFreeSlot()
+    {
+        var store = new FaultyStore();
+        using var host = new SaveHost(store);
+        SaveManager.Save("a", 1);
+        var before = store.Entries();
+        store.FailCommit();
+
+        Assert.Throws<IOException>(() => SaveManager.Transaction(static () => SaveManager.Save("b", 2)));
+
+        Assert.Equal(before, store.Entries());
+        SaveManager.Save("c", 3);
+        Assert.Equal(["a", "c"], SaveManager.GetAllKeys());
+        Assert.Equal("c", store.GetString("ss.1"));
     }
 }

@@ -267,7 +267,19 @@ public sealed class PreferenceSaveService : IRawSaveService, ITransactionalSaveS
         }
     }
 
-    public void CommitGroup() => _group.Commit();
+    public void CommitGroup()
+    {
+        try
+        {
+            _group.Commit();
+        }
+        catch
+        {
+            // The failed commit put the index back with the values.
+            _counts = null;
+            throw;
+        }
+    }
 
     public void RollbackGroup()
     {
