@@ -211,8 +211,11 @@ public static class SaveManager
         }
     }
 
-    /// <summary>True while a <see cref="Transaction"/> runs.</summary>
-    public static bool InTransaction => _depth > 0;
+    /// <summary>
+    /// True while a <see cref="Transaction"/> runs whose saves can be put back (the service groups writes): only then
+    /// does a writer need to say, through <see cref="OnRollback"/>, how to follow a rollback.
+    /// </summary>
+    public static bool InTransaction => _depth > 0 && _group is not null;
 
     /// <summary>
     /// Runs <paramref name="body"/> as one transaction: every value it saves is committed together (the store's batch),
@@ -282,7 +285,7 @@ public static class SaveManager
     public static void OnRollback(Action undo)
     {
         ArgumentNullException.ThrowIfNull(undo);
-        if (_depth > 0)
+        if (InTransaction)
             _onRollback.Add(undo);
     }
 
@@ -307,10 +310,9 @@ public static class SaveManager
         get
         {
             var service = InternalService;
-            if (_depth > 0 && !_groupOpen)
+            if (_group is not null && !_groupOpen)
             {
-                _group = service as ITransactionalSaveService;
-                _group?.BeginGroup();
+                _group.BeginGroup();
                 _groupOpen = true;
             }
             return service;
@@ -319,6 +321,9 @@ public static class SaveManager
 
     private static Mark Enter()
     {
+        // Without a running game nothing can be stored, so there is nothing to group.
+        if (_depth == 0)
+            _group = EngineHost.CurrentOrNull is null ? null : InternalService as ITransactionalSaveService;
         _depth++;
         return new Mark(_groupOpen ? _group?.GroupMark ?? 0 : 0, _onRollback.Count, _afterCommit.Count);
     }
