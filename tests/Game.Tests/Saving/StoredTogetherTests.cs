@@ -187,6 +187,30 @@ public sealed class StoredTogetherTests
     private const string NoCurrency = $$"""{ "$type": "{{Rewards}}CurrencyReward", "Count": 5 }""";
 
     [Fact]
+    public void AnUpgradeWhoseListenerThrows_GivesThePriceBack_AndTellsTheListenersBeforeItTheLevelAgain()
+    {
+        static string Step(int damage, int price) =>
+            $$"""{ "_reward": { "$type": "Quillmoor.Meta.Runtime.Upgrades.UpgradeExample", "Damage": {{damage}} }, "_price": {{Coins(price)}} }""";
+        var store = new FaultyStore();
+        using var world = new MetaWorld(store, [MetaWorld.Currency("Coins"),
+            Item("Ladder", $"\"IsUpgradable\": true, \"Upgrades\": [ {Step(1, 0)}, {Step(2, 40)}, {Step(3, 40)} ]")]);
+        var coins = world.Load<Currency>("Currencies/Coins");
+        coins.Count = 100;
+        var item = world.Load<ShopItem>("Shop/Ladder");
+        _ = item.CurrentUpgradeIndex;
+        var applied = new List<int>();
+        item.Upgraded += r => applied.Add(((Quillmoor.Meta.Runtime.Upgrades.UpgradeExample)r).Damage);
+        item.Upgraded += static _ => throw new InvalidOperationException("the upgrade could not be applied");
+        var before = store.Entries();
+
+        Assert.Throws<InvalidOperationException>(() => item.TryBuy());
+
+        Assert.Equal(before, store.Entries());
+        Assert.Equal((100, 0), (coins.Count, item.CurrentUpgradeIndex));
+        Assert.Equal([2, 1], applied);
+    }
+
+    [Fact]
     public void ARewardThatNamesNoCurrency_IsRefusedBeforeThePriceIsTaken()
     {
         var store = new FaultyStore();
