@@ -3,6 +3,7 @@ using Brelt.App.Autoplay;
 using Brelt.Engine;
 using Brelt.Engine.Routines;
 using Brelt.Engine.SceneManagement;
+using Core.UI.Popups;
 using Core.UI.Popups.Graph;
 using Core.UI.Screens.Base;
 using EventSystem.Runtime.Core.Disposal;
@@ -224,11 +225,7 @@ public sealed class LevelRun : IPlayRun
     }
 
     // What the win popup's continue and the lose popup's restart raise, for runs without popups.
-    private static void ContinueAfterWin()
-    {
-        GlobalParameters.DoubleLevelNumber += 1;
-        EventManager.Invoke(MainEnumEvent.NextLevel);
-    }
+    private static void ContinueAfterWin() => WinPopup.Continue(null);
 
     private static void RestartAfterLoss() => EventManager.Invoke(MainEnumEvent.Restart);
 

@@ -77,6 +77,24 @@ public sealed class AnalyticsEventsTests
     }
 
     [Fact]
+    public void TheTotals_AreStoredWhenAMarkIsSent_SoARunKilledWithoutACapture_NeverSendsAMarkAgain()
+    {
+        var store = new MemoryPreferenceStore();
+        using (var killed = World(store))
+        {
+            AddFtue(new FTUEStep(60, 10));
+            RunGameSeconds(killed, 15);
+            Assert.Equal(["FTUE:TimeInGame:10"], DesignEvents());
+        }
+        Assert.Equal(store.GetFloat(SaveKey_TimeInGame), store.GetFloat(SaveKey_LastEventTime));
+
+        using var next = World(store);
+        AddFtue(new FTUEStep(60, 10));
+        RunGameSeconds(next, 11);
+        Assert.Equal(["FTUE:TimeInGame:20"], DesignEvents());
+    }
+
+    [Fact]
     public void CapturedTotals_CarryOverToTheNextRun_WhichGoesOnFromThem_AndStaysSilentOnceAllStepsArePassed()
     {
         var store = new MemoryPreferenceStore();

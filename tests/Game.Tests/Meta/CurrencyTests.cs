@@ -180,6 +180,60 @@ public sealed class CurrencyTests
         Assert.Equal(30, w.Load<Currency>("Currencies/Coins").Count);
     }
 
+    /// <summary>How coins change hands: a reward, an earner with a 50 % bonus, a price, and one level's endless-upgrade price.</summary>
+    public static TheoryData<string, int, int> NearTheTop => new()
+    {
+        { "reward", 100, int.MaxValue },
+        { "earner", 100, int.MaxValue },
+        { "price", 10, int.MaxValue - 17 },
+    };
+
+    [Theory]
+    [MemberData(nameof(NearTheTop))]
+    public void CoinSums_NearTheLargestBalance_StopAtIt_AndNeitherTheBalanceNorTheEarnedSumWrapsRound(string how, int amount, int stored)
+    {
+        using var w = new MetaWorld(null, MetaWorld.Currency("Coins"));
+        var coins = w.Load<Currency>("Currencies/Coins");
+        coins.Count = int.MaxValue - 7;
+        var earned = NewEarned(coins);
+        earned.Set("_count", int.MaxValue - 3);
+
+        switch (how)
+        {
+            case "reward":
+                new CurrencyReward { Сurrency = coins, Count = amount }.TakeReward();
+                break;
+            case "earner":
+                new SceneObject("Zone").AddComponent<CurrencyEarner>().Set("_currency", coins).Set("_bonusPercent", 50).Earn(amount);
+                break;
+            default:
+                new Quillmoor.Meta.Runtime.Economic.Prices.DifferentTypes.CurrencyPrice { Currency = coins, Count = amount }.Buy();
+                break;
+        }
+
+        Assert.Equal(stored, coins.Count);
+        Assert.Equal(stored, w.Store.GetInt("Currency.Coins", -1));
+        Assert.Equal(how == "price" ? int.MaxValue - 13 : int.MaxValue, earned.Count);
+    }
+
+    [Fact]
+    public void ARuntimeBalanceFallingFromTheTopToTheBottom_ReportsTheLargestFall_NotAGain()
+    {
+        using var w = new MetaWorld(null, MetaWorld.Currency("Run", "RuntimeCurrency"));
+        var run = w.Load<Currency>("Currencies/Run");
+        run.Count = int.MaxValue;
+        var heard = new List<int>();
+        run.CountChanged += heard.Add;
+
+        run.Count = int.MinValue;
+
+        Assert.Equal([int.MinValue], heard);
+    }
+
+    [Fact]
+    public void AnEndlessUpgradesPrice_AtAHugeLevel_IsTheLargestAmount_NeverANegativeOne() =>
+        Assert.Equal(int.MaxValue, new Quillmoor.Meta.Runtime.Upgrades.LinearUpgradeCost { CountByLevel = 50 }.GetPrice(100_000_000));
+
     [Fact]
     public void ARewardWithoutACurrency_FailsNamingTheAmount()
     {

@@ -39,8 +39,15 @@ internal sealed class PopupWorld : IDisposable
     {
     }
 
-    private PopupWorld(bool shipped, (string Path, string Json)[] assets)
+    /// <summary>The shipped popups over <paramref name="store"/>.</summary>
+    public PopupWorld(IPreferenceStore store)
+        : this(shipped: true, [], store)
     {
+    }
+
+    private PopupWorld(bool shipped, (string Path, string Json)[] assets, IPreferenceStore? store = null)
+    {
+        Preferences = store ?? new MemoryPreferenceStore();
         var data = Path.Combine(Path.GetTempPath(), "brelt-popups-" + Guid.NewGuid().ToString("N"));
         string root;
         if (shipped)
@@ -76,7 +83,7 @@ internal sealed class PopupWorld : IDisposable
 
     public HeadlessHost Host { get; }
 
-    public MemoryPreferenceStore Preferences { get; } = new();
+    public IPreferenceStore Preferences { get; }
 
     public CountingSounds Sounds { get; } = new();
 

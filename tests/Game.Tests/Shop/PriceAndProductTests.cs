@@ -51,6 +51,22 @@ public sealed class PriceAndProductTests
     }
 
     [Fact]
+    public void ANegativeCoinPrice_IsReportedWithItsFileAndFieldWhenItLoads_AndPaysNothingOut()
+    {
+        using var log = Log.Capture();
+        using var w = World(Item("Gift", $"\"Products\": [ {Product(Coins(5))}, {Product(Coins(-50))} ], \"IsMultiply\": true"));
+        var coins = w.Load<Currency>("Currencies/Coins");
+        coins.Count = 10;
+        var item = w.Load<ShopItem>("Shop/Gift");
+
+        Assert.Equal(["Shop/Gift.json: Gift: field 'Products[1]._price.Count': must be at least 0, is -50"], log.Errors.Select(static e => e.Message));
+        Assert.True(item.TryBuy());
+        Assert.False(item.CanBuy());
+        Assert.False(item.TryBuy());
+        Assert.Equal(5, coins.Count);
+    }
+
+    [Fact]
     public void ADamagedWinCount_LocksAVictoryPrice_WithOneErrorNamingTheKey()
     {
         using var log = Log.Capture();

@@ -9,8 +9,8 @@ namespace Quillmoor.Vantor.Analytics;
 /// <summary>
 /// Marks a new player's first hours: counts the total time in game over all runs and sends the design event
 /// "FTUE:TimeInGame:" + whole seconds each time a step's interval has passed, with intervals that change as the total
-/// grows. Once the last step is passed it stays silent for good. The totals are stored only when captured (a
-/// <c>LocalSaver</c> that references it captures them on pause, focus loss and quit).
+/// grows. Once the last step is passed it stays silent for good. The totals are stored together each time an event
+/// is sent, and when captured (a <c>LocalSaver</c> that references it captures them on pause, focus loss and quit).
 /// </summary>
 public sealed class FTUE : Behaviour, ISaveable
 {
@@ -53,8 +53,10 @@ public sealed class FTUE : Behaviour, ISaveable
         _timeInGame += Clock.DeltaTime;
         if (_timeInGame - _lastTimeInvoked > _currentFtueStep.Step)
         {
-            SendEvent((int)_timeInGame);
             _lastTimeInvoked = _timeInGame;
+            // Both totals are stored before the event goes out: a crash after it can never send the same mark again.
+            SaveManager.Transaction(this, static ftue => ftue.CaptureState());
+            SendEvent((int)_timeInGame);
             if (_timeInGame > _currentFtueStep.UntilTime)
                 UpdateFtueStep();
         }

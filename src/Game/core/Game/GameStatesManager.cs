@@ -2,6 +2,7 @@ using Core.Game;
 using EventSystem.Runtime.Core.Disposal;
 using EventSystem.Runtime.Core.Managers;
 using Quillmoor.Core.Runtime.Levels;
+using Quillmoor.Modules.Saving.Runtime;
 
 namespace Quillmoor.Core.Runtime.Game;
 
@@ -29,12 +30,17 @@ public sealed class GameStatesManager : GameFlowBehaviour
         EventManager.Add(MainEnumEvent.Fail, LevelFail).AddTo(_disposal);
     }
 
-    /// <summary>Stores the next level index, then restarts, which loads the level at the new index.</summary>
+    /// <summary>
+    /// Stores the next level index (the furthest index and the index together), then restarts, which loads the level
+    /// at the new index. Inside a continue's transaction the restart waits for its commit: loading is not storing.
+    /// </summary>
     public void NextLevel()
     {
-        LevelManager.UnlockNextLevel();
-        EventManager.Invoke(MainEnumEvent.Restart);
+        SaveManager.Transaction(LevelManager.UnlockNextLevel);
+        SaveManager.AfterCommit(RaiseRestart);
     }
+
+    private static readonly Action RaiseRestart = static () => EventManager.Invoke(MainEnumEvent.Restart);
 
     public void Restart() => LevelManager.RestartLevel();
 

@@ -84,6 +84,7 @@ public static class LevelManager
         {
             BeginRun();
             _levelIndex = value;
+            SaveManager.OnRollback(ForgetIndex);
             // A failing listener must not keep the new index from being stored.
             try
             {
@@ -95,6 +96,13 @@ public static class LevelManager
             }
         }
     }
+
+    // A Continue put back restores the stored index: the cache follows it, and so do the listeners.
+    private static readonly Action ForgetIndex = static () =>
+    {
+        _levelIndex = null;
+        LevelIndexChanged?.Invoke(LevelIndex);
+    };
 
     /// <summary>The largest index ever asked for (it may be one past the last level, and is clamped there when read); not cached.</summary>
     public static int LastOpenedLevelIndex

@@ -39,6 +39,6 @@ public sealed class CurrencyEarner : Behaviour
             Log.Error($"The currency earner on '{Name}' names no currency: {count} earned nothing.", this);
             return;
         }
-        _currency.Count += count + (int)((long)count * _bonusPercent / 100);
+        _currency.Count = CurrencyMath.Add(_currency.Count, count + (long)count * _bonusPercent / 100);
     }
 }

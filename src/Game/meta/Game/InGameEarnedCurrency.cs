@@ -45,7 +45,7 @@ public sealed class InGameEarnedCurrency : Behaviour
         _eventDisposal.Dispose();
     }
 
-    private void OnCountChanged(int different) => _count += different;
+    private void OnCountChanged(int different) => _count = CurrencyMath.Add(_count, different);
 
     private void Reset() => _count = 0;
 

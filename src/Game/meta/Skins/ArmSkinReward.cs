@@ -10,9 +10,11 @@ public sealed class ArmSkinReward : IReward
 
     public ArmSkin? Skin => _skin;
 
+    public string? CannotTakeReason() => _skin is null ? "A skin reward names no skin in its field \"_skin\"." : null;
+
     public void TakeReward()
     {
-        var skin = _skin ?? throw new InvalidOperationException("A skin reward names no skin in its field \"_skin\".");
+        var skin = _skin ?? throw new InvalidOperationException(CannotTakeReason());
         skin.IsLocked = false;
         ArmSkinsConfig.Choose(skin);
     }

@@ -30,7 +30,10 @@ public sealed class DailyRewardRow : IRewardItem
     public IReward GetProductReward(int index) =>
         _rewards[index] ?? throw new InvalidOperationException($"The daily reward row has no reward for day {index + 1}: entry {index} of \"_rewards\" is empty.");
 
-    public bool TryBuy()
+    /// <summary>The reward and the day moved on, in one transaction.</summary>
+    public bool TryBuy() => SaveManager.Transaction(this, static row => row.Buy());
+
+    private bool Buy()
     {
         if (_rewards.Length == 0)
         {

@@ -44,6 +44,7 @@ public sealed class StickyFactorPopup : PopupWithCondition
         {
             ForgetOtherHost();
             _canEarn = value;
+            SaveManager.OnRollback(static () => _canEarn = null);
             SaveManager.Save(PREFS_CAN_EARN_KEY, value ? 1 : 0);
         }
     }
@@ -106,12 +107,15 @@ public sealed class StickyFactorPopup : PopupWithCondition
             SaveManager.Save(PREFS_LAST_EARN_COUNT_KEY, 0);
     }
 
+    /// <summary>The flag, the day count and the reward itself change in one transaction: a failing reward leaves the day to take.</summary>
     private void EarnReward()
     {
-        var rewards = RewardsOf(_config ??= MetaGameConfig.Instance);
-        CanEarn = false;
-        SaveManager.Save(PREFS_LAST_EARN_COUNT_KEY, rewards.CurrentUpgradeIndex + 1);
-        rewards.TryBuy();
+        SaveManager.Transaction(RewardsOf(_config ??= MetaGameConfig.Instance), static rewards =>
+        {
+            CanEarn = false;
+            SaveManager.Save(PREFS_LAST_EARN_COUNT_KEY, rewards.CurrentUpgradeIndex + 1);
+            rewards.TryBuy();
+        });
         UpdateViews();
     }
 

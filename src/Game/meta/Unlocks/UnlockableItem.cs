@@ -36,6 +36,8 @@ public sealed class UnlockableItem : IUnlockable
         set
         {
             _data = value;
+            if (SaveManager.InTransaction)
+                SaveManager.OnRollback(() => _data = null);
             SaveManager.Save(SavingKey, value);
         }
     }
@@ -56,12 +58,13 @@ public sealed class UnlockableItem : IUnlockable
 
     public bool IsEarnedReward() => Data.IsRewardEarned;
 
-    public void ForceEarnReward()
+    /// <summary>Takes the unlock reward and marks it taken, in one transaction: a reward that fails is not marked.</summary>
+    public void ForceEarnReward() => SaveManager.Transaction(this, static item =>
     {
-        var before = Data;
-        _earnRewardCallback?.Invoke();
-        Data = new SaveData { IsUnlocked = before.IsUnlocked, IsRewardEarned = true };
-    }
+        var before = item.Data;
+        item._earnRewardCallback?.Invoke();
+        item.Data = new SaveData { IsUnlocked = before.IsUnlocked, IsRewardEarned = true };
+    });
 
     public bool TryEarnReward()
     {

@@ -42,6 +42,8 @@ public sealed class InfinityUpgradesSO : DataAsset, IUpgradeHolder, IPrice
         set
         {
             _currentUpgradeIndex = value;
+            if (SaveManager.InTransaction)
+                SaveManager.OnRollback(() => _currentUpgradeIndex = null);
             SaveManager.Save(SaveKey, value);
         }
     }
@@ -64,11 +66,12 @@ public sealed class InfinityUpgradesSO : DataAsset, IUpgradeHolder, IPrice
 
     public bool IsCanBuy() => GetPriceByLevel(CurrentUpgradeIndex + 1).IsCanBuy();
 
-    public void Buy()
+    /// <summary>Pays and moves the level on in one transaction: a failing subscriber gives the price back.</summary>
+    public void Buy() => SaveManager.Transaction(this, static ladder =>
     {
-        GetPriceByLevel(CurrentUpgradeIndex + 1).Buy();
-        Upgrade();
-    }
+        ladder.GetPriceByLevel(ladder.CurrentUpgradeIndex + 1).Buy();
+        ladder.Upgrade();
+    });
 
     /// <summary>Tells the subscribers the next level's record, then moves the level on by one.</summary>
     public void Upgrade()

@@ -19,6 +19,14 @@ public static class SaveManager
     private static readonly HashSet<string> _reported = new();
     private static EngineHost? _reportedRun;
 
+    // The open transaction: its depth, the service that groups its writes (none when the service cannot), what to
+    // run should it be undone, and what waits for its commit.
+    private static int _depth;
+    private static ITransactionalSaveService? _group;
+    private static bool _groupOpen;
+    private static readonly List<Action> _onRollback = [];
+    private static readonly List<Action> _afterCommit = [];
+
     /// <summary>
     /// The save service, taken from <see cref="SaveConfig"/> at the first use. A configuration that cannot be loaded
     /// or used binds the default service, with an error naming the file (see <see cref="SaveConfigReader"/>).
@@ -28,10 +36,10 @@ public static class SaveManager
     /// <summary>The registered saveables, in registration order.</summary>
     public static IReadOnlyList<ISaveable> Saveables => _saveables ??= new List<ISaveable>();
 
-    public static void Save<T>(string key, T value) => InternalService.Save(key, value);
+    public static void Save<T>(string key, T value) => Writer.Save(key, value);
 
     /// <summary>Calls <paramref name="producer"/> once and saves what it returns.</summary>
-    public static void Save<T>(string key, Func<T> producer) => InternalService.Save(key, producer());
+    public static void Save<T>(string key, Func<T> producer) => Writer.Save(key, producer());
 
     /// <summary>
     /// The value stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when none is. What is stored
@@ -162,14 +170,14 @@ public static class SaveManager
 
     public static bool HasKey(string key) => InternalService.HasKey(key);
 
-    public static void DeleteKey(string key) => InternalService.DeleteKey(key);
+    public static void DeleteKey(string key) => Writer.DeleteKey(key);
 
-    public static void DeleteAll() => InternalService.DeleteAll();
+    public static void DeleteAll() => Writer.DeleteAll();
 
     /// <summary>The stored value as text, numbers in the current culture; always a string ("" when nothing is stored).</summary>
     public static object LoadRaw(string key) => Convert.ToString(InternalService.LoadRaw(key), CultureInfo.CurrentCulture) ?? "";
 
-    public static void SaveRaw(string key, object value) => InternalService.SaveRaw(key, value);
+    public static void SaveRaw(string key, object value) => Writer.SaveRaw(key, value);
 
     public static IEnumerable<string> GetAllKeys() => InternalService.GetAllKeys();
 
@@ -201,6 +209,201 @@ public static class SaveManager
                 Log.Exception(ex);
             }
         }
+    }
+
+    /// <summary>
+    /// True while a <see cref="Transaction"/> runs whose saves can be put back (the service groups writes): only then
+    /// does a writer need to say, through <see cref="OnRollback"/>, how to follow a rollback.
+    /// </summary>
+    public static bool InTransaction => _depth > 0 && _group is not null;
+
+    /// <summary>
+    /// Runs <paramref name="body"/> as one transaction: every value it saves is committed together (the store's batch),
+    /// so a kill leaves all of them or none. When the body throws, or a save in it fails, what it saved is put back,
+    /// the actions given to <see cref="OnRollback"/> run, and the error goes on to the caller. A transaction inside
+    /// another is part of it; one that fails puts back its own part only. A service that cannot group writes (the
+    /// file service) runs the body as it is.
+    /// </summary>
+    public static void Transaction(Action body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        Transaction(body, static b =>
+        {
+            b();
+            return true;
+        });
+    }
+
+    /// <summary>As <see cref="Transaction(Action)"/>, handing back what the body returns.</summary>
+    public static TResult Transaction<TResult>(Func<TResult> body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        return Transaction(body, static b => b());
+    }
+
+    /// <summary>As <see cref="Transaction(Action)"/>, with the body's state passed in, so a static body allocates nothing.</summary>
+    public static void Transaction<TState>(TState state, Action<TState> body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var mark = Enter();
+        try
+        {
+            body(state);
+        }
+        catch
+        {
+            Undo(mark);
+            throw;
+        }
+        Leave();
+    }
+
+    /// <summary>As <see cref="Transaction{TState}(TState, Action{TState})"/>, handing back what the body returns.</summary>
+    public static TResult Transaction<TState, TResult>(TState state, Func<TState, TResult> body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var mark = Enter();
+        TResult result;
+        try
+        {
+            result = body(state);
+        }
+        catch
+        {
+            Undo(mark);
+            throw;
+        }
+        Leave();
+        return result;
+    }
+
+    /// <summary>
+    /// Inside a transaction: <paramref name="undo"/> runs, newest first, if the part of it that is running now is put
+    /// back, after the stored values are (for what a writer holds besides the store: a cache, a change told to
+    /// listeners). Outside one it is dropped.
+    /// </summary>
+    public static void OnRollback(Action undo)
+    {
+        ArgumentNullException.ThrowIfNull(undo);
+        if (InTransaction)
+            _onRollback.Add(undo);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> once the open transaction is committed (at once outside one; never when it is
+    /// put back): what follows from stored values, such as loading the level they name, is not part of storing them.
+    /// </summary>
+    public static void AfterCommit(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (_depth == 0)
+            action();
+        else
+            _afterCommit.Add(action);
+    }
+
+    private readonly record struct Mark(int Writes, int Undos, int Later);
+
+    /// <summary>The service, with the transaction's group opened at its first write (one that writes nothing takes no lock).</summary>
+    private static IRawSaveService Writer
+    {
+        get
+        {
+            var service = InternalService;
+            if (_group is not null && !_groupOpen)
+            {
+                _group.BeginGroup();
+                _groupOpen = true;
+            }
+            return service;
+        }
+    }
+
+    private static Mark Enter()
+    {
+        // Without a running game nothing can be stored, so there is nothing to group.
+        if (_depth == 0)
+            _group = EngineHost.CurrentOrNull is null ? null : InternalService as ITransactionalSaveService;
+        _depth++;
+        return new Mark(_groupOpen ? _group?.GroupMark ?? 0 : 0, _onRollback.Count, _afterCommit.Count);
+    }
+
+    private static void Leave()
+    {
+        if (_depth > 1)
+        {
+            _depth--;
+            return;
+        }
+        var group = _groupOpen ? _group : null;
+        _depth = 0;
+        _group = null;
+        _groupOpen = false;
+        try
+        {
+            group?.CommitGroup();
+        }
+        catch
+        {
+            // The commit failed and the service put its values back: the rest of the run's state follows them.
+            RunUndos(0);
+            _afterCommit.Clear();
+            throw;
+        }
+        _onRollback.Clear();
+        RunAfterCommit();
+    }
+
+    private static void Undo(Mark mark)
+    {
+        try
+        {
+            if (_groupOpen && _depth == 1)
+                _group?.RollbackGroup();
+            else if (_groupOpen)
+                _group?.UndoTo(mark.Writes);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+        }
+        finally
+        {
+            if (--_depth == 0)
+            {
+                _group = null;
+                _groupOpen = false;
+            }
+            _afterCommit.RemoveRange(mark.Later, _afterCommit.Count - mark.Later);
+            RunUndos(mark.Undos);
+        }
+    }
+
+    private static void RunUndos(int from)
+    {
+        for (var i = _onRollback.Count - 1; i >= from; i--)
+        {
+            var undo = _onRollback[i];
+            _onRollback.RemoveAt(i);
+            try
+            {
+                undo();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex);
+            }
+        }
+    }
+
+    private static void RunAfterCommit()
+    {
+        if (_afterCommit.Count == 0)
+            return;
+        var actions = _afterCommit.ToArray();
+        _afterCommit.Clear();
+        foreach (var action in actions)
+            action();
     }
 
     private static IRawSaveService Bind() => SaveConfigReader.Current.Backend;

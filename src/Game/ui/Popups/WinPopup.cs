@@ -5,6 +5,7 @@ using Brelt.Engine.Routines;
 using Brelt.Engine.UI;
 using EventSystem.Runtime.Core.Managers;
 using Quillmoor.Meta.Runtime.Economic.Rewards.DifferentTypes;
+using Quillmoor.Modules.Saving.Runtime;
 using Quillmoor.UI.Popups.Abstract;
 
 namespace Core.UI.Popups;
@@ -41,10 +42,20 @@ public sealed class WinPopup : Popup
     public void NextLevel()
     {
         StopExitWait();
-        GlobalParameters.DoubleLevelNumber += 1;
-        Close();
-        EventManager.Invoke(MainEnumEvent.NextLevel);
+        Continue(this);
     }
+
+    /// <summary>
+    /// What continue stores and raises: the level number moved on, the popup closed (when there is one) and the next
+    /// level asked for, whose index the game-state manager stores. The level number and the index are one
+    /// transaction, so no kill or failed write leaves the number moved on without the index.
+    /// </summary>
+    public static void Continue(WinPopup? closing) => SaveManager.Transaction(closing, static popup =>
+    {
+        GlobalParameters.DoubleLevelNumber += 1;
+        popup?.Close();
+        EventManager.Invoke(MainEnumEvent.NextLevel);
+    });
 
     public void RestartLevel()
     {

@@ -42,9 +42,28 @@ public class Currency : DataAsset
                 value = 0;
             var old = Count;
             SaveManager.Save(PrefsKey, value);
-            InvokeCountChangeEvent(value - old);
+            InvokeCountChangeEvent(CurrencyMath.Add(value, -(long)old));
         }
     }
 
-    protected void InvokeCountChangeEvent(int different) => CountChanged?.Invoke(different);
+    /// <summary>
+    /// Tells the subscribers of a change; inside a transaction that is put back, they are told the change back too,
+    /// so a counter or an earned sum never keeps a price that was returned.
+    /// </summary>
+    protected void InvokeCountChangeEvent(int different) => InvokeCountChangeEvent(different, null);
+
+    /// <param name="restore">Puts the balance back before the subscribers are told, for a balance the store does not hold.</param>
+    private protected void InvokeCountChangeEvent(int different, Action? restore)
+    {
+        if ((different != 0 || restore is not null) && SaveManager.InTransaction)
+            TellBackOnRollback(different, restore);
+        CountChanged?.Invoke(different);
+    }
+
+    private void TellBackOnRollback(int different, Action? restore) => SaveManager.OnRollback(() =>
+    {
+        restore?.Invoke();
+        if (different != 0)
+            CountChanged?.Invoke(CurrencyMath.Clamp(-(long)different));
+    });
 }

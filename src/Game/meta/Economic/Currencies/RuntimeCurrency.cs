@@ -1,3 +1,5 @@
+using Quillmoor.Modules.Saving.Runtime;
+
 namespace Quillmoor.Meta.Runtime.Economic.Currencies;
 
 /// <summary>
@@ -15,7 +17,10 @@ public class RuntimeCurrency : Currency
         {
             var old = _count ??= StartCount;
             _count = value;
-            InvokeCountChangeEvent(value - old);
+            // Not stored, so a transaction put back cannot restore it: it does so itself.
+            InvokeCountChangeEvent(CurrencyMath.Add(value, -(long)old), SaveManager.InTransaction ? RestoreTo(old) : null);
         }
     }
+
+    private Action RestoreTo(int old) => () => _count = old;
 }

@@ -1,5 +1,6 @@
 using Brelt.Engine;
 using Brelt.Engine.Events;
+using Quillmoor.Modules.Saving.Runtime;
 
 namespace Quillmoor.Meta.Runtime.Economic.Products;
 
@@ -24,8 +25,12 @@ public sealed class MonoProduct : Behaviour
         var price = Product.Price;
         if (price is not null && !price.IsCanBuy())
             return;
-        price?.Buy();
-        Product.Reward?.TakeReward();
+        Product.RequireTakeable(Product.Reward);
+        SaveManager.Transaction(this, static mono =>
+        {
+            mono.Product.Price?.Buy();
+            mono.Product.Reward?.TakeReward();
+        });
         Events.Buy.Invoke();
     }
 

@@ -13,4 +13,12 @@ public sealed class ChestReward : IReward
         foreach (var reward in Rewards)
             reward.TakeReward();
     }
+
+    public string? CannotTakeReason()
+    {
+        foreach (var reward in Rewards)
+            if ((reward is null ? "A chest reward holds an empty reward." : reward.CannotTakeReason()) is { } reason)
+                return reason;
+        return null;
+    }
 }

@@ -37,6 +37,7 @@ public sealed class ShopItem : DataAsset, IProduct, IUnlockable, IUpgradeHolder,
     public bool IsUpgradable;
     public UpgradableProduct[] Upgrades = [];
     [NonSerialized] private UpgradeReward[]? _upgrades;
+    [NonSerialized] private Action? _tellLevelAgain;
 
     /// <summary>Run with the record of the new level after every write of <see cref="CurrentUpgradeIndex"/>.</summary>
     public event Action<UpgradeReward>? Upgraded;
@@ -84,10 +85,15 @@ public sealed class ShopItem : DataAsset, IProduct, IUnlockable, IUpgradeHolder,
         {
             var stored = UpgradeLevels.Clamp(value, Upgrades.Length, IsLoopedUpgrades);
             SaveManager.Save(UpgradesKey, stored);
-            if (Upgraded is { } handlers)
-                handlers(UpgradeAt(stored).Upgrade!);
+            if (Upgraded is not { } handlers)
+                return;
+            // A purchase put back restores the level: whoever applied the new one is given the old one again.
+            SaveManager.OnRollback(_tellLevelAgain ??= TellLevelAgain);
+            handlers(UpgradeAt(stored).Upgrade!);
         }
     }
+
+    private void TellLevelAgain() => Upgraded?.Invoke(CurrentUpgrade);
 
     /// <summary>The position in the row; a write is wrapped or clamped into the row and stored, telling nobody. A stored position outside the row reads as the nearest one.</summary>
     public int MultiplyProductIndex
@@ -132,8 +138,11 @@ public sealed class ShopItem : DataAsset, IProduct, IUnlockable, IUpgradeHolder,
     /// <summary>
     /// Buys the next upgrade level, the current product of the row, or the single product. At the last level the
     /// last product is bought again and the level stays (or wraps when looped): only <see cref="CanBuy"/> refuses it.
+    /// The price, the reward and the item's stored level or position change in one transaction: all or nothing.
     /// </summary>
-    public bool TryBuy()
+    public bool TryBuy() => SaveManager.Transaction(this, static item => item.Buy());
+
+    private bool Buy()
     {
         if (IsLocked)
             return false;

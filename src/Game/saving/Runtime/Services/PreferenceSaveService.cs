@@ -17,7 +17,7 @@ namespace Quillmoor.Modules.Saving.Runtime.Services;
 /// </summary>
 [Serializable]
 [AddTypeMenu("Saving/Services/Preferences", 0)]
-public sealed class PreferenceSaveService : IRawSaveService
+public sealed class PreferenceSaveService : IRawSaveService, ITransactionalSaveService
 {
     public const string NumbersCounterKey = "ss.keysCount";
 
@@ -32,14 +32,17 @@ public sealed class PreferenceSaveService : IRawSaveService
     // The count is cached for the store it was read from: a later engine host (tests, tools) has a store of its own.
     private static IPreferenceStore? _countsStore;
 
-    private static IPreferenceStore Store => Preferences.Store;
+    // While the save manager holds a group open, every write goes through it, so the group can be undone.
+    private static readonly PreferenceTransaction _group = new();
+
+    private static IPreferenceStore Store => _group.IsOpen ? _group : Preferences.Store;
 
     /// <summary>The number of index slots used so far; read once from "ss.keysCount", written through on change.</summary>
     internal static int Counts
     {
         get
         {
-            var store = Store;
+            var store = Preferences.Store;
             if (_counts is null || !ReferenceEquals(_countsStore, store))
             {
                 _counts = store.GetInt(NumbersCounterKey, 0);
@@ -49,10 +52,9 @@ public sealed class PreferenceSaveService : IRawSaveService
         }
         set
         {
-            var store = Store;
             _counts = value;
-            _countsStore = store;
-            store.SetInt(NumbersCounterKey, value);
+            _countsStore = Preferences.Store;
+            Store.SetInt(NumbersCounterKey, value);
         }
     }
 
@@ -183,10 +185,9 @@ public sealed class PreferenceSaveService : IRawSaveService
     /// <summary>Deletes every entry of the store, those written by others included, and forgets the count.</summary>
     public void DeleteAll()
     {
-        var store = Store;
-        store.DeleteAll();
+        Store.DeleteAll();
         _counts = 0;
-        _countsStore = store;
+        _countsStore = Preferences.Store;
     }
 
     /// <summary>The keys saved through <see cref="Save{T}"/> and not deleted, in the order they were first saved.</summary>
@@ -247,6 +248,49 @@ public sealed class PreferenceSaveService : IRawSaveService
             store.SetFloat(key, f);
         else
             store.SetString(key, text);
+    }
+
+    public void BeginGroup() => _group.Begin(Preferences.Store);
+
+    public int GroupMark => _group.Mark;
+
+    public void UndoTo(int mark)
+    {
+        try
+        {
+            _group.UndoTo(mark);
+        }
+        finally
+        {
+            // The count may have been put back with the index: read it again.
+            _counts = null;
+        }
+    }
+
+    public void CommitGroup()
+    {
+        try
+        {
+            _group.Commit();
+        }
+        catch
+        {
+            // The failed commit put the index back with the values.
+            _counts = null;
+            throw;
+        }
+    }
+
+    public void RollbackGroup()
+    {
+        try
+        {
+            _group.Rollback();
+        }
+        finally
+        {
+            _counts = null;
+        }
     }
 
     /// <summary>The index's own entries cannot be written as values: a key such as "ss.keysCount" would break the index.</summary>

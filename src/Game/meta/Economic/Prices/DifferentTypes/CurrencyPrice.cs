@@ -1,3 +1,4 @@
+using Brelt.Engine.Assets;
 using Quillmoor.Meta.Runtime.Economic.Currencies;
 using Quillmoor.Meta.Runtime.Economic.Prices.Interfaces;
 
@@ -9,15 +10,17 @@ public sealed class CurrencyPrice : IPrice
 {
     public Currency? Currency;
 
+    /// <summary>A negative amount would pay the player for buying: the asset is reported when it loads, and such a price is never payable.</summary>
+    [ValueRange(AtLeast = 0)]
     public int Count;
 
-    public bool IsCanBuy() => RequireCurrency().Count >= Count;
+    public bool IsCanBuy() => Count >= 0 && RequireCurrency().Count >= Count;
 
     /// <summary>Subtracts <see cref="Count"/> through the balance's write, so subscribers hear of it (a balance never goes below zero).</summary>
     public void Buy()
     {
         var currency = RequireCurrency();
-        currency.Count -= Count;
+        currency.Count = CurrencyMath.Add(currency.Count, -(long)Count);
     }
 
     private Currency RequireCurrency() =>

@@ -14,11 +14,13 @@ public sealed class CurrencyReward : IReward
 
     public int Count { get; set; }
 
+    public string? CannotTakeReason() => Сurrency is null ? "A currency reward of " + Count + " names no currency." : null;
+
     /// <summary>Adds <see cref="Count"/> to the currency's balance (through its write, so subscribers hear of it).</summary>
     public void TakeReward()
     {
         if (Сurrency is null)
-            throw new InvalidOperationException("A currency reward of " + Count + " names no currency.");
-        Сurrency.Count += Count;
+            throw new InvalidOperationException(CannotTakeReason());
+        Сurrency.Count = CurrencyMath.Add(Сurrency.Count, Count);
     }
 }

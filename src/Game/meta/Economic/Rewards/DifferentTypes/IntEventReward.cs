@@ -9,6 +9,7 @@ public sealed class IntEventReward : IReward
 {
     private IntEvent? _event;
 
-    public void TakeReward() =>
-        (_event ?? throw new InvalidOperationException("An event reward names no event in its field \"_event\".")).Invoke();
+    public void TakeReward() => (_event ?? throw new InvalidOperationException(CannotTakeReason())).Invoke();
+
+    public string? CannotTakeReason() => _event is null ? "An event reward names no event in its field \"_event\"." : null;
 }

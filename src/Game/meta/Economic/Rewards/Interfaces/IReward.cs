@@ -4,4 +4,10 @@ namespace Quillmoor.Meta.Runtime.Economic.Rewards.Interfaces;
 public interface IReward
 {
     void TakeReward();
+
+    /// <summary>
+    /// Why <see cref="TakeReward"/> would fail now (something it names is missing), or null when it can be taken. A
+    /// purchase asks before it takes the price.
+    /// </summary>
+    string? CannotTakeReason() => null;
 }
