@@ -55,6 +55,26 @@ public sealed class CurrencyPresenterTests
         Assert.Equal([5], gains.Values);
     }
 
+    [Fact]
+    public void ARollingCounter_ShowsTheBalanceAtOnceOnItsFirstFrame_AndRollsOnlyForChanges()
+    {
+        using var w = new MetaWorld(null, MetaWorld.Currency("Coins", fields: "\"StartCount\": 60"));
+        var coins = w.Load<Currency>("Currencies/Coins");
+        var label = new SceneObject("Label").AddComponent<Text>();
+        var digits = new SceneObject("Digits").AddComponent<DigitalCounter>().Set("_target", label).Set("_format", "0").Set("_step", 3);
+        var (obj, presenter) = Presenter<CurrencyCounterPresenter>(coins);
+        presenter.Set("_counter", digits);
+        obj.SetActive(true);
+
+        w.Host.RunFrames(1);
+        Assert.Equal("60", label.Content);
+
+        coins.Count += 6;
+        Assert.Equal("63", label.Content); // a gain still rolls, a step a frame
+        w.Host.RunFrames(1);
+        Assert.Equal("66", label.Content);
+    }
+
     [Theory]
     [InlineData(20, 10, 0.5f)]
     [InlineData(20, 60, 1f)] // clamped by the view

@@ -123,6 +123,25 @@ public sealed class CurrencyTests
     }
 
     [Fact]
+    public void EarnedInALevel_CountsFromTheLevelsStart_NotWhatChangedBetweenLevels()
+    {
+        using var w = new MetaWorld(null, MetaWorld.Currency("Coins"));
+        var coins = w.Load<Currency>("Currencies/Coins");
+        var earned = NewEarned(coins);
+
+        coins.Count += 10; // the daily reward, taken before the level starts
+        coins.Count -= 4;  // a purchase at the start popup
+        EventManager.Invoke(GameStatesEM.StartGame);
+        coins.Count += 15;
+        Assert.Equal(15, earned.GenerateReward().Count);
+
+        // A restart after a loss starts counting again.
+        EventManager.Invoke(GameStatesEM.StartGame);
+        coins.Count += 10;
+        Assert.Equal(10, earned.GenerateReward().Count);
+    }
+
+    [Fact]
     public void EarnedInALevel_LeavesTheCurrencyAndTheEndOfGame_WhenDisabled()
     {
         using var w = new MetaWorld(null, MetaWorld.Currency("Coins"));

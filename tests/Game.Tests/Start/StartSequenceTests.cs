@@ -7,6 +7,8 @@ using Core;
 using Core.UI;
 using Core.UI.Popups;
 using Core.UI.Popups.DifferentPopups;
+using Core.UI.Counters;
+using Core.UI.Views;
 using EventSystem.Runtime.Core.Managers;
 using Quillmoor.Core.Runtime.Game;
 using Quillmoor.Core.Runtime.Levels;
@@ -36,6 +38,37 @@ public sealed class StartSequenceTests
         Assert.True(LevelManager.IsLevelReady);
         Assert.Equal(60, Clock.TargetFrameRate);
         Assert.Equal(["LicensePopup"], w.Report.PopupsOpened);
+        Assert.Empty(w.Log.Errors);
+    }
+
+    [Fact]
+    public void TheCoinCounterAndTheSettingsButton_StayHiddenBehindTheLoadingAndSplashScreens_AndTheCounterShowsTheBalanceAtOnce()
+    {
+        using var w = new StartWorld(licenceAccepted: true, beforeStart: static engine => engine.Preferences.SetInt("Currency.Coins", 500));
+        var seenCovered = false;
+        var hidden = new List<HiddenWhileLoading>();
+        var frames = w.Host.RunUntil(() =>
+        {
+            var counter = Scenes.FindFirst<DigitalCounter>();
+            hidden.Clear();
+            Scenes.FindAll(hidden);
+            var groups = hidden.Select(static h => h.GetComponent<CanvasGroup>()!).ToList();
+            if (HiddenWhileLoading.ScreensUp)
+            {
+                seenCovered = true;
+                Assert.All(groups, static g => Assert.True(g.Alpha == 0f && !g.Interactable));
+            }
+            else if (counter is not null)
+            {
+                Assert.Equal(2, groups.Count);
+                Assert.All(groups, static g => Assert.True(g.Alpha == 1f && g.Interactable));
+                Assert.Equal("500", counter.Target!.Content); // never a number rolling up from 0
+            }
+            return w.Top is StartGamePopup && !HiddenWhileLoading.ScreensUp;
+        }, (int)(10f / StartWorld.FrameTime));
+
+        Assert.True(seenCovered);
+        Assert.True(frames < (int)(10f / StartWorld.FrameTime));
         Assert.Empty(w.Log.Errors);
     }
 

@@ -22,6 +22,9 @@ public sealed class LoadingScreen : Behaviour
     /// <summary>The bar's fill, from 0 to 1.</summary>
     public float Progress => Image.FillAmount;
 
+    /// <summary>The screen's opacity: 1 while it is shown, 0 once it is gone.</summary>
+    public float Opacity => Group.Alpha;
+
     /// <summary>Hides the screen. Throws the missing-object error when the scene left the group or the bar unset.</summary>
     public void Init()
     {

@@ -7,8 +7,10 @@ using Quillmoor.Meta.Runtime.Economic.Rewards.DifferentTypes;
 namespace Core.Game;
 
 /// <summary>
-/// Sums what one currency gained (and lost) while a level is played, from its last end of game, and turns the sum
-/// into the reward a win shows. It only watches: the balance was already changed when the currency was earned.
+/// Sums what one currency gained (and lost) while a level is played, from the start of the level (or the last end of
+/// game), and turns the sum into the reward a win shows. It only watches: the balance was already changed when the
+/// currency was earned. What changed between levels (the daily reward, a purchase at the start popup) is no part of
+/// the sum: the start of each level sets it back to 0.
 /// </summary>
 public sealed class InGameEarnedCurrency : Behaviour
 {
@@ -34,6 +36,7 @@ public sealed class InGameEarnedCurrency : Behaviour
             _subscribed = _observedCurrency;
         }
         EventManager.Add(GameStatesEM.EndGame, Reset).AddTo(_eventDisposal);
+        EventManager.Add(GameStatesEM.StartGame, Reset).AddTo(_eventDisposal);
     }
 
     protected override void OnDisable()

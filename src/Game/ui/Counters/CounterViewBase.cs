@@ -17,6 +17,9 @@ public abstract class CounterViewBase : Behaviour
 
     public abstract void UpdateValue(int value);
 
+    /// <summary>Shows <paramref name="value"/> as it stands, with no roll or effect of a change (what a view shows when it first appears).</summary>
+    public virtual void ShowValueAtOnce(int value) => UpdateValue(value);
+
     /// <summary><see cref="Prefix"/>, the value in decimal, <see cref="Postfix"/>.</summary>
     public string PrepareValue(int value) => _prefix + value.ToString(CultureInfo.InvariantCulture) + _postfix;
 }

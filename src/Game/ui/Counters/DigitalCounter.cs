@@ -44,6 +44,8 @@ public sealed class DigitalCounter : CounterViewBase
         Show(value);
     }
 
+    public override void ShowValueAtOnce(int value) => UpdateValueInstantly(value);
+
     /// <summary>Editor aid: takes the first text label of this object or its children.</summary>
     public void Reset() => _target = GetComponentInChildren<Text>(includeInactive: true);
 
