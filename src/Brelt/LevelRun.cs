@@ -147,7 +147,11 @@ public sealed class LevelRun : IPlayRun
         }
     }
 
-    private void OnPopupOpened(Popup popup) => _report.PopupsOpened.Add(popup.SceneObject.Name);
+    private void OnPopupOpened(Popup popup)
+    {
+        _report.PopupsOpened.Add(popup.SceneObject.Name);
+        _entry?.RecordShown(popup);
+    }
 
     private void RecordIndexAtExit()
     {
@@ -213,6 +217,7 @@ public sealed class LevelRun : IPlayRun
         if (_entry is null || _entry.Outcome != "")
             return;
         _entry.Outcome = outcome;
+        _entry.RecordEnd(won);
         if (won)
             _report.Levels.Won++;
         else

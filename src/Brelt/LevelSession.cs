@@ -1,8 +1,10 @@
 using Brelt.App.Autoplay;
 using Brelt.Engine;
+using Core.UI.Screens.Base;
 using EventSystem.Runtime.Core.Disposal;
 using EventSystem.Runtime.Core.Managers;
 using Quillmoor.Core.Runtime.Levels;
+using Quillmoor.UI.Popups.Abstract;
 
 namespace Brelt.App;
 
@@ -19,6 +21,7 @@ public sealed class LevelSession : IPlayRun
     private readonly EventDisposal _subscriptions = new();
     private readonly AutoplayPlayer? _autoplay;
     private readonly PopupAnswerer? _answerer;
+    private readonly Action<Popup> _onPopupOpened;
     private RunReport.LevelEntry? _entry;
 
     public LevelSession(EngineHost engine, RunReport report, string template, bool startNow, string? autoplayOutcome)
@@ -45,7 +48,11 @@ public sealed class LevelSession : IPlayRun
         EventManager.Add(GameStatesEM.StartGame, OnStartGame).AddTo(_subscriptions);
         EventManager.Add(GameStatesEM.OnWin, () => End("won")).AddTo(_subscriptions);
         EventManager.Add(GameStatesEM.OnFail, () => End("lost")).AddTo(_subscriptions);
+        _onPopupOpened = OnPopupOpened;
+        BaseScreen.PopupOpened += _onPopupOpened;
     }
+
+    private void OnPopupOpened(Popup popup) => _entry?.RecordShown(popup);
 
     public bool StartNow { get; }
 
@@ -120,6 +127,7 @@ public sealed class LevelSession : IPlayRun
         if (_entry is null || _entry.Outcome != "")
             return;
         _entry.Outcome = outcome;
+        _entry.RecordEnd(outcome == "won");
         if (outcome == "won")
             _report.Levels.Won++;
         else
@@ -128,6 +136,7 @@ public sealed class LevelSession : IPlayRun
 
     public void Dispose()
     {
+        BaseScreen.PopupOpened -= _onPopupOpened;
         _subscriptions.Dispose();
         if (_autoplay is not null)
             _engine.Input.RemoveBackend(_autoplay);

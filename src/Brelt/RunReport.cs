@@ -1,6 +1,11 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using _Brelt.Scripts.Level;
+using Brelt.Engine;
 using Brelt.Engine.Platform;
+using Core.Game;
+using Core.UI.Popups;
+using Quillmoor.UI.Popups.Abstract;
 
 namespace Brelt.App;
 
@@ -38,6 +43,33 @@ public sealed class RunReport
         [JsonPropertyName("index")] public int Index { get; set; }
         [JsonPropertyName("template")] public string Template { get; set; } = "";
         [JsonPropertyName("outcome")] public string Outcome { get; set; } = "";
+
+        /// <summary>The coins the win popup showed (what the level paid); null for a level not won.</summary>
+        [JsonPropertyName("coinsEarned")] public int? CoinsEarned { get; set; }
+
+        /// <summary>The cause the lose popup named ("" for a loss given none); null for a level not lost.</summary>
+        [JsonPropertyName("loseReason")] public string? LoseReason { get; set; }
+
+        /// <summary>
+        /// At the level's end, what its popup will show: the coins earned so far in it, or the cause of the loss.
+        /// Runs without popups keep these; a popup that opens replaces them with what it shows.
+        /// </summary>
+        public void RecordEnd(bool won)
+        {
+            if (won)
+                CoinsEarned = Scenes.FindFirst<InGameEarnedCurrency>()?.GenerateReward().Count;
+            else
+                LoseReason = LevelHandler.Current?.LoseReason ?? "";
+        }
+
+        /// <summary>What an end-of-level popup shows, once it opened for this level.</summary>
+        public void RecordShown(Popup popup)
+        {
+            if (popup is WinPopup { Reward: { } reward } && Outcome == "won")
+                CoinsEarned = reward.Count;
+            else if (popup is LosePopup lose && Outcome == "lost")
+                LoseReason = lose.Reason;
+        }
     }
 
     private static readonly JsonSerializerOptions Options = new() { WriteIndented = true };

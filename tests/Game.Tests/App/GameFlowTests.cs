@@ -37,6 +37,13 @@ public sealed class GameFlowTests : IDisposable
         Assert.Equal(["LicensePopup", "StickyFactorPopup", "StartGamePopup", "WinPopup", "StartGamePopup", "WinPopup", "StartGamePopup", "WinPopup"],
             Popups(report).Take(8));
         Assert.Equal(3, report.GetProperty("levelIndexAtExit").GetInt32());
+        // The win popups showed what each level paid, not the daily reward taken before the first.
+        var list = report.GetProperty("levels").GetProperty("list").EnumerateArray().Take(3).ToList();
+        Assert.Equal(["Reach", "Stretch"], list.Take(2).Select(static l => l.GetProperty("template").GetString()));
+        var earned = list.Select(static l => l.GetProperty("coinsEarned").GetInt32()).ToArray();
+        Assert.Equal([10, 15], earned.Take(2));
+        var daily = report.GetProperty("currencies").GetProperty("Coins").GetInt32() - earned.Sum();
+        Assert.True(daily > 0, $"the daily reward was {daily}");
 
         var (second, again) = Play("--autoplay", "--levels", "1");
 
@@ -56,6 +63,9 @@ public sealed class GameFlowTests : IDisposable
         Assert.True(run.Exit == 0, run.ToString());
         Assert.Equal(["LicensePopup", "StickyFactorPopup", "StartGamePopup", "LosePopup", "StartGamePopup"], Popups(report));
         Assert.Equal(2, report.GetProperty("levelIndexAtExit").GetInt32());
+        var lost = report.GetProperty("levels").GetProperty("list")[0];
+        Assert.Equal("The dog bit you!", lost.GetProperty("loseReason").GetString());
+        Assert.Equal(JsonValueKind.Null, lost.GetProperty("coinsEarned").ValueKind);
         Assert.Empty(run.Errors);
     }
 
