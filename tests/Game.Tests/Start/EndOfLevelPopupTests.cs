@@ -2,14 +2,44 @@ using _Brelt.Scripts.Level;
 using _Brelt.Scripts.UI;
 using Brelt.Engine;
 using Brelt.Engine.UI;
+using Core.Game;
 using Core.UI.Popups;
 using Quillmoor.UI.Popups.DifferentPopups;
 
 namespace Brelt.Game.Tests.Start;
 
-/// <summary>Over the shipped scenes and popups: the lose popup names the cause, and two losses in a row bring the level's hint.</summary>
-public sealed class LossReasonAndHintTests
+/// <summary>
+/// Over the shipped scenes and popups: the win popup shows what the level paid, the lose popup names the cause, and two
+/// losses in a row bring the level's hint.
+/// </summary>
+public sealed class EndOfLevelPopupTests
 {
+    [Fact]
+    public void TheWinPopup_ShowsWhatTheLevelPaid_WithTheUpgradeBonus_NotTheCoinsTakenBeforeIt()
+    {
+        using var w = new StartWorld(licenceAccepted: true, beforeStart: static engine =>
+        {
+            engine.Preferences.SetInt("Currency.Coins", 200);
+            engine.Preferences.SetInt("shop.CoinIncome.Upgrades", 2); // 40 % more
+        });
+        var start = w.WaitFor<StartGamePopup>();
+        Currency().Count += 25; // a reward taken before the level
+        start.Close();
+        w.Seconds(0.5f);
+        var level = LevelHandler.Current!;
+        level.GetComponent<CurrencyEarner>()!.Earn(); // what the star pays: 10
+        level.Win();
+
+        var win = w.WaitFor<WinPopup>();
+        Assert.Equal(14, win.Reward!.Count);
+        Assert.Equal(239, Currency().Count);
+        Assert.Equal(14, w.Report.Levels.List[0].CoinsEarned);
+        Assert.Empty(w.Log.Errors);
+    }
+
+    private static Quillmoor.Meta.Runtime.Economic.Currencies.Currency Currency() =>
+        Scenes.FindFirst<InGameEarnedCurrency>()!.ObservedCurrency!;
+
     [Fact]
     public void TheLosePopup_NamesTheCause_AndAfterTwoLossesInARow_TheHintShowsOnTheStartPopupAndAtTheTop_UntilAWin()
     {
