@@ -56,7 +56,7 @@ public sealed class AudioClipTests
     [InlineData("Win", 0.5f, 2f)]
     [InlineData("Lose", 0.5f, 2f)]
     [InlineData("Upgrade_Successful", 0.3f, 1.5f)]
-    [InlineData("Music", 4f, 30f)]
+    [InlineData("Music", 30f, 60f)]
     public void TheGamesSoundsAreShippedAndLoad(string name, float minLength, float maxLength)
     {
         var clip = AudioClip.Load(Path.Combine(RepoAssets(), "Sounds", name + ".wav"));

@@ -4,6 +4,7 @@ using _Brelt.Scripts.GameplaySettings;
 using Brelt.Engine;
 using Brelt.Engine.Events;
 using Brelt.Engine.Routines;
+using Quillmoor.Modules.Sound.Runtime.Core;
 
 namespace _Brelt.Scripts.Joints;
 
@@ -38,6 +39,7 @@ public class JointsHandler : Behaviour
     public void StartMoving(Vector3 position)
     {
         _currentJoint = Joints.GetNearest(position);
+        SoundPlayer.PlaySoundFx(SoundCues.Grab);
         _onJointSelected?.Raise(_currentJoint.SceneObject);
         foreach (var joint in Joints)
             if (ReferenceEquals(joint.Parent, _currentJoint))
@@ -85,6 +87,8 @@ public class JointsHandler : Behaviour
         var current = _currentJoint;
         if (current is null)
             return;
+        // Letting go is what slows the world down; the cue says so.
+        SoundPlayer.PlaySoundFx(SoundCues.LetGo);
         foreach (var joint in Joints)
             if (ReferenceEquals(joint.Parent, current))
                 joint.SetFollowParent(false);

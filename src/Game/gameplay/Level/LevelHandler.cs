@@ -6,6 +6,7 @@ using EventSystem.Runtime.Core.Disposal;
 using EventSystem.Runtime.Core.Managers;
 using Quillmoor.Core.Runtime.Levels;
 using Quillmoor.Modules.Saving.Runtime;
+using Quillmoor.Modules.Sound.Runtime.Core;
 
 namespace _Brelt.Scripts.Level;
 
@@ -132,6 +133,7 @@ public class LevelHandler : LevelBase
         {
             _ended = true;
             CountOutcome(isWin);
+            SoundPlayer.PlaySoundFx(isWin ? SoundCues.Win : SoundCues.Lose);
         }
         EventManager.Invoke(isWin ? GameStatesEM.OnWin : GameStatesEM.OnFail);
     }

@@ -1,15 +1,20 @@
 using Brelt.Engine;
 using Brelt.Engine.Events;
 using Brelt.Engine.Physics;
+using Quillmoor.Modules.Sound.Runtime.Core;
 
 namespace _Brelt.Scripts.Level;
 
-/// <summary>A trigger zone that raises its callbacks when a collider with the wanted tag enters it (once, unless told otherwise).</summary>
+/// <summary>
+/// A trigger zone that raises its callbacks when a collider with the wanted tag enters it (once, unless told otherwise),
+/// and plays its sound effect, if it names one (a blade or a bar that hits the arm).
+/// </summary>
 public sealed class TargetZone : Behaviour
 {
     private string _tag = "Hand";
     private bool _once = true;
     private CallbackList _onEnter = new();
+    private string _sound = "";
     [NonSerialized] private bool _entered;
 
     public CallbackList OnEnter => _onEnter;
@@ -19,6 +24,7 @@ public sealed class TargetZone : Behaviour
         if (!IsActiveAndEnabled || (_once && _entered) || other.SceneObject.Tag != _tag)
             return;
         _entered = true;
+        SoundPlayer.PlaySoundFx(_sound);
         _onEnter.Invoke();
     }
 }

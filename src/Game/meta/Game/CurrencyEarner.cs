@@ -1,5 +1,6 @@
 using Brelt.Engine;
 using Quillmoor.Meta.Runtime.Economic.Currencies;
+using Quillmoor.Modules.Sound.Runtime.Core;
 
 namespace Core.Game;
 
@@ -40,5 +41,7 @@ public sealed class CurrencyEarner : Behaviour
             return;
         }
         _currency.Count = CurrencyMath.Add(_currency.Count, count + (long)count * _bonusPercent / 100);
+        if (count > 0)
+            SoundPlayer.PlaySoundFx(SoundCues.Coin);
     }
 }

@@ -28,6 +28,9 @@ public static class SoundPlayer
     /// <summary>Raised by <see cref="InvokeEvents"/> before <see cref="UpdateSound"/>.</summary>
     public static event Action? UpdateMusic;
 
+    /// <summary>Raised with every effect name <see cref="PlaySoundFx"/> hands to a sound system: the record of the cues a run played.</summary>
+    public static event Action<string>? FxPlayed;
+
     /// <summary>The sound switch, kept in the device store itself; a stored value other than 0 or 1 reads as on, with an error naming the key.</summary>
     public static bool SoundEnabled
     {
@@ -65,7 +68,10 @@ public static class SoundPlayer
     public static void PlaySoundFx(string? soundName)
     {
         if (IsValidKey(soundName) && Current is { } system)
+        {
             system.PlayFx(soundName!);
+            FxPlayed?.Invoke(soundName!);
+        }
     }
 
     public static void PlayLoopFX(string? soundName)

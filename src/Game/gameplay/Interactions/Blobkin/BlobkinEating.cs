@@ -5,6 +5,7 @@ using _Brelt.Scripts.GameplaySettings;
 using Brelt.Engine;
 using Brelt.Engine.Events;
 using Brelt.Engine.Tweening;
+using Quillmoor.Modules.Sound.Runtime.Core;
 
 namespace _Brelt.Scripts.Interactions.Blobkin;
 
@@ -56,6 +57,7 @@ public class BlobkinEating : Behaviour
 
     private void Close()
     {
+        SoundPlayer.PlaySoundFx(SoundCues.Bite);
         _onEat?.Raise();
         _mouthMoveInfo.Target = this.Required(_mouthBottom, nameof(_mouthBottom));
         _mouthMoveInfo.Duration = _settings.MouthCloseDuration;

@@ -1,6 +1,7 @@
 using _Brelt.Scripts.Extensions;
 using _Brelt.Scripts.Extensions.Data;
 using Brelt.Engine;
+using Quillmoor.Modules.Sound.Runtime.Core;
 
 namespace _Brelt.Scripts.Interactions.Blobkin;
 
@@ -16,6 +17,7 @@ public class Pistol : Behaviour
     public void Shoot()
     {
         SceneObject.SetActive(true);
+        SoundPlayer.PlaySoundFx(SoundCues.Shot);
         _moveInfo.LookAtPoint = this.Required(_target, nameof(_target)).Position;
         _moveInfo.RotateLookAtSpeed = RotateLookAtSpeed;
         Transform.RotateToPoint(this, _moveInfo);

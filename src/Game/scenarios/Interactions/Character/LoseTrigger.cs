@@ -2,6 +2,7 @@ using System.Numerics;
 using Brelt.Engine;
 using Brelt.Engine.Events;
 using Brelt.Engine.Physics;
+using Quillmoor.Modules.Sound.Runtime.Core;
 
 namespace _Brelt.Scripts.Interactions.Character;
 
@@ -26,6 +27,7 @@ public class LoseTrigger : Behaviour
             return;
         Enabled = false;
         _isEnabled = false;
+        SoundPlayer.PlaySoundFx(SoundCues.Hit);
         var position = Transform.Position;
         var point = other.ClosestPointOnBounds(position);
         _onLose.Invoke(point, point - position);

@@ -6,6 +6,7 @@ using Brelt.Engine;
 using Brelt.Engine.Animation;
 using Brelt.Engine.Events;
 using Brelt.Engine.Tweening;
+using Quillmoor.Modules.Sound.Runtime.Core;
 
 namespace _Brelt.Scripts.Interactions.Dog;
 
@@ -55,6 +56,7 @@ public class DogAnimaions : Behaviour
         if (!_isEnabled)
             return;
         _isEnabled = false;
+        SoundPlayer.PlaySoundFx(SoundCues.SlipperTaken);
         _onEnd?.Raise();
         _onWin?.Raise();
         ReleaseJoints();
@@ -69,6 +71,7 @@ public class DogAnimaions : Behaviour
         if (!_isEnabled)
             return;
         _isEnabled = false;
+        SoundPlayer.PlaySoundFx(SoundCues.Hit);
         _onEnd?.Raise();
         _onLose?.Raise();
         var tapok = this.Required(_tapok, nameof(_tapok));

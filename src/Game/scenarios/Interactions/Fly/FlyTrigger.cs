@@ -1,6 +1,7 @@
 using Brelt.Engine;
 using Brelt.Engine.Events;
 using Brelt.Engine.Physics;
+using Quillmoor.Modules.Sound.Runtime.Core;
 
 namespace _Brelt.Scripts.Interactions.Fly;
 
@@ -21,6 +22,7 @@ public sealed class FlyTrigger : Behaviour
             return;
         Enabled = false;
         _isEnabled = false;
+        SoundPlayer.PlaySoundFx(SoundCues.Swat);
         OnDied.Invoke();
     }
 }
