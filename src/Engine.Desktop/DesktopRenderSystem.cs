@@ -23,6 +23,9 @@ public sealed class DesktopRenderSystem : EngineSystem, IDisposable
 
     public SceneRenderer Scene => _scene;
 
+    // Layout outside drawing (a scroll view's text) measures in the font that draws it.
+    protected internal override void OnAttached() => UiSystem.For(Host).TextMeasurer = _ui.Font;
+
     public UiFont Font => _ui.Font;
 
     /// <summary>Whether the screenshot was written.</summary>

@@ -25,13 +25,15 @@ public sealed class RaylibInput : IInputBackend
     private Vector2 _touchAt;
 
     /// <summary>At the start of a frame: nothing has been polled since the last sample, so this only catches up.</summary>
-    public void Poll(InputState input) => Sample(input);
+    public void Poll(InputState input) => Sample(input, afterPoll: false);
 
     /// <summary>
     /// Posts what changed since the last sample. Call after every event poll of the window library: its own
     /// pressed and released flags only compare the last two polls, so they are never read here.
     /// </summary>
-    public void Sample(InputState input)
+    public void Sample(InputState input) => Sample(input, afterPoll: true);
+
+    private void Sample(InputState input, bool afterPoll)
     {
         var touches = Raylib.GetTouchPointCount();
         var position = touches > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
@@ -65,6 +67,10 @@ public sealed class RaylibInput : IInputBackend
             else
                 input.PostPointerUp(position, b);
         }
+
+        // The wheel's travel of the last poll; read once per poll, or a catch-up would count it twice.
+        if (afterPoll && Raylib.GetMouseWheelMove() is var wheel && wheel != 0f)
+            input.PostScroll(wheel);
 
         // Presses of the last poll, kept even when the key was let go again within it.
         Array.Clear(_keyQueued);

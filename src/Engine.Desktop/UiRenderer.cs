@@ -25,11 +25,25 @@ public sealed class UiRenderer : IDisposable
 
     public void Draw(IReadOnlyList<UiDrawItem> items)
     {
+        PixelRect? clip = null;
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
             if (item.Color.A <= 0.002f || item.Rect.Width <= 0f || item.Rect.Height <= 0f)
                 continue;
+            if (item.Clip != clip)
+            {
+                // The inside of a scroll view: the scissor cuts whatever lies past its edges.
+                if (clip is not null)
+                    Raylib.EndScissorMode();
+                clip = item.Clip;
+                if (clip is { } c)
+                {
+                    var x = (int)MathF.Floor(c.X);
+                    var y = (int)MathF.Floor(c.Y);
+                    Raylib.BeginScissorMode(x, y, (int)MathF.Ceiling(c.X + c.Width) - x, (int)MathF.Ceiling(c.Y + c.Height) - y);
+                }
+            }
             switch (item.Graphic)
             {
                 case Image image:
@@ -40,6 +54,8 @@ public sealed class UiRenderer : IDisposable
                     break;
             }
         }
+        if (clip is not null)
+            Raylib.EndScissorMode();
     }
 
     private void DrawImage(Image image, in UiDrawItem item)

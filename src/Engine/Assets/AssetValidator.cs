@@ -56,7 +56,7 @@ public static class AssetValidator
         {
             if (parsed is null)
             {
-                // Not an asset file: a sound.
+                // Not an asset file: a sound or a text.
                 if (store.LoadOrThrow(path) is null)
                     throw new AssetLoadException(ResourceStore.FileName(path), "", null, "the file vanished while checking");
                 return;

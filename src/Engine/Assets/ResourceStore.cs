@@ -39,7 +39,7 @@ public sealed class ResourceStore
         var p = Normalize(path);
         if (File.Exists(FullPath(p)))
             return true;
-        foreach (var extension in SoundExtensions)
+        foreach (var extension in FileExtensions)
             if (File.Exists(Path.Combine(Root, p + extension)))
                 return true;
         return false;
@@ -138,7 +138,7 @@ public sealed class ResourceStore
     /// <summary>
     /// Starts loading <paramref name="path"/> over the next frames: in the first frame after the request the file is
     /// read and parsed (progress 0.5), in the second its objects are built and the request is done (progress 1).
-    /// A path already loaded, or a sound, completes in the first frame. Needs a running host to advance.
+    /// A path already loaded, a sound or a text completes in the first frame. Needs a running host to advance.
     /// </summary>
     public AssetRequest LoadAsync(string path)
     {
@@ -174,7 +174,7 @@ public sealed class ResourceStore
         if (!Directory.Exists(Root))
             return result;
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var extension in (ReadOnlySpan<string>)[Extension, .. SoundExtensions])
+        foreach (var extension in (ReadOnlySpan<string>)[Extension, .. FileExtensions])
         {
             foreach (var file in Directory.EnumerateFiles(Root, "*" + extension, SearchOption.AllDirectories))
             {
@@ -228,24 +228,27 @@ public sealed class ResourceStore
             if (TryCached(p, out var cached))
                 return cached;
             using var parsed = Read(p);
-            return parsed is null ? LoadSound(p) : BuildAndCache(parsed);
+            return parsed is null ? LoadFile(p) : BuildAndCache(parsed);
         }
     }
 
-    /// <summary>Sound files are not JSON: "Sounds/Click" may name Sounds/Click.wav or Sounds/Click.ogg.</summary>
-    private EngineObject? LoadSound(string normalizedPath)
+    /// <summary>
+    /// Sounds and texts are not JSON: "Sounds/Click" may name Sounds/Click.wav or Sounds/Click.ogg, "Texts/Agreement"
+    /// Texts/Agreement.txt.
+    /// </summary>
+    private EngineObject? LoadFile(string normalizedPath)
     {
-        foreach (var extension in SoundExtensions)
+        foreach (var extension in FileExtensions)
         {
             var full = Path.Combine(Root, normalizedPath + extension);
             if (!File.Exists(full))
                 continue;
             try
             {
-                var clip = Audio.AudioClip.Load(full);
+                EngineObject asset = extension == TextExtension ? TextAsset.Load(full) : Audio.AudioClip.Load(full);
                 FilesRead++;
-                _cache[normalizedPath] = clip;
-                return clip;
+                _cache[normalizedPath] = asset;
+                return asset;
             }
             catch (InvalidDataException ex)
             {
@@ -255,7 +258,9 @@ public sealed class ResourceStore
         return null;
     }
 
-    private static readonly string[] SoundExtensions = [".wav", ".ogg"];
+    private const string TextExtension = ".txt";
+
+    private static readonly string[] FileExtensions = [".wav", ".ogg", TextExtension];
 
     /// <summary>Reads and parses one file; null when it does not exist.</summary>
     internal ParsedAsset? Read(string normalizedPath)
@@ -424,8 +429,8 @@ public sealed class ResourceStore
                 var parsed = Read(r.Path);
                 if (parsed is null)
                 {
-                    var sound = LoadSound(r.Path);
-                    r.Finish(sound, sound is null ? $"{FileName(r.Path)}: missing asset" : null);
+                    var file = LoadFile(r.Path);
+                    r.Finish(file, file is null ? $"{FileName(r.Path)}: missing asset" : null);
                     return;
                 }
                 r.Parsed = parsed;

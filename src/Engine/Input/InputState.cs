@@ -46,6 +46,12 @@ public sealed class InputState
 
     public void PostKeyUp(Key key) => Post(new InputEvent(InputEventKind.KeyUp, PointerPosition, Key: key));
 
+    /// <summary>The wheel turned by <paramref name="notches"/> (positive away from the user) where the pointer is.</summary>
+    public void PostScroll(float notches) => Post(new InputEvent(InputEventKind.Scroll, PointerPosition, Amount: notches));
+
+    /// <summary>The wheel's travel this frame in notches, positive away from the user; 0 when it did not turn.</summary>
+    public float ScrollDelta { get; private set; }
+
     /// <summary>
     /// Where the button's latest press began, in window pixels. Differs from <see cref="PointerPosition"/> when the
     /// pointer moved after the press within the same frame.
@@ -131,6 +137,7 @@ public sealed class InputState
         }
         Array.Clear(_keyDown);
         Array.Clear(_keyUp);
+        ScrollDelta = 0f;
 
         foreach (var backend in _backends)
             backend.Poll(this);
@@ -175,6 +182,10 @@ public sealed class InputState
                     return;
                 _keyHeld[(int)e.Key] = false;
                 _keyUp[(int)e.Key] = true;
+                break;
+            case InputEventKind.Scroll:
+                if (float.IsFinite(e.Amount))
+                    ScrollDelta += e.Amount;
                 break;
         }
     }

@@ -55,9 +55,19 @@ public sealed class AppState
     /// <summary>Opens a web address. Only absolute http and https addresses are opened; anything else is refused with an error.</summary>
     public bool OpenUrl(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (string.IsNullOrWhiteSpace(url))
         {
-            Log.Error($"Refused to open '{url}': only http and https addresses are opened.");
+            Log.Error("Refused to open an address: none is set.");
+            return false;
+        }
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
+        {
+            Log.Error($"Refused to open '{url}': it is no absolute address; only http and https addresses are opened.");
+            return false;
+        }
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+        {
+            Log.Error($"Refused to open '{url}': its scheme '{uri.Scheme}' is not http or https, the only ones opened.");
             return false;
         }
         try

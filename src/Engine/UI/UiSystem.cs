@@ -6,8 +6,8 @@ namespace Brelt.Engine.UI;
 /// Lays out the enabled canvases, lists their graphics in drawing order and routes the pointer to them.
 /// In the pointer phase (before physics and the per-frame calls) a press that begins over a graphic that blocks
 /// the pointer is claimed for the UI for its whole length, so the game's pointer reads never see it; enter,
-/// exit, down, up and click calls go to <see cref="IUiPointerHandler"/> components. Added to the host by the
-/// first canvas that is enabled.
+/// exit, down, up and click calls go to <see cref="IUiPointerHandler"/> components, and the wheel to the nearest
+/// <see cref="IUiScrollHandler"/> above the graphic under the pointer. Added to the host by the first canvas that is enabled.
 /// </summary>
 public sealed class UiSystem : EngineSystem
 {
@@ -26,6 +26,12 @@ public sealed class UiSystem : EngineSystem
 
     /// <summary>The graphics of the last <see cref="Collect"/>, in drawing order.</summary>
     public IReadOnlyList<UiDrawItem> Items => _items;
+
+    /// <summary>
+    /// How texts are measured for layout that happens outside drawing (a scroll view's content); the desktop backend
+    /// sets its font, headless runs keep the approximation.
+    /// </summary>
+    public ITextMeasurer TextMeasurer { get; set; } = ApproximateTextMeasurer.Instance;
 
     /// <summary>The object whose handlers the pointer is over, if any.</summary>
     public SceneObject? Hovered => EngineObject.Exists(_hovered) ? _hovered : null;
@@ -51,7 +57,7 @@ public sealed class UiSystem : EngineSystem
             if (!canvas.IsActiveAndEnabled)
                 continue;
             canvas.GetRootSpace(out var space, out var min, out var size);
-            Visit(canvas.SceneObject, space, min, size, 1f, true, isCanvasRoot: true);
+            Visit(canvas.SceneObject, space, min, size, 1f, true, null, isCanvasRoot: true);
         }
         return _items;
     }
@@ -62,7 +68,7 @@ public sealed class UiSystem : EngineSystem
         for (var i = _items.Count - 1; i >= 0; i--)
         {
             var item = _items[i];
-            if (item.Blocks && item.Rect.Contains(pixel) && EngineObject.Exists(item.Graphic))
+            if (item.Blocks && item.Shows(pixel) && EngineObject.Exists(item.Graphic))
                 return item.Graphic;
         }
         return null;
@@ -91,6 +97,18 @@ public sealed class UiSystem : EngineSystem
                 Send(old, PointerCall.Exit);
             if (target is not null)
                 Send(target, PointerCall.Enter);
+        }
+
+        if (input.ScrollDelta != 0f && hit is not null && ScrollHandler(hit.SceneObject) is { } scroller)
+        {
+            try
+            {
+                scroller.OnUiScroll(input.ScrollDelta);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, scroller as EngineObject);
+            }
         }
 
         for (var b = 0; b < _pressed.Length; b++)
@@ -134,7 +152,7 @@ public sealed class UiSystem : EngineSystem
         Array.Clear(_pressed);
     }
 
-    private void Visit(SceneObject obj, UiSpace parentSpace, Vector2 parentMin, Vector2 parentSize, float alpha, bool blocks, bool isCanvasRoot)
+    private void Visit(SceneObject obj, UiSpace parentSpace, Vector2 parentMin, Vector2 parentSize, float alpha, bool blocks, PixelRect? clip, bool isCanvasRoot)
     {
         UiSpace space;
         Vector2 min, size;
@@ -160,14 +178,22 @@ public sealed class UiSystem : EngineSystem
 
         var components = obj.Components;
         PixelRect? pixels = null;
-        for (var i = 0; i < components.Count; i++)
+        var visible = clip is not { } outer || Overlap(outer, space.ToPixels(min, size)) is not null;
+        for (var i = 0; visible && i < components.Count; i++)
         {
             if (components[i] is not UiGraphic g || !g.IsActiveAndEnabled)
                 continue;
             pixels ??= space.ToPixels(min, size);
             var c = g.Color * g.Tint;
             c.A *= alpha;
-            _items.Add(new UiDrawItem(g, pixels.Value, c, MathF.Abs(space.Scale.Y), blocks && g.BlocksPointer));
+            _items.Add(new UiDrawItem(g, pixels.Value, c, MathF.Abs(space.Scale.Y), blocks && g.BlocksPointer, clip));
+        }
+
+        // A scroll view shows its children only inside its own rectangle.
+        if (obj.GetComponent<ScrollView>() is { IsActiveAndEnabled: true })
+        {
+            var own = space.ToPixels(min, size);
+            clip = clip is { } c ? Overlap(c, own) ?? new PixelRect(own.X, own.Y, 0f, 0f) : own;
         }
 
         var t = obj.Transform;
@@ -175,7 +201,7 @@ public sealed class UiSystem : EngineSystem
         {
             var child = t.GetChild(i).SceneObject;
             if (child.ActiveInHierarchy)
-                Visit(child, space, min, size, alpha, blocks, isCanvasRoot: false);
+                Visit(child, space, min, size, alpha, blocks, clip, isCanvasRoot: false);
         }
     }
 
@@ -197,6 +223,29 @@ public sealed class UiSystem : EngineSystem
 
     private static int Compare(Canvas a, Canvas b) =>
         a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.EnableSequence.CompareTo(b.EnableSequence);
+
+    private static PixelRect? Overlap(PixelRect a, PixelRect b)
+    {
+        var x0 = MathF.Max(a.X, b.X);
+        var y0 = MathF.Max(a.Y, b.Y);
+        var x1 = MathF.Min(a.X + a.Width, b.X + b.Width);
+        var y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return x1 > x0 && y1 > y0 ? new PixelRect(x0, y0, x1 - x0, y1 - y0) : null;
+    }
+
+    /// <summary>The nearest scroll handler at or above <paramref name="start"/>, within its canvas.</summary>
+    private static IUiScrollHandler? ScrollHandler(SceneObject start)
+    {
+        for (var t = start.Transform; t is not null; t = t.Parent)
+        {
+            var obj = t.SceneObject;
+            if (obj.GetComponent<IUiScrollHandler>() is { } h && h is not Behaviour { IsActiveAndEnabled: false })
+                return h;
+            if (obj.GetComponent<Canvas>() is not null)
+                return null;
+        }
+        return null;
+    }
 
     /// <summary>The object that receives the pointer calls for a graphic: itself or the nearest parent with a handler.</summary>
     private SceneObject? HandlerObject(SceneObject start)

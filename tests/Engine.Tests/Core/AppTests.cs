@@ -7,19 +7,22 @@ public sealed class AppTests : IDisposable
     public void Dispose() => _t.Dispose();
 
     [Theory]
-    [InlineData("https://example.org/privacy", true)]
-    [InlineData("http://example.org", true)]
-    [InlineData("file:///etc/passwd", false)]
-    [InlineData("javascript:alert(1)", false)]
-    [InlineData("ftp://example.org", false)]
-    [InlineData("not a url", false)]
-    [InlineData("/usr/bin/xterm", false)]
-    public void OpenUrl_OpensOnlyHttpAndHttps(string url, bool opened)
+    [InlineData("https://example.org/privacy", true, "")]
+    [InlineData("http://example.org", true, "")]
+    [InlineData("file:///etc/passwd", false, "scheme 'file'")]
+    [InlineData("javascript:alert(1)", false, "scheme 'javascript'")]
+    [InlineData("ftp://example.org", false, "scheme 'ftp'")]
+    [InlineData("not a url", false, "no absolute address")]
+    [InlineData("/usr/bin/xterm", false, "")]
+    [InlineData("", false, "none is set")]
+    public void OpenUrl_OpensOnlyHttpAndHttps_AndARefusalNamesWhatWasWrong(string url, bool opened, string named)
     {
         using var log = Log.Capture();
         Assert.Equal(opened, App.OpenUrl(url));
         Assert.Equal(opened ? 1 : 0, _t.Host.Platform.OpenedUrls.Count);
         Assert.Equal(opened ? 0 : 1, log.Errors.Count());
+        if (!opened)
+            Assert.Contains(named, log.Errors.Single().Message);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Brelt.Engine;
+using Brelt.Engine.Assets;
 using Brelt.Engine.Storage;
 using Brelt.Game.Tests.Gameplay;
 using Core.UI.Popups;
@@ -34,8 +35,8 @@ public sealed class GamePopupsTests : IDisposable
 
     public static TheoryData<string> ShippedPopups() =>
     [
-        "StartGamePopup", "WinPopup", "LosePopup", "PausePopup", "SettingsPopup", "LicensePopup", "BonusLevelPopup", "ChestPopup",
-        "StickyFactorPopup",
+        "StartGamePopup", "WinPopup", "LosePopup", "PausePopup", "SettingsPopup", "LicensePopup", "AgreementPopup", "BonusLevelPopup",
+        "ChestPopup", "StickyFactorPopup",
     ];
 
     [Theory]
@@ -200,22 +201,69 @@ public sealed class GamePopupsTests : IDisposable
     }
 
     [Fact]
-    public void Licence_ExitQuitsWithoutStoring_AndTheLinkOpensOnlyWebAddresses()
+    public void Licence_ExitQuitsWithoutStoring()
     {
         var popup = _world.Screen.OpenPopup<LicensePopup>("LicensePopup", skipBlackButton: true);
         _world.Run(0.3f);
-        using var log = Log.Capture();
 
-        PopupWorld.Click(popup, "Read");
-        popup.URL = "file:///etc/passwd";
-        PopupWorld.Click(popup, "Read");
         PopupWorld.Click(popup, "Exit");
 
-        Assert.Equal(["https://brelt.example/licence"], _world.Host.Platform.OpenedUrls.Select(u => u.ToString()));
-        Assert.Single(log.Errors);
         Assert.True(_world.Host.Engine.App.IsQuitRequested);
         Assert.False(_world.Preferences.HasKey(LicensePopup.LicenseAcceptKey));
         Assert.False(new EulaAcceptedCondition().Check());
+    }
+
+    [Fact]
+    public void Licence_ReadTheAgreement_ShowsItsWholeTextOverTheLicence_InAPageThatScrolls_AndBackReturns()
+    {
+        var licence = _world.Screen.OpenPopup<LicensePopup>("LicensePopup", skipBlackButton: true);
+        _world.Run(0.3f);
+        using var log = Log.Capture();
+
+        PopupWorld.Click(licence, "Read");
+        _world.Run(0.4f);
+        var agreement = Assert.IsType<AgreementPopup>(_world.Screen.CurrentPopupsP.Peek());
+        var view = agreement.ScrollView!;
+        var page = view.GetComponent<Brelt.Engine.UI.UiRect>()!.ScreenRect;
+        _world.Host.Engine.Input.PostPointerMove(page.Center);
+        _world.Host.Engine.Input.PostScroll(-3);
+        _world.Run(0.1f);
+        var scrolled = view.Offset;
+        var online = agreement.SceneObject.Transform.Find("Window")!.Find("Online")!.SceneObject.ActiveSelf;
+        PopupWorld.Click(agreement, "Back");
+        _world.Run(0.4f);
+
+        Assert.Equal(_world.Host.Engine.Assets.Load<TextAsset>("Texts/Agreement")!.Text, agreement.Shown);
+        Assert.StartsWith("BRELT END-USER LICENCE AGREEMENT", agreement.Shown);
+        Assert.True(view.MaxOffset > 1000f, $"the agreement scrolls {view.MaxOffset} units");
+        Assert.Equal(3 * view.WheelStep, scrolled);
+        Assert.False(online); // no address is set
+        Assert.False(agreement.IsAlive);
+        Assert.Same(licence, _world.Screen.CurrentPopupsP.Peek());
+        Assert.Empty(_world.Host.Platform.OpenedUrls);
+        Assert.Empty(log.Errors);
+    }
+
+    [Theory]
+    [InlineData("https://brelt.example/licence", "")]
+    [InlineData("file:///etc/passwd", "scheme 'file'")]
+    [InlineData("javascript:alert(1)", "scheme 'javascript'")]
+    public void Licence_WithAnAddress_TheAgreementOffersItOnline_ButOpensOnlyWebAddresses(string url, string refusal)
+    {
+        var licence = _world.Screen.OpenPopup<LicensePopup>("LicensePopup", skipBlackButton: true);
+        licence.URL = url;
+        _world.Run(0.3f);
+        PopupWorld.Click(licence, "Read");
+        _world.Run(0.4f);
+        var agreement = (AgreementPopup)_world.Screen.CurrentPopupsP.Peek();
+        using var log = Log.Capture();
+
+        PopupWorld.Click(agreement, "Online");
+
+        Assert.True(agreement.SceneObject.Transform.Find("Window")!.Find("Online")!.SceneObject.ActiveSelf);
+        Assert.Equal(refusal == "" ? [url] : [], _world.Host.Platform.OpenedUrls.Select(static u => u.ToString()));
+        if (refusal != "")
+            Assert.Contains(refusal, log.Errors.Single().Message);
     }
 
     [Fact]
@@ -322,5 +370,6 @@ public sealed class PopupShowcaseTests
     }
 
     private static readonly string[] ShippedPopupNames =
-        ["StartGamePopup", "WinPopup", "LosePopup", "PausePopup", "SettingsPopup", "LicensePopup", "BonusLevelPopup", "ChestPopup", "StickyFactorPopup"];
+        ["StartGamePopup", "WinPopup", "LosePopup", "PausePopup", "SettingsPopup", "LicensePopup", "AgreementPopup", "BonusLevelPopup", "ChestPopup",
+         "StickyFactorPopup"];
 }
