@@ -5,7 +5,8 @@ namespace Brelt.Desktop.Tests;
 
 /// <summary>
 /// Real pointer and key events from the X server reach the UI in window pixels: clicks on the showcase's button
-/// count taps, a click on the toggle switches the music off, and Escape does not close the window.
+/// count taps, a click on the toggle switches the music off, Escape does not close the window, and the wheel scrolls
+/// the licence agreement.
 /// Skipped where xvfb-run or xdotool is not installed.
 /// </summary>
 public sealed class WindowInputTests(ITestOutputHelper output)
@@ -63,6 +64,54 @@ public sealed class WindowInputTests(ITestOutputHelper output)
             done
             """);
         Assert.Contains("Showcase: 10 taps", log);
+    }
+
+    [SkippableFact]
+    public async Task TheWheelOverTheAgreement_ScrollsItsText()
+    {
+        // A first start: the licence popup, its "Read the agreement" button, then the wheel over the page or not.
+        const string read = """
+            sleep 3
+            xdotool mousemove --window "$w" 270 502; sleep 0.1; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1
+            sleep 1
+            xdotool mousemove --window "$w" 270 450
+            sleep 0.3
+
+            """;
+        var still = await ShootAgreement(read);
+        var scrolled = await ShootAgreement(read + "xdotool click --repeat 5 --delay 80 5\n");
+
+        // Inside the page, well past the edges, the text has moved.
+        var changed = 0;
+        for (var y = 200; y < 690; y += 2)
+            for (var x = 80; x < 450; x += 2)
+                if (still[x, y] != scrolled[x, y])
+                    changed++;
+        Assert.True(changed > 2000, $"{changed} sampled pixels of the page changed");
+        // Both show the agreement's page: light grey paper beside the text.
+        Assert.Equal((244, 246, 250), still[75, 650]);
+        Assert.Equal((244, 246, 250), scrolled[75, 650]);
+    }
+
+    private async Task<PngImage> ShootAgreement(string actions)
+    {
+        var xvfb = VirtualScreen.RequireTools("xvfb-run", "xdotool")[0];
+        var dir = Directory.CreateTempSubdirectory("brelt-agreement-");
+        try
+        {
+            var script = Path.Combine(dir.FullName, "read.sh");
+            var start = Start.Replace("--scene Showcase --frames 400 --strict --report report.json", "--frames 420 --screenshot shot.png --screenshot-at 400");
+            await File.WriteAllTextAsync(script, (start + actions + "wait $pid\ncode=$?\ncat game.log\nexit $code\n").Replace("\r", ""));
+            var (exit, log) = await VirtualScreen.Run(xvfb, dir.FullName, ["bash", script],
+                new Dictionary<string, string> { ["BRELT_GAME"] = VirtualScreen.GameBinary() });
+            output.WriteLine(log);
+            Assert.True(exit == 0, $"The run exited with {exit}:\n{log}");
+            return PngImage.Read(Path.Combine(dir.FullName, "shot.png"));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
     }
 
     /// <summary>Runs the showcase under the virtual screen with the given xdotool lines and returns the game's log.</summary>
