@@ -35,6 +35,32 @@ public sealed class ShippedSoundsTests
     }
 
     [Fact]
+    public void EveryCue_StandsOutFromTheMusic_AndTwoAtOnceOverItStayBelowFullScale()
+    {
+        var library = new ResourceStore(Assets).Load<SoundConfig>("Configs/SoundConfig")!;
+        // Peaks as played: the file's peak times its volume.
+        var cues = library.GetAllSound().ToDictionary(static e => e.Key, e => Peak(e.Clips![0]!.Name) * e.Volume);
+        var music = Peak("Music") * MusicVolume();
+
+        Assert.All(cues, cue => Assert.True(cue.Value > 2 * music, $"{cue.Key} peaks at {cue.Value:0.00}, the music at {music:0.00}"));
+        var loudest = cues.Values.OrderDescending().Take(2).Sum();
+        Assert.True(loudest + music < 1.0, $"the two loudest cues over the music reach {loudest + music:0.00}");
+    }
+
+    private static double Peak(string sound) => Samples(sound, out _).Max(static s => Math.Abs((int)s)) / 32768.0;
+
+    private static double MusicVolume()
+    {
+        using var scene = Brelt.Engine.Json.StrictJson.ReadFile(Path.Combine(Assets, "Scenes", "UI.json"));
+        foreach (var root in scene.RootElement.GetProperty("roots").EnumerateArray())
+            if (root.GetProperty("name").GetString() == "Sound")
+                foreach (var component in root.GetProperty("components").EnumerateArray())
+                    if (component.GetProperty("$type").GetString() == "Brelt.Engine.Audio.AudioSource")
+                        return component.GetProperty("_volume").GetDouble();
+        throw new InvalidOperationException("Scenes/UI has no music source on its Sound object.");
+    }
+
+    [Fact]
     public void TheMusic_IsALoopOfHalfAMinuteOrMore_WhoseTwoSecondStretchesDiffer()
     {
         var samples = Samples("Music", out var rate);
