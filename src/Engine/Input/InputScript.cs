@@ -80,6 +80,7 @@ public sealed class InputScript
     private static readonly string[] PointerMembers = ["type", "time", "frame", "button", "x", "y", "world"];
     private static readonly string[] KeyMembers = ["type", "time", "frame", "key"];
     private static readonly string[] DragMembers = ["type", "time", "button", "from", "to", "fromWorld", "toWorld", "duration"];
+    private static readonly string[] ScrollMembers = ["type", "time", "frame", "x", "y", "world", "amount"];
 
     /// <param name="prefix">What comes before the member's name in the message: "s.json: " or "s.json: events[2].".</param>
     private static void OnlyMembers(JsonElement e, string prefix, string[] allowed, string hint)
@@ -99,7 +100,8 @@ public sealed class InputScript
             "press" or "move" or "release" => PointerMembers,
             "keyDown" or "keyUp" => KeyMembers,
             "drag" => DragMembers,
-            _ => throw new InputScriptException($"{at}.type: '{type}' is not one of press, move, release, keyDown, keyUp, drag."),
+            "scroll" => ScrollMembers,
+            _ => throw new InputScriptException($"{at}.type: '{type}' is not one of press, move, release, keyDown, keyUp, drag, scroll."),
         };
         OnlyMembers(e, at + ".", members, $"a {type} event has {string.Join(", ", members)}");
         double? time = e.TryGetProperty("time", out var tm) ? Number<double>(tm, at + ".time") : null;
@@ -126,6 +128,10 @@ public sealed class InputScript
                 if (!JsonValues.TryParseEnum(typeof(Key), keyName, ignoreCase: true, out var parsed) || (Key)parsed == Key.None)
                     throw new InputScriptException($"{at}.key: '{keyName}' is not a key.");
                 yield return new ScriptedEvent(time, frame, order, type == "keyDown" ? InputEventKind.KeyDown : InputEventKind.KeyUp, ScriptPoint.None, button, (Key)parsed);
+                break;
+            case "scroll":
+                var amount = e.TryGetProperty("amount", out var a) ? Number<float>(a, at + ".amount") : throw new InputScriptException($"{at}.amount: missing (wheel notches, positive away from the user).");
+                yield return new ScriptedEvent(time, frame, order, InputEventKind.Scroll, Point(e, "x", "y", "world", at, required: false), 0, Key.None, amount);
                 break;
             default:
                 if (time is null)
@@ -207,7 +213,7 @@ public readonly record struct ScriptPoint(int Kind, Vector3 Value)
 }
 
 /// <summary>One event of a script, due at a real time or a frame number.</summary>
-public readonly record struct ScriptedEvent(double? Time, int? Frame, int Order, InputEventKind Kind, ScriptPoint Point, int Button, Key Key)
+public readonly record struct ScriptedEvent(double? Time, int? Frame, int Order, InputEventKind Kind, ScriptPoint Point, int Button, Key Key, float Amount = 0f)
 {
     // Frame events are placed as if frames lasted 1/60 s; they are still fired by frame number.
     internal double SortKey => Time ?? Frame!.Value / 60.0;

@@ -46,8 +46,8 @@ public sealed class InputState
 
     public void PostKeyUp(Key key) => Post(new InputEvent(InputEventKind.KeyUp, PointerPosition, Key: key));
 
-    /// <summary>The wheel turned by <paramref name="notches"/> (positive away from the user) where the pointer is.</summary>
-    public void PostScroll(float notches) => Post(new InputEvent(InputEventKind.Scroll, PointerPosition, Amount: notches));
+    /// <summary>The wheel turned by <paramref name="notches"/> (positive away from the user) where the pointer is when it applies.</summary>
+    public void PostScroll(float notches) => Post(new InputEvent(InputEventKind.Scroll, new Vector2(float.NaN), Amount: notches));
 
     /// <summary>The wheel's travel this frame in notches, positive away from the user; 0 when it did not turn.</summary>
     public float ScrollDelta { get; private set; }
@@ -184,6 +184,9 @@ public sealed class InputState
                 _keyUp[(int)e.Key] = true;
                 break;
             case InputEventKind.Scroll:
+                // Where the wheel turned is where the pointer is, unless the event names a point of its own.
+                if (!float.IsNaN(e.Position.X))
+                    PointerPosition = e.Position;
                 if (float.IsFinite(e.Amount))
                     ScrollDelta += e.Amount;
                 break;

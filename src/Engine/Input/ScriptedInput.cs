@@ -87,7 +87,9 @@ public sealed class ScriptedInput : IInputBackend
                 _nextFrame++;
             }
             var e = events[index];
-            input.Post(new InputEvent(e.Kind, Resolve(e.Point), e.Button, e.Key));
+            input.Post(e.Kind == InputEventKind.Scroll && e.Point.IsNone
+                ? new InputEvent(e.Kind, new Vector2(float.NaN), Amount: e.Amount)
+                : new InputEvent(e.Kind, Resolve(e.Point), e.Button, e.Key, e.Amount));
         }
     }
 

@@ -126,6 +126,8 @@ public sealed class InputTests : IDisposable
     [InlineData("""{ "events": [ { "time": 1, "type": "keyUp", "key": "A", "x": 3 } ] }""", "events[0].x: unknown member; a keyUp event has type, time, frame, key")]
     [InlineData("""{ "events": [ { "time": 1, "frame": 2, "type": "release" } ] }""", "events[0]: give \"time\" or \"frame\", not both")]
     [InlineData("""{ "events": [], "$type": "Script" }""", "s.json: $type: unknown member; a script holds only \"events\"")]
+    [InlineData("""{ "events": [ { "time": 1, "type": "scroll", "x": 1, "y": 2 } ] }""", "events[0].amount: missing")]
+    [InlineData("""{ "events": [ { "time": 1, "type": "scroll", "amount": 1e39 } ] }""", "events[0].amount: 1e39 is out of range for Single")]
     [InlineData("""{ "moves": [] }""", "expected an object with an \"events\" array")]
     [InlineData("""{ "events": [ """, "not valid JSON")]
     public void Script_BadInput_NamesTheEventAndField(string json, string expected)

@@ -69,6 +69,29 @@ public sealed class ScriptedInputTests
     }
 
     [Fact]
+    public void AScroll_TurnsTheWheelForOneFrame_WhereItSaysOrWhereThePointerIs()
+    {
+        var (input, _, poll) = Play("""
+            { "events": [
+              { "frame": 1, "type": "move", "x": 5, "y": 6 },
+              { "frame": 1, "type": "scroll", "amount": -2 },
+              { "frame": 1, "type": "scroll", "amount": -1 },
+              { "frame": 2, "type": "scroll", "x": 40, "y": 50, "amount": 1.5 }
+            ] }
+            """);
+
+        poll(0.0, 1);
+        var first = (input.ScrollDelta, input.PointerPosition);
+        poll(0.0, 2);
+        var second = (input.ScrollDelta, input.PointerPosition);
+        poll(0.0, 3);
+
+        Assert.Equal((-3f, new Vector2(5, 6)), first);
+        Assert.Equal((1.5f, new Vector2(40, 50)), second);
+        Assert.Equal(0f, input.ScrollDelta);
+    }
+
+    [Fact]
     public void ALongScript_IsWalkedWithACursor_AFrameLooksOnlyAtWhatItPostsAndTheNextOfEachKind()
     {
         const int frames = 2000;
