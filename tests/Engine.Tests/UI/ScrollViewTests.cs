@@ -75,6 +75,28 @@ public sealed class ScrollViewTests : IDisposable
     }
 
     [Fact]
+    public void ScrollingAndDragging_AllocateNothingPerFrame()
+    {
+        var input = _ui.Scene.Engine.Input;
+        Wheel(Centre, -1);
+        _ui.Press(Centre);
+        _ui.Scene.Step(5);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 60; i++)
+        {
+            input.PostPointerMove(Centre - new Vector2(0, i));
+            input.PostScroll(i % 2 == 0 ? -1 : 1);
+            _ui.Scene.Step();
+            UiSystem.For(_ui.Scene.Engine).Collect();
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(_view.Offset > 0f);
+    }
+
+    [Fact]
     public void WhatLiesOutsideTheView_IsCutOff_AndTakesNoPress_UntilScrolledIn()
     {
         // A button in the content 700 units down: below the view's bottom edge (400) at first.
