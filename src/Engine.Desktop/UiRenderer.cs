@@ -29,7 +29,9 @@ public sealed class UiRenderer : IDisposable
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            if (item.Color.A <= 0.002f || item.Rect.Width <= 0f || item.Rect.Height <= 0f)
+            if (item.Rect.Width <= 0f || item.Rect.Height <= 0f)
+                continue;
+            if (item.Color.A <= 0.002f && !(item.Graphic is Image { HasOutline: true } && item.Opacity > 0.002f))
                 continue;
             if (item.Clip != clip)
             {
@@ -75,10 +77,40 @@ public sealed class UiRenderer : IDisposable
         var shorter = MathF.Min(width, r.Height);
         var radius = MathF.Min(image.CornerRadius * item.PixelScale, MathF.Min(r.Width, r.Height) * 0.5f);
         var rect = new Rectangle(r.X, r.Y, width, r.Height);
-        if (radius < 0.5f || shorter < 1f)
-            Raylib.DrawRectangleRec(rect, color);
-        else
-            Raylib.DrawRectangleRounded(rect, MathF.Min(1f, 2f * radius / shorter), 0, color);
+        var roundness = radius < 0.5f || shorter < 1f ? 0f : MathF.Min(1f, 2f * radius / shorter);
+        if (item.Color.A > 0.002f)
+        {
+            if (roundness <= 0f)
+                Raylib.DrawRectangleRec(rect, color);
+            else
+                Raylib.DrawRectangleRounded(rect, roundness, 0, color);
+        }
+        if (image.HasOutline)
+            DrawOutline(image, item, rect, radius, roundness);
+    }
+
+    // The line lies inside the rectangle, so an outline never makes a graphic reach past its own rectangle.
+    private static void DrawOutline(Image image, in UiDrawItem item, Rectangle rect, float radius, float roundness)
+    {
+        var line = MathF.Min(image.OutlineWidth * item.PixelScale, MathF.Min(rect.Width, rect.Height) * 0.5f);
+        if (line < 0.25f)
+            return;
+        var c = image.OutlineColor * image.Tint;
+        c.A *= item.Opacity;
+        if (c.A <= 0.002f)
+            return;
+        var color = RaylibColor.From(c);
+        var half = line * 0.5f;
+        var inner = new Rectangle(rect.X + half, rect.Y + half, rect.Width - line, rect.Height - line);
+        if (roundness <= 0f)
+        {
+            Raylib.DrawRectangleLinesEx(rect, line, color);
+            return;
+        }
+        // Drawn along the middle of the band, with the corner radius shrunk by the same half width.
+        var shorter = MathF.Min(inner.Width, inner.Height);
+        var innerRoundness = shorter < 1f ? 1f : MathF.Min(1f, 2f * MathF.Max(0f, radius - half) / shorter);
+        Raylib.DrawRectangleRoundedLinesEx(inner, innerRoundness, 0, line, color);
     }
 
     private void DrawText(Text text, in UiDrawItem item)

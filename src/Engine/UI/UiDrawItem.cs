@@ -11,7 +11,8 @@ public readonly record struct UiDrawItem(
     Color Color,
     float PixelScale,
     bool Blocks,
-    PixelRect? Clip = null)
+    PixelRect? Clip = null,
+    float Opacity = 1f)
 {
     /// <summary>Whether <paramref name="pixel"/> lies on the visible part of the graphic.</summary>
     public bool Shows(System.Numerics.Vector2 pixel) => Rect.Contains(pixel) && (Clip is not { } c || c.Contains(pixel));

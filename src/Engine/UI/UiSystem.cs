@@ -186,7 +186,7 @@ public sealed class UiSystem : EngineSystem
             pixels ??= space.ToPixels(min, size);
             var c = g.Color * g.Tint;
             c.A *= alpha;
-            _items.Add(new UiDrawItem(g, pixels.Value, c, MathF.Abs(space.Scale.Y), blocks && g.BlocksPointer, clip));
+            _items.Add(new UiDrawItem(g, pixels.Value, c, MathF.Abs(space.Scale.Y), blocks && g.BlocksPointer, clip, alpha));
         }
 
         // A scroll view shows its children only inside its own rectangle.

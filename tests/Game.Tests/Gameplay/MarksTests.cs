@@ -178,4 +178,51 @@ public sealed class MarksTests
 
     private static void AssertPixels(Vector2 expected, Vector2 actual) =>
         Assert.True(Vector2.Distance(expected, actual) < 1e-2f, $"Expected {expected}, got {actual}.");
+    /// <summary>
+    /// A mark is seen on any ground: over every colour of a coarse grid of the whole colour cube (every sky, theme
+    /// and shape lies near one), either its light fill or its dark outline, each laid over that ground with its own
+    /// opacity, stands out at a contrast of at least 3 to 1, and the outline is at least 2 pixels wide on screen.
+    /// </summary>
+    [Fact]
+    public void EveryPartOfAMark_StandsOutOnAnyGround_ByItsFillOrItsOutline()
+    {
+        using var w = new MarksWorld();
+        w.Attach();
+        var scale = Gui.Instance!.Canvas!.ScaleFactor;
+        var images = new List<Image>();
+        w.MarkOf(0).GetComponentsInChildren(images);
+        var parts = images.Where(static i => i.Color.A > 0.5f).ToList();
+        Assert.Equal(2, parts.Count);
+
+        foreach (var part in parts)
+        {
+            Assert.True(part.OutlineWidth * scale >= 2f, $"{part.Name}'s outline is {part.OutlineWidth * scale} px wide");
+            var worst = float.MaxValue;
+            var worstGround = default(Color);
+            const int steps = 6;
+            for (var r = 0; r < steps; r++)
+                for (var g = 0; g < steps; g++)
+                    for (var b = 0; b < steps; b++)
+                    {
+                        var ground = new Color(r / (steps - 1f), g / (steps - 1f), b / (steps - 1f));
+                        var best = MathF.Max(Contrast(Over(part.Color, ground), ground), Contrast(Over(part.OutlineColor, ground), ground));
+                        if (best < worst)
+                            (worst, worstGround) = (best, ground);
+                    }
+            Assert.True(worst >= 3f, $"{part.Name} stands out only {worst:0.00}:1 on {worstGround}");
+        }
+    }
+
+    private static Color Over(Color top, Color ground) => new(
+        top.R * top.A + ground.R * (1f - top.A), top.G * top.A + ground.G * (1f - top.A), top.B * top.A + ground.B * (1f - top.A));
+
+    private static float Contrast(Color a, Color b)
+    {
+        var (la, lb) = (Luminance(a), Luminance(b));
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    private static float Luminance(Color c) => 0.2126f * Linear(c.R) + 0.7152f * Linear(c.G) + 0.0722f * Linear(c.B);
+
+    private static float Linear(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
 }
