@@ -9,7 +9,8 @@ namespace Quillmoor.Modules.Visual.Runtime.Handlers;
 /// Lays the selected colour theme over whatever level is on screen: its sky, its fog colour and the hue of the shapes
 /// under the level's backdrop groups. It notices a new level by its sky being set by someone else (each level's
 /// lighting sets one when it comes), and it switches at once when the player picks another theme. The level's own
-/// colours are kept, so picking the plain variant gives them back.
+/// colours are kept, so picking the plain variant gives them back. Shapes under a <see cref="WarningColor"/> keep
+/// their colours in every theme.
 /// </summary>
 public sealed class VisualThemeApplier : Behaviour
 {
@@ -130,7 +131,7 @@ public sealed class VisualThemeApplier : Behaviour
                 _found.Clear();
                 child.SceneObject.GetComponentsInChildren(_found, includeInactive: true);
                 foreach (var renderer in _found)
-                    if (renderer.SharedMaterial is { } material && _known.Add(renderer))
+                    if (renderer.SharedMaterial is { } material && !WarningColor.IsOn(renderer.Transform) && _known.Add(renderer))
                         _tinted.Add((renderer, material.Color));
             }
         }
