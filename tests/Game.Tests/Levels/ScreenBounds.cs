@@ -49,6 +49,15 @@ internal static class ScreenBounds
         throw new InvalidOperationException($"No graphic on an object named '{name}' is drawn.");
     }
 
+    /// <summary>The laid-out rectangle of the first graphic drawn on <paramref name="obj"/>.</summary>
+    public static PixelRect OfGraphic(EngineHost host, SceneObject obj)
+    {
+        foreach (var item in UiSystem.For(host).Collect())
+            if (ReferenceEquals(item.Graphic.SceneObject, obj))
+                return item.Rect;
+        throw new InvalidOperationException($"Nothing on '{obj.Name}' is drawn.");
+    }
+
     public static bool Overlap(PixelRect a, PixelRect b) =>
         a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 }

@@ -1,5 +1,6 @@
 using Brelt.Engine;
 using Brelt.Engine.UI;
+using Brelt.Game.Tests.Levels;
 using Brelt.Game.Tests.Popups;
 using Core.Meta;
 using Core.UI.StickyFactor;
@@ -130,6 +131,27 @@ public sealed class StickyFactorTests : IDisposable
         At(3.5 * Day + Day + 1);
         Assert.True(StickyFactorPopup.CanShow());
         Assert.Equal(DayAmounts()[0] + DayAmounts()[1], Coins.Count);
+    }
+
+    /// <summary>Every day of the row taken (the last one a wide cell): each "taken" badge leaves the day's coin and amount in sight.</summary>
+    [Fact]
+    public void ATakenBadge_LeavesTheCoinAndTheAmountOfItsDayInSight()
+    {
+        _world.Preferences.SetInt(StickyFactorPopup.PREFS_CAN_EARN_KEY, 0);
+        _world.Preferences.SetString(StickyFactorPopup.PREFS_TIMER_KEY, $$"""{"DataForSerializable":{{Start.Ticks}}}""");
+        _world.Preferences.SetInt(StickyFactorPopup.PREFS_LAST_EARN_COUNT_KEY, 7);
+        var popup = Open();
+        Assert.Equal("1111111@0", Days(popup));
+
+        var covered = new List<string>();
+        foreach (var view in popup.DailyRewardViews)
+        {
+            var badge = ScreenBounds.OfGraphic(_world.Host.Engine, view.Transform.Find("Taken")!.Find("Badge")!.SceneObject);
+            foreach (var part in (string[])["Coin", "Amount"])
+                if (ScreenBounds.Overlap(badge, ScreenBounds.OfGraphic(_world.Host.Engine, view.Transform.Find(part)!.SceneObject)))
+                    covered.Add($"{view.Name}/{part}");
+        }
+        Assert.Empty(covered);
     }
 
     [Fact]
