@@ -90,7 +90,7 @@ public sealed class CanvasLayoutTests
     }
 
     [Fact]
-    public void NestedGroupsMultiplyTheirOpacity()
+    public void NestedGroupsMultiplyTheirOpacity_IntoTheColourAndTheOpacityForTheGraphicsOtherColours()
     {
         using var ui = new UiFixture();
         var outer = ui.Rect("Outer", ui.Canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(100, 100));
@@ -103,5 +103,7 @@ public sealed class CanvasLayoutTests
         var item = UiSystem.For(ui.Scene.Engine).Collect().Single(i => i.Graphic == image);
 
         Assert.Equal(0.2f, item.Color.A, 5);
+        // An outline fades with its group, not with its fill: a clear fill keeps a visible outline.
+        Assert.Equal(0.25f, item.Opacity, 5);
     }
 }
