@@ -13,7 +13,7 @@ namespace Brelt.Engine.Desktop;
 /// tested against the depth of the meshes but not writing depth, so particles never hide one another by depth.
 /// Particles that face the camera are point sprites, one vertex each, sized in the vertex shader; flat particles
 /// (decals) are quads across their effect's axis. Each kind gathers the whole frame into one dynamic vertex buffer
-/// that is uploaded and drawn at once, and the disc or soft blob is shaped in the fragment shader, with no texture.
+/// that is uploaded and drawn at once, and the disc, soft blob or star is shaped in the fragment shader, with no texture.
 /// One vertex per particle matters on a software rasteriser, where every vertex and every primitive costs: a point
 /// is both. A point is dropped whole when its centre leaves the view, so a large particle at the edge of the
 /// window vanishes at once rather than sliding out. Particles are not sorted by depth: effects are small and
@@ -27,8 +27,8 @@ public sealed unsafe class ParticleRenderer : IDisposable
     private const int GlFloat = 0x1406;
     private const int GlUnsignedByte = 0x1401;
 
-    // Soft blobs carry their kind in the quad's texture coordinates, shifted by this much along u.
-    private const float SoftShift = 4f;
+    // A quad carries its sprite kind in its texture coordinates, shifted by the kind times this much along u.
+    private const float KindShift = 4f;
 
     private readonly Shader _pointShader;
     private readonly int _locMvp, _locPointScale;
@@ -50,7 +50,7 @@ public sealed unsafe class ParticleRenderer : IDisposable
         public Vector3 Position;
         public float Size;
         public uint Color;
-        public float Soft;
+        public float Kind;
     }
 
     public ParticleRenderer()
@@ -118,7 +118,7 @@ public sealed unsafe class ParticleRenderer : IDisposable
     {
         var toWorld = effect.SimulationToWorldMatrix;
         var local = effect.SimulationSpace == SimulationSpace.Local;
-        var soft = effect.Sprite == ParticleSprite.Soft ? 1f : 0f;
+        var kind = (float)effect.Sprite;
         var particles = effect.LiveParticles;
         for (var i = 0; i < particles.Length && _pointCount < _pointCapacity; i++)
         {
@@ -130,7 +130,7 @@ public sealed unsafe class ParticleRenderer : IDisposable
             v.Position = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
             v.Size = size;
             v.Color = Pack(color);
-            v.Soft = soft;
+            v.Kind = kind;
             DrawnParticles++;
         }
     }
@@ -156,7 +156,7 @@ public sealed unsafe class ParticleRenderer : IDisposable
         var toWorld = effect.SimulationToWorldMatrix;
         var local = effect.SimulationSpace == SimulationSpace.Local;
         FlatAxes(effect, out var a, out var b);
-        var shift = effect.Sprite == ParticleSprite.Soft ? SoftShift : 0f;
+        var shift = (float)effect.Sprite * KindShift;
         var positions = (Vector3*)_quadMesh.Vertices;
         var uvs = (Vector2*)_quadMesh.TexCoords;
         var colours = (uint*)_quadMesh.Colors;
@@ -234,7 +234,7 @@ public sealed unsafe class ParticleRenderer : IDisposable
         Attribute("vertexPosition", 3, GlFloat, false, stride, 0);
         Attribute("vertexSize", 1, GlFloat, false, stride, 12);
         Attribute("vertexColor", 4, GlUnsignedByte, true, stride, 16);
-        Attribute("vertexSoft", 1, GlFloat, false, stride, 20);
+        Attribute("vertexKind", 1, GlFloat, false, stride, 20);
         Rlgl.DisableVertexArray();
     }
 
@@ -293,45 +293,56 @@ public sealed unsafe class ParticleRenderer : IDisposable
         in vec3 vertexPosition;
         in float vertexSize;
         in vec4 vertexColor;
-        in float vertexSoft;
+        in float vertexKind;
         uniform mat4 mvp;
         uniform float pointScale;
         out vec4 tint;
-        flat out float soft;
+        flat out float kind;
         void main()
         {
             tint = vertexColor;
-            soft = vertexSoft;
+            kind = vertexKind;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
             // The clip w of a perspective view is the depth in front of the camera.
             gl_PointSize = gl_Position.w > 0.0 ? vertexSize * pointScale / gl_Position.w : 0.0;
         }
         """;
 
-    // Discs are solid to 88% of the radius, then a short smooth edge; soft blobs fade as (1 - r²)².
+    // Kinds: 0 discs, solid to 88% of the radius, then a short smooth edge; 1 soft blobs, fading as (1 - r²)²;
+    // 2 stars, whose rim runs from the tips at the full radius in to notches at 45% of it, with the disc's edge.
+    // p.y grows downwards (the point sprite's own axis), so a point up on screen lies along -y.
     private const string Shape = """
-        float shapeAlpha(vec2 p, float soft)
+        float shapeAlpha(vec2 p, float kind)
         {
             float r2 = dot(p, p);
             if (r2 >= 1.0)
                 return 0.0;
-            float edge = clamp((1.0 - sqrt(r2)) / 0.12, 0.0, 1.0);
+            float r = sqrt(r2);
+            float rim = 1.0;
+            if (kind > 1.5)
+            {
+                float sector = 6.2831853 / 5.0;
+                float a = atan(p.x, -p.y) + sector * 0.5;
+                float fromTip = abs(a - sector * floor(a / sector) - sector * 0.5) / (sector * 0.5);
+                rim = mix(1.0, 0.45, fromTip);
+            }
+            float edge = clamp((rim - r) / 0.12, 0.0, 1.0);
             float disc = edge * edge * (3.0 - 2.0 * edge);
             float blob = (1.0 - r2) * (1.0 - r2);
-            return mix(disc, blob, soft);
+            return kind > 0.5 && kind < 1.5 ? blob : disc;
         }
         """;
 
     private const string PointFragmentShader = """
         #version 330
         in vec4 tint;
-        flat in float soft;
+        flat in float kind;
         out vec4 finalColor;
         """ + Shape + """
 
         void main()
         {
-            float alpha = tint.a * shapeAlpha(gl_PointCoord * 2.0 - 1.0, soft);
+            float alpha = tint.a * shapeAlpha(gl_PointCoord * 2.0 - 1.0, kind);
             if (alpha < 0.004)
                 discard;
             finalColor = vec4(tint.rgb, alpha);
@@ -363,8 +374,8 @@ public sealed unsafe class ParticleRenderer : IDisposable
 
         void main()
         {
-            float soft = step(2.0, spot.x);
-            float alpha = tint.a * shapeAlpha(vec2(spot.x - soft * 4.0, spot.y), soft);
+            float kind = floor((spot.x + 2.0) / 4.0);
+            float alpha = tint.a * shapeAlpha(vec2(spot.x - kind * 4.0, spot.y), kind);
             if (alpha < 0.004)
                 discard;
             finalColor = vec4(tint.rgb, alpha);

@@ -4,6 +4,7 @@ using Brelt.Engine;
 using Brelt.Engine.Effects;
 using Brelt.Engine.Paths;
 using Brelt.Engine.SceneManagement;
+using Core.UI.Popups;
 
 namespace Brelt.Game.Tests;
 
@@ -30,6 +31,49 @@ public sealed class ShippedEffectsTests
             look = new Color(look.R + c.R / n, look.G + c.G / n, look.B + c.B / n, look.A + c.A / n);
         }
         return (centre, look, n);
+    }
+
+    [Theory]
+    [InlineData("Templates/Effects/BloodSplash")]
+    [InlineData("Templates/Effects/BloodSpot")]
+    [InlineData("Templates/Character/HeadBlood")]
+    [InlineData("Templates/Fly/FlySpot")]
+    public void WithBloodSwitchedOff_EveryBloodEffect_GivesWayToDustAndStars_WhereItWasMade(string blood)
+    {
+        using var log = Log.Capture();
+        using var host = ShippedHost();
+        host.Engine.Preferences.SetInt(SettingsPopup.BloodStateKey, 0);
+        var parent = new SceneObject("Head");
+        parent.Transform.Position = new Vector3(3, 1, 0);
+        var template = host.Engine.Assets.Load<SceneObject>(blood)!;
+        var made = SceneObject.Instantiate(template, new Vector3(3, 2, 0.5f), Quaternion.CreateFromYawPitchRoll(0.3f, 0, 0), parent.Transform);
+
+        host.RunFrames(6);
+
+        Assert.False(EngineObject.Exists(made));
+        var instead = Assert.Single(Children(parent));
+        Assert.Equal("DustStars", instead.Name);
+        Assert.True(Vector3.Distance(new Vector3(3, 2, 0.5f), instead.Transform.Position) < 1e-4f);
+        var effects = new List<ParticleEffect>();
+        parent.GetComponentsInChildren(effects);
+        Assert.Equal([ParticleSprite.Soft, ParticleSprite.Star], effects.Select(static e => e.Sprite));
+        foreach (var effect in effects)
+        {
+            var (_, look, count) = Look(effect);
+            Assert.True(count > 5 && look.G > 0.6f && look.R > 0.8f, $"{effect.Name}: {count} particles, {look} is no dust or star");
+        }
+        host.RunFrames(90);
+        Assert.Empty(Children(parent));
+        Assert.Empty(log.Errors);
+    }
+
+    private static List<SceneObject> Children(SceneObject parent)
+    {
+        var children = new List<SceneObject>();
+        for (var i = 0; i < parent.Transform.ChildCount; i++)
+            if (EngineObject.Exists(parent.Transform.GetChild(i).SceneObject))
+                children.Add(parent.Transform.GetChild(i).SceneObject);
+        return children;
     }
 
     [Fact]

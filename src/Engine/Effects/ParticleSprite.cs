@@ -8,4 +8,7 @@ public enum ParticleSprite
 
     /// <summary>A blob that fades from its middle outwards: dust, smoke.</summary>
     Soft = 1,
+
+    /// <summary>A five-pointed star, one point up on screen: sparkles, a daze.</summary>
+    Star = 2,
 }

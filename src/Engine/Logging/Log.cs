@@ -2,7 +2,8 @@ namespace Brelt.Engine;
 
 /// <summary>
 /// The engine's log at three levels, with an optional context object whose name is recorded with the line.
-/// Texts are kept verbatim. Sinks are process-wide; <see cref="Capture"/> attaches one for a test or a report.
+/// Texts are kept as given, less the canvas's style tags (<see cref="RichTextMarkup"/>): every sink (the console, the
+/// log file, a run's report) receives plain lines. Sinks are process-wide; <see cref="Capture"/> attaches one for a test or a report.
 /// </summary>
 public static class Log
 {
@@ -77,7 +78,7 @@ public static class Log
         var sinks = _sinks;
         if (sinks.Length == 0)
             return;
-        var entry = new LogEntry(level, message?.ToString() ?? "Null", Describe(context), EngineHost.CurrentOrNull?.Time.FrameCount ?? 0);
+        var entry = new LogEntry(level, RichTextMarkup.Strip(message?.ToString() ?? "Null"), Describe(context), EngineHost.CurrentOrNull?.Time.FrameCount ?? 0);
         foreach (var sink in sinks)
         {
             try

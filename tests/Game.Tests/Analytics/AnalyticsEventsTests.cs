@@ -65,14 +65,14 @@ public sealed class AnalyticsEventsTests
     }
 
     [Fact]
-    public void EachMark_WritesItsBlueLogLine()
+    public void EachMark_WritesItsLogLine_WithoutTheColourMarkup()
     {
         using var world = World();
         using var log = Log.Capture();
         AddFtue(new FTUEStep(60, 10));
         RunGameSeconds(world, 21);
 
-        Assert.Equal(["<color=#0000FF> FTUE: 10 </color>", "<color=#0000FF> FTUE: 20 </color>"],
+        Assert.Equal(["FTUE: 10", "FTUE: 20"],
             log.Entries.Where(static e => e.Message.Contains("FTUE")).Select(static e => e.Message));
     }
 

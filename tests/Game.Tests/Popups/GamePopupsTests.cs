@@ -9,6 +9,7 @@ using Core.UI.Screens.Base;
 using EventSystem.Runtime.Core.Disposal;
 using EventSystem.Runtime.Core.Managers;
 using Quillmoor.Meta.Runtime.Economic.Rewards.DifferentTypes;
+using Quillmoor.Misc.Blood;
 using Quillmoor.Modules.Sound.Runtime.Core;
 using Quillmoor.UI.Popups.Abstract;
 
@@ -160,12 +161,13 @@ public sealed class GamePopupsTests : IDisposable
     [Theory]
     [InlineData("Sound", SettingsPopup.SoundStateKey)]
     [InlineData("Music", SettingsPopup.MusicStateKey)]
-    public void Settings_ShowBothOnWhenNothingIsStored_AndASwitchedOffToggleIsStored_FollowedBySound_AndShownOffNextTime(string toggle, string key)
+    [InlineData("Blood", SettingsPopup.BloodStateKey)]
+    public void Settings_ShowEveryToggleOnWhenNothingIsStored_AndASwitchedOffToggleIsStored_FollowedBySound_AndShownOffNextTime(string toggle, string key)
     {
         _world.Screen.Settings();
         var first = _world.Screen.CurrentPopupsP.Peek();
         _world.Run(0.3f);
-        var initially = (PopupWorld.Toggle(first, "Sound").IsOn, PopupWorld.Toggle(first, "Music").IsOn);
+        var initially = (PopupWorld.Toggle(first, "Sound").IsOn, PopupWorld.Toggle(first, "Music").IsOn, PopupWorld.Toggle(first, "Blood").IsOn);
 
         var switched = PopupWorld.Toggle(first, toggle);
         switched.IsOn = !switched.IsOn;
@@ -175,10 +177,9 @@ public sealed class GamePopupsTests : IDisposable
         var second = _world.Screen.CurrentPopupsP.Peek();
         _world.Run(0.3f);
 
-        Assert.Equal((true, true), initially);
+        Assert.Equal((true, true, true), initially);
         Assert.Equal(0, _world.Preferences.GetInt(key, -1));
-        Assert.False(toggle == "Sound" ? SoundPlayer.SoundEnabled : SoundPlayer.MusicEnabled);
-        Assert.True(toggle == "Sound" ? SoundPlayer.MusicEnabled : SoundPlayer.SoundEnabled);
+        Assert.Equal((toggle != "Sound", toggle != "Music", toggle != "Blood"), (SoundPlayer.SoundEnabled, SoundPlayer.MusicEnabled, BloodEffect.IsOn));
         Assert.False(PopupWorld.Toggle(second, toggle).IsOn);
         Assert.StartsWith(SettingsPopup.BuildVersionPrefix, second.TextOf("BuildVersion"));
     }

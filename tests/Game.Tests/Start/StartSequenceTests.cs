@@ -42,7 +42,7 @@ public sealed class StartSequenceTests
     }
 
     [Fact]
-    public void TheCoinCounterAndTheSettingsButton_StayHiddenBehindTheLoadingAndSplashScreens_AndTheCounterShowsTheBalanceAtOnce()
+    public void TheCoinCounterTheLevelNumberAndTheSettingsButton_StayHiddenBehindTheLoadingAndSplashScreens_AndTheCounterShowsTheBalanceAtOnce()
     {
         using var w = new StartWorld(licenceAccepted: true, beforeStart: static engine => engine.Preferences.SetInt("Currency.Coins", 500));
         var seenCovered = false;
@@ -60,7 +60,7 @@ public sealed class StartSequenceTests
             }
             else if (counter is not null)
             {
-                Assert.Equal(2, groups.Count);
+                Assert.Equal(3, groups.Count);
                 Assert.All(groups, static g => Assert.True(g.Alpha == 1f && g.Interactable));
                 Assert.Equal("500", counter.Target!.Content); // never a number rolling up from 0
             }

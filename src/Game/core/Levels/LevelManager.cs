@@ -113,6 +113,9 @@ public static class LevelManager
 
     public static bool IsTutorialLevel => LevelIndex < Config.Tutorial.Count;
 
+    /// <summary>The current level is the last main level: moving on from it starts the main list again.</summary>
+    public static bool IsLastLevel => LevelIndex == LevelCount() - 1;
+
     private static LevelsConfig Config => LevelsConfig.Instance;
 
     public static void RestartLevel() => LoadLevel(LevelIndex);

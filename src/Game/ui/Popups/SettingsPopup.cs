@@ -1,12 +1,13 @@
 using Brelt.Engine;
 using Brelt.Engine.UI;
+using Quillmoor.Misc.Blood;
 using Quillmoor.Modules.Saving.Runtime;
 using Quillmoor.Modules.Sound.Runtime.Core;
 using Quillmoor.UI.Popups.Abstract;
 
 namespace Core.UI.Popups;
 
-/// <summary>The sound and music toggles and the build version.</summary>
+/// <summary>The sound, music and blood toggles, the theme and the build version.</summary>
 public sealed class SettingsPopup : Popup
 {
     public const string BuildVersionPrefix = "Build version: ";
@@ -14,8 +15,12 @@ public sealed class SettingsPopup : Popup
     public const string SoundStateKey = "SoundState";
     public const string MusicStateKey = "MusicState";
 
+    /// <summary>1 (the default): blood effects show; 0: they give way to dust and stars.</summary>
+    public const string BloodStateKey = "BloodState";
+
     private Toggle? _soundToggle;
     private Toggle? _musicToggle;
+    private Toggle? _bloodToggle;
     private Text? _scoreText;
     private Text? _buildVersionText;
     private Text? _bundleVersionText;
@@ -37,6 +42,8 @@ public sealed class SettingsPopup : Popup
             _soundToggle!.IsOn = SaveManager.Load(SoundStateKey, 1, StoredRange.Flag) == 1;
         if (EngineObject.Exists(_musicToggle))
             _musicToggle!.IsOn = SaveManager.Load(MusicStateKey, 1, StoredRange.Flag) == 1;
+        if (EngineObject.Exists(_bloodToggle))
+            _bloodToggle!.IsOn = BloodEffect.IsOn;
     }
 
     /// <summary>
@@ -66,5 +73,12 @@ public sealed class SettingsPopup : Popup
             SoundPlayer.MusicEnabled = on;
             SoundPlayer.InvokeEvents();
         }
+    }
+
+    /// <summary>Stores the blood toggle's own state; blood effects made from then on follow it.</summary>
+    public void SetBlood(bool value)
+    {
+        SoundPlayer.PlaySoundFx("Click");
+        SaveManager.Save(BloodStateKey, _bloodToggle!.IsOn ? 1 : 0);
     }
 }
