@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Numerics;
+using Brelt.App.Autoplay;
 using Brelt.Engine.Assets;
 using Brelt.Engine.Platform;
 using Brelt.Engine.SceneManagement;
@@ -22,6 +24,7 @@ public sealed record CommandLine
     public bool StartNow { get; init; }
     public string? Autoplay { get; init; }
     public int? Levels { get; init; }
+    public PlayOffset AutoplayOffset { get; init; }
     public string? InputScript { get; init; }
     public string? Report { get; init; }
     public string? Screenshot { get; init; }
@@ -42,6 +45,8 @@ public sealed record CommandLine
           --start-now              start the level at once, without the start popup
           --autoplay [win|lose]    let the built-in player play; the exit code is 1 unless the level ends so
           --levels K               with --autoplay: quit after K levels ended
+          --autoplay-shift S       with --autoplay: play every move S seconds later (negative: earlier)
+          --autoplay-nudge DX,DY   with --autoplay: move every point pressed and dragged by DX,DY pixels (y down)
           --input-script FILE      feed pointer and keys from a JSON script
           --report FILE            write a JSON report on exit
           --screenshot FILE        save a frame of the window as PNG (with --screenshot-at N)
@@ -81,6 +86,8 @@ public sealed record CommandLine
                 "--start-now" => result with { StartNow = true },
                 "--autoplay" => result with { Autoplay = i + 1 < args.Count && args[i + 1] is "win" or "lose" ? args[++i] : "win" },
                 "--levels" => result with { Levels = Int(1) },
+                "--autoplay-shift" => result with { AutoplayOffset = result.AutoplayOffset with { Seconds = Shift(arg, Value()) } },
+                "--autoplay-nudge" => result with { AutoplayOffset = result.AutoplayOffset with { Pixels = Nudge(arg, Value()) } },
                 "--input-script" => result with { InputScript = ReadableFile(arg, Value()) },
                 "--report" => result with { Report = Checked(arg, Value(), SafeFile.CheckWritable) },
                 "--screenshot" => result with { Screenshot = Checked(arg, Value(), SafeFile.CheckWritable) },
@@ -91,7 +98,27 @@ public sealed record CommandLine
                 _ => throw new CommandLineException($"Unknown option '{arg}'."),
             };
         }
+        if (result.Autoplay is null && result.AutoplayOffset != default)
+            throw new CommandLineException("--autoplay-shift and --autoplay-nudge move the built-in player's moves: give --autoplay too.");
         return result;
+    }
+
+    /// <summary>The largest shift taken, in seconds and in pixels: beyond it a play is no longer the same play.</summary>
+    public const float MaxAutoplayShift = 10f, MaxAutoplayNudge = 1000f;
+
+    private static float Shift(string option, string text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && Math.Abs(v) <= MaxAutoplayShift
+            ? v
+            : throw new CommandLineException($"{option}: '{text}' is not a number of seconds from -{MaxAutoplayShift} to {MaxAutoplayShift}.");
+
+    private static Vector2 Nudge(string option, string text)
+    {
+        var parts = text.Split(',');
+        if (parts.Length == 2
+            && float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) && Math.Abs(x) <= MaxAutoplayNudge
+            && float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y) && Math.Abs(y) <= MaxAutoplayNudge)
+            return new Vector2(x, y);
+        throw new CommandLineException($"{option}: '{text}' is not two numbers of pixels, DX,DY, each from -{MaxAutoplayNudge} to {MaxAutoplayNudge}.");
     }
 
     /// <summary>The shortest frame time taken: shorter ones would make a minute of play billions of frames.</summary>

@@ -95,13 +95,13 @@ public sealed class GameRunner
                 return null;
             }
             LevelRun.Check(engine, _options.Level);
-            var run = new LevelRun(engine, _report, _options.Level, _options.StartNow, _options.Autoplay, _options.Levels ?? (engine.App.HasWindow ? null : 1));
+            var run = new LevelRun(engine, _report, _options.Level, _options.StartNow, _options.Autoplay, _options.Levels ?? (engine.App.HasWindow ? null : 1), _options.AutoplayOffset);
             engine.Start(entry);
             run.Begin();
             return run;
         }
         var first = RequireScene(engine, _options.Scene ?? GameSceneName);
-        var session = new LevelSession(engine, _report, _options.LevelTemplate, _options.StartNow, _options.Autoplay);
+        var session = new LevelSession(engine, _report, _options.LevelTemplate, _options.StartNow, _options.Autoplay, _options.AutoplayOffset);
         engine.Start(first);
         LoadInterfaceBeside(engine);
         session.Begin();

@@ -35,6 +35,7 @@ public sealed class LevelRun : IPlayRun
     private readonly bool _startNow;
     private readonly string? _autoplayOutcome;
     private readonly int? _levelsToPlay;
+    private readonly PlayOffset _autoplayOffset;
     private readonly EventDisposal _subscriptions = new();
     private readonly Action _onLevelLoaded;
     private readonly Action<Popup> _onPopupOpened;
@@ -49,8 +50,10 @@ public sealed class LevelRun : IPlayRun
     private bool _quitting;
 
     /// <param name="levelsToPlay">Levels to end (and move on from) before the run quits; null to play on.</param>
-    public LevelRun(EngineHost engine, RunReport report, int? startLevel, bool startNow, string? autoplayOutcome, int? levelsToPlay)
+    /// <param name="autoplayOffset">The shift of every level's play in time and on screen.</param>
+    public LevelRun(EngineHost engine, RunReport report, int? startLevel, bool startNow, string? autoplayOutcome, int? levelsToPlay, PlayOffset autoplayOffset = default)
     {
+        _autoplayOffset = autoplayOffset;
         _engine = engine;
         _report = report;
         _startLevel = startLevel;
@@ -192,7 +195,7 @@ public sealed class LevelRun : IPlayRun
             var solution = LevelSolution.Load(path);
             var steps = solution.For(_autoplayOutcome!) ?? throw new SolutionException($"{path}: the level has no \"{_autoplayOutcome}\" moves.");
             var time = _engine.Time;
-            _autoplay = new AutoplayPlayer(steps, () => time.RealTimeSinceStart);
+            _autoplay = new AutoplayPlayer(steps, () => time.RealTimeSinceStart, _autoplayOffset);
             _engine.Input.AddBackend(_autoplay);
             return true;
         }

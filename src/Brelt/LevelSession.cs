@@ -24,7 +24,7 @@ public sealed class LevelSession : IPlayRun
     private readonly Action<Popup> _onPopupOpened;
     private RunReport.LevelEntry? _entry;
 
-    public LevelSession(EngineHost engine, RunReport report, string template, bool startNow, string? autoplayOutcome)
+    public LevelSession(EngineHost engine, RunReport report, string template, bool startNow, string? autoplayOutcome, PlayOffset autoplayOffset = default)
     {
         _engine = engine;
         _report = report;
@@ -36,7 +36,7 @@ public sealed class LevelSession : IPlayRun
             var solution = LevelSolution.Load(path);
             var steps = solution.For(autoplayOutcome) ?? throw new SolutionException($"{path}: the level has no \"{autoplayOutcome}\" moves.");
             var time = engine.Time;
-            var autoplay = _autoplay = new AutoplayPlayer(steps, () => time.RealTimeSinceStart);
+            var autoplay = _autoplay = new AutoplayPlayer(steps, () => time.RealTimeSinceStart, autoplayOffset);
             engine.Input.AddBackend(autoplay);
             if (!startNow)
             {

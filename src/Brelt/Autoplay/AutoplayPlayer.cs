@@ -7,21 +7,24 @@ namespace Brelt.App.Autoplay;
 
 /// <summary>
 /// Plays a level's solution through the same input a person uses: it presses, moves and releases the pointer
-/// at the screen points of world positions, one event per frame, on the real clock.
+/// at the screen points of world positions, one event per frame, on the real clock. An offset shifts the whole play
+/// in time and on screen, so tests can show that a level leaves a person room to spare.
 /// </summary>
 public sealed class AutoplayPlayer : IInputBackend
 {
     private readonly IReadOnlyList<SolutionStep> _steps;
     private readonly Func<double> _now;
+    private readonly PlayOffset _offset;
     private int _index = -1;
     private double _stepStart;
     private Vector3 _from;
     private bool _pressed;
 
-    public AutoplayPlayer(IReadOnlyList<SolutionStep> steps, Func<double> realNow)
+    public AutoplayPlayer(IReadOnlyList<SolutionStep> steps, Func<double> realNow, PlayOffset offset = default)
     {
         _steps = steps;
         _now = realNow;
+        _offset = offset;
     }
 
     public bool Finished => _index >= _steps.Count;
@@ -29,12 +32,23 @@ public sealed class AutoplayPlayer : IInputBackend
     /// <summary>True from <see cref="Begin"/> until the last step has been played.</summary>
     public bool IsPlaying => _index >= 0 && !Finished;
 
-    /// <summary>Starts the moves from the first step, at the current time.</summary>
+    /// <summary>
+    /// Starts the moves from the first step, at the current time moved by the offset's seconds: a later play waits
+    /// that much before its first step; an earlier one is taken as begun that much before now, so its leading waits
+    /// are used up first and what is left of the lead is already spent of the next step (a move is joined where it
+    /// would be by then, pressed at its start).
+    /// </summary>
     public void Begin()
     {
         _index = 0;
-        _stepStart = _now();
         _pressed = false;
+        double lead = -_offset.Seconds;
+        while (lead > 0 && _index < _steps.Count && _steps[_index] is SolutionStep.Wait wait && wait.Seconds <= lead)
+        {
+            lead -= wait.Seconds;
+            _index++;
+        }
+        _stepStart = _now() - lead;
     }
 
     public void Poll(InputState input)
@@ -42,6 +56,8 @@ public sealed class AutoplayPlayer : IInputBackend
         if (_index < 0 || Finished)
             return;
         var elapsed = _now() - _stepStart;
+        if (elapsed < 0)
+            return;
         switch (_steps[_index])
         {
             case SolutionStep.Wait wait:
@@ -97,7 +113,7 @@ public sealed class AutoplayPlayer : IInputBackend
         _stepStart = _now();
     }
 
-    private static Vector2? ToScreen(Vector3 world)
+    private Vector2? ToScreen(Vector3 world)
     {
         var camera = Camera.Main;
         if (camera is null)
@@ -106,7 +122,7 @@ public sealed class AutoplayPlayer : IInputBackend
             return null;
         }
         var s = camera.WorldToScreenPoint(world);
-        return new Vector2(s.X, s.Y);
+        return new Vector2(s.X, s.Y) + _offset.Pixels;
     }
 
     private static Vector3? FindPosition(string name)
@@ -130,4 +146,15 @@ public sealed class AutoplayPlayer : IInputBackend
                 return found;
         return null;
     }
+}
+
+/// <summary>
+/// A shift of a whole solution play: <see cref="Seconds"/> on the clock (positive later, negative earlier; see
+/// <see cref="AutoplayPlayer.Begin"/>) and <see cref="Pixels"/> added to every screen point a move presses, passes and
+/// releases at (x to the right, y down), after its world point was placed on screen.
+/// </summary>
+public readonly record struct PlayOffset(float Seconds, Vector2 Pixels)
+{
+    public override string ToString() =>
+        FormattableString.Invariant($"{Seconds:+0.##;-0.##;0} s, ({Pixels.X:0.##}, {Pixels.Y:0.##}) px");
 }

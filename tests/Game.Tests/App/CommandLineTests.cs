@@ -52,6 +52,13 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--input-script", "$TMP/folder" }, "--input-script: '$TMP/folder' is not a regular file")]
     [InlineData(new[] { "--input-script", "/dev/zero" }, "--input-script: '/dev/zero' is not a regular file")]
     [InlineData(new[] { "--input-script", "$TMP/none.json" }, "--input-script: there is no file '$TMP/none.json'")]
+    [InlineData(new[] { "--autoplay", "--autoplay-shift", "soon" }, "--autoplay-shift: 'soon' is not a number of seconds from -10 to 10")]
+    [InlineData(new[] { "--autoplay", "--autoplay-shift", "NaN" }, "--autoplay-shift: 'NaN' is not a number of seconds")]
+    [InlineData(new[] { "--autoplay", "--autoplay-shift", "11" }, "--autoplay-shift: '11' is not a number of seconds")]
+    [InlineData(new[] { "--autoplay", "--autoplay-nudge", "15" }, "--autoplay-nudge: '15' is not two numbers of pixels, DX,DY")]
+    [InlineData(new[] { "--autoplay", "--autoplay-nudge", "1,2,3" }, "--autoplay-nudge: '1,2,3' is not two numbers of pixels")]
+    [InlineData(new[] { "--autoplay", "--autoplay-nudge", "0,Infinity" }, "--autoplay-nudge: '0,Infinity' is not two numbers of pixels")]
+    [InlineData(new[] { "--autoplay-shift", "0.25" }, "give --autoplay too")]
     public void BadOptions_AreErrorsThatNameTheOption(string[] args, string expected)
     {
         using var dir = new TargetFolder();
