@@ -100,8 +100,8 @@ public sealed class RunOutcomeTests : IDisposable
         File.WriteAllText(graphPath, graph);
         var levelPath = Path.Combine(_app.Assets, "Levels", "FirstBite.json");
         var level = File.ReadAllText(levelPath);
-        Assert.Contains("\"_time\": 5.1,", level);
-        File.WriteAllText(levelPath, level.Replace("\"_time\": 5.1,", "\"_time\": 0,", StringComparison.Ordinal));
+        Assert.Contains("\"_time\": 2.5,", level);
+        File.WriteAllText(levelPath, level.Replace("\"_time\": 2.5,", "\"_time\": 0,", StringComparison.Ordinal));
         var report = Path.Combine(_app.Root, "report.json");
 
         // FirstBite, its enemy walking off at once, is lost; the graph goes round its conditions while each level loads.

@@ -19,11 +19,12 @@ public sealed class EatingLevelTests
         var walker = w.Find<BlobkinEnemyMovement>();
         var machine = walker.SceneObject.GetComponentInChildren<StateMachine>()!;
         w.Host.RunUntil(() => machine.CurrentState is MoveToPointState, 600);
-        w.Host.RunFrames(10);
+        // On past the clouds' first bobs (each starts after a random delay of up to 2.5 s and warms the tween pool).
+        w.Host.RunFrames(40);
         var from = walker.Transform.Position;
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        w.Host.RunFrames(60);
+        w.Host.RunFrames(90);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0L, allocated);

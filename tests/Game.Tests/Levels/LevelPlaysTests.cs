@@ -7,11 +7,30 @@ namespace Brelt.Game.Tests.Levels;
 /// <summary>
 /// Every shipped level is played headless from its solution, the way `--level-template NAME --start-now --autoplay`
 /// plays it: its winning play must win and, where it has one, its losing play must lose, each within the run's minute
-/// of game time. A level without a solution, or whose play misses its outcome, fails here.
+/// of game time. A level without a solution, or whose play misses its outcome, fails here. Each play is also made
+/// a quarter second early and late and with every point of every drag 15 px off in each direction, as a person's
+/// hand would be: a level that needs the script's exact moment or pixel is not fair, and is retuned, not this test.
 /// </summary>
 public sealed class LevelPlaysTests : IDisposable
 {
-    private static readonly string LevelsFolder = Path.Combine(AppContext.BaseDirectory, "assets", "Levels");
+    private static readonly string LevelsFolder = ShippedLevels.Folder;
+
+    /// <summary>How far off a person's play may be: in time (seconds) and on screen (pixels of the 540 x 960 window).</summary>
+    public const float TimeMargin = 0.25f, PixelMargin = 15f;
+
+    /// <summary>The play as written, then each way off, by its command line.</summary>
+    private static readonly (string Name, string[] Args)[] Variants =
+    [
+        ("as written", []),
+        ($"{TimeMargin} s early", ["--autoplay-shift", F(-TimeMargin)]),
+        ($"{TimeMargin} s late", ["--autoplay-shift", F(TimeMargin)]),
+        ($"{PixelMargin} px up", ["--autoplay-nudge", $"0,{F(-PixelMargin)}"]),
+        ($"{PixelMargin} px down", ["--autoplay-nudge", $"0,{F(PixelMargin)}"]),
+        ($"{PixelMargin} px left", ["--autoplay-nudge", $"{F(-PixelMargin)},0"]),
+        ($"{PixelMargin} px right", ["--autoplay-nudge", $"{F(PixelMargin)},0"]),
+    ];
+
+    private static string F(float v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private readonly string _dir = Directory.CreateTempSubdirectory("brelt-levels-").FullName;
 
@@ -35,18 +54,16 @@ public sealed class LevelPlaysTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    public static TheoryData<string, string> Plays()
+    public static TheoryData<string, string, string> Plays()
     {
-        var plays = new TheoryData<string, string>();
-        foreach (var file in Directory.EnumerateFiles(LevelsFolder, "*.json").Order(StringComparer.Ordinal))
+        var plays = new TheoryData<string, string, string>();
+        foreach (var name in ShippedLevels.Names())
         {
-            var name = Path.GetFileNameWithoutExtension(file);
-            if (name.EndsWith(".solution", StringComparison.Ordinal))
-                continue;
-            plays.Add(name, "win");
             var solution = Path.Combine(LevelsFolder, name + ".solution.json");
-            if (File.Exists(solution) && HasLosingPlay(solution))
-                plays.Add(name, "lose");
+            var outcomes = File.Exists(solution) && HasLosingPlay(solution) ? new[] { "win", "lose" } : ["win"];
+            foreach (var outcome in outcomes)
+                foreach (var (variant, _) in Variants)
+                    plays.Add(name, outcome, variant);
         }
         return plays;
     }
@@ -59,21 +76,22 @@ public sealed class LevelPlaysTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Plays))]
-    public void TheLevelsSolution_EndsItWithItsOutcome(string level, string outcome)
+    public void TheLevelsSolution_EndsItWithItsOutcome_AlsoPlayedALittleOff(string level, string outcome, string variant)
     {
         var report = Path.Combine(_dir, "report.json");
         var output = new StringWriter();
         var error = new StringWriter();
+        var off = Variants.Single(v => v.Name == variant).Args;
         int exit;
         List<LogEntry> log;
         using (var capture = Log.Capture())
         {
-            exit = Launcher.Run(["--headless", "--level-template", level, "--start-now", "--autoplay", outcome, "--report", report, "--data-dir", _dir], output, error);
+            exit = Launcher.Run(["--headless", "--level-template", level, "--start-now", "--autoplay", outcome, .. off, "--report", report, "--data-dir", _dir], output, error);
             log = capture.Entries.ToList();
         }
 
         var errors = log.Where(static e => e.Level == LogLevel.Error).Select(static e => e.Message).ToList();
-        Assert.True(exit == 0, $"{level} ({outcome}) exited {exit}:\n{error}\n{string.Join("\n", errors)}");
+        Assert.True(exit == 0, $"{level} ({outcome}, {variant}) exited {exit}:\n{error}\n{string.Join("\n", errors)}");
         Assert.Empty(errors);
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         var levels = doc.RootElement.GetProperty("levels");
