@@ -68,6 +68,37 @@ public sealed class LevelPlaysTests : IDisposable
         return plays;
     }
 
+    /// <summary>The index of every level in the level list, tutorials first.</summary>
+    public static TheoryData<int> ListedLevels()
+    {
+        var config = Path.Combine(AppContext.BaseDirectory, "assets", "Configs", "LevelsConfig.json");
+        using var doc = JsonDocument.Parse(File.ReadAllText(config), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var count = doc.RootElement.GetProperty("Tutorial").GetArrayLength() + doc.RootElement.GetProperty("Main").GetArrayLength();
+        return new TheoryData<int>(Enumerable.Range(0, count));
+    }
+
+    /// <summary>
+    /// The same winning play, in the game as a person meets it: the level built behind the splash, the start popup
+    /// tapped. A level whose motion runs from its build rather than its start would meet the play at another moment
+    /// for every time the popup stayed up.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ListedLevels))]
+    public void EveryListedLevel_IsWonByItsSolution_AlsoWhenStartedFromItsStartPopup(int index)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int exit;
+        List<LogEntry> log;
+        using (var capture = Log.Capture())
+        {
+            exit = Launcher.Run(["--headless", "--autoplay", "win", "--level", index.ToString(System.Globalization.CultureInfo.InvariantCulture), "--levels", "1", "--data-dir", _dir], output, error);
+            log = capture.Entries.ToList();
+        }
+
+        Assert.True(exit == 0, $"level {index} exited {exit}:\n{error}\n{string.Join("\n", log)}");
+    }
+
     private static bool HasLosingPlay(string solution)
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(solution), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
