@@ -10,6 +10,7 @@ namespace Brelt.Game.Tests.Levels;
 /// of game time. A level without a solution, or whose play misses its outcome, fails here. Each play is also made
 /// a quarter second early and late and with every point of every drag 15 px off in each direction, as a person's
 /// hand would be: a level that needs the script's exact moment or pixel is not fair, and is retuned, not this test.
+/// A level left alone stays in play for its first seconds, and every listed level is won from its start popup too.
 /// </summary>
 public sealed class LevelPlaysTests : IDisposable
 {
@@ -66,6 +67,26 @@ public sealed class LevelPlaysTests : IDisposable
                     plays.Add(name, outcome, variant);
         }
         return plays;
+    }
+
+    /// <summary>Seconds a level left alone must stay in play: a newcomer needs them to see what the level asks.</summary>
+    public const float UntouchedSeconds = 5f;
+
+    public static TheoryData<string> Levels() => new(ShippedLevels.Names());
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void ALevelLeftAlone_IsNotLost_BeforeANewcomerHasSeenWhatItAsks(string level)
+    {
+        var report = Path.Combine(_dir, "report.json");
+        var frames = ((int)(UntouchedSeconds * 60)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var exit = Launcher.Run(["--headless", "--level-template", level, "--start-now", "--frames", frames, "--report", report, "--data-dir", _dir], new StringWriter(), new StringWriter());
+
+        Assert.Equal(0, exit);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var levels = doc.RootElement.GetProperty("levels");
+        Assert.Equal(0, levels.GetProperty("lost").GetInt32());
+        Assert.Equal(0, levels.GetProperty("won").GetInt32());
     }
 
     /// <summary>The index of every level in the level list, tutorials first.</summary>
