@@ -16,12 +16,13 @@ internal sealed class SandboxWorld : IDisposable
 {
     public const float FrameTime = 1f / 60f;
 
-    public SandboxWorld(string? autoplay = null, string level = "Sandbox")
+    public SandboxWorld(string? autoplay = null, string level = "Sandbox", Action<EngineHost>? beforeSetUp = null, string? dataDir = null)
     {
         Log = Brelt.Engine.Log.Capture();
-        var options = new CommandLine { Headless = true, LevelTemplate = level, StartNow = true, Autoplay = autoplay };
+        var options = new CommandLine { Headless = true, LevelTemplate = level, StartNow = true, Autoplay = autoplay, DataDir = dataDir };
         Runner = new GameRunner(options, Log);
         Host = new HeadlessHost(FrameTime, GameRunner.EngineOptionsFor(options));
+        beforeSetUp?.Invoke(Host.Engine);
         Session = Runner.SetUp(Host.Engine)!;
         Level = (LevelHandler)Session.Level!;
         Joints = (JointsHandler)Level.Get("_jointsHandler")!;

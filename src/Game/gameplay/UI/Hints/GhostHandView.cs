@@ -1,0 +1,46 @@
+using System.Numerics;
+using Brelt.Engine;
+using Brelt.Engine.UI;
+
+namespace _Brelt.Scripts.UI.Hints;
+
+/// <summary>
+/// The drawn part of a tutorial hint on the interface canvas: a translucent hand whose fingertip sits at a screen point,
+/// a ring under the finger while it presses, and the caption. Nothing of it takes the pointer.
+/// </summary>
+public sealed class GhostHandView : Behaviour
+{
+    private const float PressedScale = 0.88f;
+
+    private UiRect? _hand;
+    private SceneObject? _pressRing;
+    private Text? _caption;
+    [NonSerialized] private bool _pressed;
+
+    /// <summary>The fingertip's screen position in pixels.</summary>
+    public Vector2 HandScreenPosition => _hand?.ScreenPosition ?? default;
+
+    public bool Pressed => _pressed;
+
+    public string Caption => _caption?.Content ?? "";
+
+    public void SetCaption(string caption)
+    {
+        if (_caption is not null)
+            _caption.Content = caption;
+    }
+
+    /// <summary>Puts the fingertip at <paramref name="screen"/>; a pressing hand is a little smaller, as if pushed into the glass.</summary>
+    public void Place(Vector2 screen, bool pressed)
+    {
+        if (_hand is null)
+            return;
+        _hand.ScreenPosition = screen;
+        if (pressed == _pressed && _pressRing is not null && _pressRing.ActiveSelf == pressed)
+            return;
+        _pressed = pressed;
+        var s = pressed ? PressedScale : 1f;
+        _hand.Transform.LocalScale = new Vector3(s, s, 1f);
+        _pressRing?.SetActive(pressed);
+    }
+}
