@@ -201,6 +201,26 @@ public sealed class TutorialHintTests : IDisposable
         Assert.True(hint.IsShown);
     }
 
+    [Fact]
+    public void AHintWithoutItsJoint_IsReportedByObjectAndField_AndTheLevelPlaysOnWithoutIt()
+    {
+        using var w = new SandboxWorld(level: "Reach");
+        var shipped = HintOf(w);
+        var broken = new SceneObject("Broken Hint");
+        broken.SetActive(false);
+        var hint = broken.AddComponent<TutorialHint>();
+        foreach (var field in new[] { "_mechanic", "_caption", "_level", "_jointsHandler", "_gesture", "_done", "_viewTemplate", "_cameraTools" })
+            hint.Set(field, shipped.Get(field));
+        broken.SetActive(true);
+        Seconds(w, 1f);
+
+        var error = Assert.Single(w.Log.Errors);
+        Assert.Equal("'Broken Hint': TutorialHint _joint is not set; the hint is not shown.", error.Message);
+        Assert.False(hint.IsShown);
+        Assert.True(shipped.IsShown);
+        Assert.True(w.Level.IsPlaying);
+    }
+
     public static TheoryData<float, Vector3, bool> Poses() => new()
     {
         { 0f, Vector3.Zero, true },              // pressed on the joint
