@@ -32,8 +32,11 @@ public sealed class GhostMove
     public float Duration;
 }
 
-/// <summary>Where the ghost hand is at a moment of its gesture, relative to the joint, and whether its finger is down.</summary>
-public readonly record struct GhostPose(Vector3 Offset, bool Pressed);
+/// <summary>
+/// Where the ghost hand is at a moment of its gesture, relative to the joint, whether its finger is down, and where that
+/// press began (so a drag can be drawn from there).
+/// </summary>
+public readonly record struct GhostPose(Vector3 Offset, bool Pressed, Vector3 PressedAt);
 
 /// <summary>A gesture as a loop: the moves one after another, starting over at the joint once the last one ends.</summary>
 public static class GhostGesture
@@ -57,6 +60,7 @@ public static class GhostGesture
         if (t < 0f)
             t += period;
         var offset = Vector3.Zero;
+        var pressedAt = Vector3.Zero;
         var pressed = false;
         for (var i = 0; i < moves.Count; i++)
         {
@@ -66,6 +70,7 @@ public static class GhostGesture
             {
                 case GhostMoveKind.Press:
                     offset = move.To;
+                    pressedAt = move.To;
                     pressed = true;
                     break;
                 case GhostMoveKind.DragTo:
@@ -74,7 +79,7 @@ public static class GhostGesture
                     {
                         var u = MathX.Clamp01(t / move.Duration);
                         // Eased at both ends, as a hand starts and stops.
-                        return new GhostPose(Vector3.Lerp(offset, move.To, u * u * (3f - 2f * u)), true);
+                        return new GhostPose(Vector3.Lerp(offset, move.To, u * u * (3f - 2f * u)), true, pressedAt);
                     }
                     offset = move.To;
                     break;
@@ -86,7 +91,7 @@ public static class GhostGesture
                 break;
             t -= move.Duration;
         }
-        return new GhostPose(offset, pressed);
+        return new GhostPose(offset, pressed, pressedAt);
     }
 
     /// <summary>

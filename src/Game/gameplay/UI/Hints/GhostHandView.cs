@@ -11,10 +11,12 @@ namespace _Brelt.Scripts.UI.Hints;
 public sealed class GhostHandView : Behaviour
 {
     private const float PressedScale = 0.88f;
+    private const float MinTrailPixels = 12f;
 
     private UiRect? _hand;
     private SceneObject? _pressRing;
     private Text? _caption;
+    private UiRect?[] _trail = [];
     [NonSerialized] private bool _pressed;
 
     /// <summary>The fingertip's screen position in pixels.</summary>
@@ -30,17 +32,38 @@ public sealed class GhostHandView : Behaviour
             _caption.Content = caption;
     }
 
-    /// <summary>Puts the fingertip at <paramref name="screen"/>; a pressing hand is a little smaller, as if pushed into the glass.</summary>
-    public void Place(Vector2 screen, bool pressed)
+    /// <summary>
+    /// Puts the fingertip at <paramref name="screen"/>; a pressing hand is a little smaller, as if pushed into the glass,
+    /// and a dotted trail runs from where the press began (<paramref name="pressedAt"/>) to the finger.
+    /// </summary>
+    public void Place(Vector2 screen, bool pressed, Vector2 pressedAt)
     {
         if (_hand is null)
             return;
         _hand.ScreenPosition = screen;
+        PlaceTrail(screen, pressed, pressedAt);
         if (pressed == _pressed && _pressRing is not null && _pressRing.ActiveSelf == pressed)
             return;
         _pressed = pressed;
         var s = pressed ? PressedScale : 1f;
         _hand.Transform.LocalScale = new Vector3(s, s, 1f);
         _pressRing?.SetActive(pressed);
+    }
+
+    private void PlaceTrail(Vector2 tip, bool pressed, Vector2 from)
+    {
+        // A press that has not moved yet needs no trail.
+        var show = pressed && Vector2.DistanceSquared(tip, from) > MinTrailPixels * MinTrailPixels;
+        var n = _trail.Length;
+        for (var i = 0; i < n; i++)
+        {
+            var dot = _trail[i];
+            if (dot is null)
+                continue;
+            if (dot.SceneObject.ActiveSelf != show)
+                dot.SceneObject.SetActive(show);
+            if (show)
+                dot.ScreenPosition = Vector2.Lerp(from, tip, i / (float)n);
+        }
     }
 }

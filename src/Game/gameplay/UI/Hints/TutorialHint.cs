@@ -236,7 +236,9 @@ public sealed class TutorialHint : Behaviour
         if (_time >= period)
             _time %= period;
         var pose = GhostGesture.Sample(_gesture, _time);
-        var p = tools.WorldToScreenPoint(_joint!.Transform.Position + pose.Offset);
-        _view!.Place(new Vector2(p.X, p.Y), pose.Pressed);
+        var joint = _joint!.Transform.Position;
+        var p = tools.WorldToScreenPoint(joint + pose.Offset);
+        var from = tools.WorldToScreenPoint(joint + pose.PressedAt);
+        _view!.Place(new Vector2(p.X, p.Y), pose.Pressed, new Vector2(from.X, from.Y));
     }
 }
