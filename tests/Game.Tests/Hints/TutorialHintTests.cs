@@ -249,6 +249,22 @@ public sealed class TutorialHintTests : IDisposable
     }
 
     [Fact]
+    public void ADragRemembersWhereItsPressBegan_SoItsTrailStartsThere()
+    {
+        var at = new Vector3(0f, 1f, 0f);
+        List<GhostMove> moves =
+        [
+            new() { Kind = GhostMoveKind.Press, To = at, Duration = 0.5f },
+            new() { Kind = GhostMoveKind.DragTo, To = new Vector3(3f, 1f, 0f), Duration = 1f },
+            new() { Kind = GhostMoveKind.Release, Duration = 0.5f },
+        ];
+        var pose = GhostGesture.Sample(moves, 1f);
+        Assert.Equal(at, pose.PressedAt);
+        Assert.Equal(new Vector3(1.5f, 1f, 0f), pose.Offset);
+        Assert.True(pose.Pressed);
+    }
+
+    [Fact]
     public void AGestureThatCannotBePlayed_IsNamedByItsField()
     {
         Assert.Equal("_gesture has no moves", GhostGesture.Problem([], "_gesture"));
