@@ -5,6 +5,7 @@ using _Brelt.Scripts.PlayerInput;
 using Brelt.App;
 using Brelt.Engine;
 using Brelt.Engine.Rendering;
+using Brelt.Engine.Storage;
 
 namespace Brelt.Game.Tests.Gameplay;
 
@@ -16,12 +17,12 @@ internal sealed class SandboxWorld : IDisposable
 {
     public const float FrameTime = 1f / 60f;
 
-    public SandboxWorld(string? autoplay = null, string level = "Sandbox", Action<EngineHost>? beforeSetUp = null, string? dataDir = null)
+    public SandboxWorld(string? autoplay = null, string level = "Sandbox", Action<EngineHost>? beforeSetUp = null, IPreferenceStore? store = null)
     {
         Log = Brelt.Engine.Log.Capture();
-        var options = new CommandLine { Headless = true, LevelTemplate = level, StartNow = true, Autoplay = autoplay, DataDir = dataDir };
+        var options = new CommandLine { Headless = true, LevelTemplate = level, StartNow = true, Autoplay = autoplay };
         Runner = new GameRunner(options, Log);
-        Host = new HeadlessHost(FrameTime, GameRunner.EngineOptionsFor(options));
+        Host = new HeadlessHost(FrameTime, GameRunner.EngineOptionsFor(options) with { Preferences = store });
         beforeSetUp?.Invoke(Host.Engine);
         Session = Runner.SetUp(Host.Engine)!;
         Level = (LevelHandler)Session.Level!;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using _Brelt.Scripts.UI.Hints;
 using Brelt.Engine;
+using Brelt.Engine.Storage;
 using Brelt.Engine.UI;
 using Brelt.Game.Tests.Gameplay;
 
@@ -10,12 +11,8 @@ namespace Brelt.Game.Tests.Hints;
 /// The ghost hand of the first level of each mechanic, in the shipped levels: shown on a fresh store, looping while
 /// nobody touches, gone once the player did the gesture, and stored so that no later run shows it again.
 /// </summary>
-public sealed class TutorialHintTests : IDisposable
+public sealed class TutorialHintTests
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("brelt-hints-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     /// <summary>The level that first asks for each mechanic, and the key its hint is stored under.</summary>
     public static TheoryData<string, string> Mechanics() => new()
     {
@@ -74,7 +71,9 @@ public sealed class TutorialHintTests : IDisposable
     [MemberData(nameof(Mechanics))]
     public void OnAFreshStore_TheGhostShows_UntilThePlayerDoesItsGesture_ThenItIsStoredAndNeverShownAgain(string level, string key)
     {
-        using (var w = new SandboxWorld(level: level, dataDir: _dir))
+        // One store for both runs, as the device keeps it between them.
+        var store = new MemoryPreferenceStore();
+        using (var w = new SandboxWorld(level: level, store: store))
         {
             var hint = HintOf(w);
             Assert.Equal(key, hint.Key);
@@ -91,7 +90,7 @@ public sealed class TutorialHintTests : IDisposable
             Assert.Empty(w.Log.Errors);
         }
 
-        using (var next = new SandboxWorld(level: level, dataDir: _dir))
+        using (var next = new SandboxWorld(level: level, store: store))
         {
             var hint = HintOf(next);
             Seconds(next, 3f);
