@@ -36,13 +36,16 @@ public sealed class GameRunner
     /// <summary>The assets folder to run on; null for the one beside the binaries.</summary>
     internal string? AssetsPath { get; init; }
 
+    /// <summary>The wall clock the run's host reads; the system's unless a test gives one it moves.</summary>
+    internal TimeProvider WallClock { get; init; } = TimeProvider.System;
+
     /// <summary>Runs headless to the end and returns the exit code.</summary>
     public int RunHeadless()
     {
         if (_options.Screenshot is not null)
             Log.Warning("--screenshot needs the window; it is ignored with --headless.");
         var frameTime = _options.FixedDt ?? 1f / 60f;
-        using var host = new HeadlessHost(frameTime, EngineOptionsFor(_options, AssetsPath));
+        using var host = new HeadlessHost(frameTime, HostOptions());
         var engine = host.Engine;
         using var run = Start(engine);
         var playsByItself = run is not null && (_options.Autoplay is not null || _options.StartNow);
@@ -166,7 +169,7 @@ public sealed class GameRunner
         });
         EngineHost? ran = null;
         IPlayRun? run = null;
-        desktop.Run(EngineOptionsFor(_options, AssetsPath), engine =>
+        desktop.Run(HostOptions(), engine =>
         {
             ran = engine;
             run = Start(engine);
@@ -180,6 +183,8 @@ public sealed class GameRunner
         }
         return code;
     }
+
+    private EngineOptions HostOptions() => EngineOptionsFor(_options, AssetsPath) with { WallClock = WallClock };
 
     internal static EngineOptions EngineOptionsFor(CommandLine options, string? assetsPath = null) => new()
     {
@@ -199,7 +204,7 @@ public sealed class GameRunner
     /// <summary>Loads every asset, writes one line per problem and a summary line; non-zero when a problem was found.</summary>
     public int ValidateAssets(TextWriter output)
     {
-        using var host = new HeadlessHost(1f / 60f, EngineOptionsFor(_options, AssetsPath));
+        using var host = new HeadlessHost(1f / 60f, HostOptions());
         var result = AssetValidator.Run(host.Engine.Assets, RequiredScenes);
         foreach (var problem in result.Problems)
             output.WriteLine(problem);

@@ -13,7 +13,7 @@ namespace Brelt.App;
 /// </summary>
 internal static class Launcher
 {
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, string? assetsPath = null)
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, string? assetsPath = null, TimeProvider? wallClock = null)
     {
         CommandLine options;
         try
@@ -45,7 +45,7 @@ internal static class Launcher
         }
         try
         {
-            var runner = new GameRunner(options, capture) { AssetsPath = assetsPath };
+            var runner = new GameRunner(options, capture) { AssetsPath = assetsPath, WallClock = wallClock ?? TimeProvider.System };
             if (options.ValidateAssets)
                 return runner.ValidateAssets(output);
             return options.Headless ? runner.RunHeadless() : runner.RunDesktop();

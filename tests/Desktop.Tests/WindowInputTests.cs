@@ -7,8 +7,11 @@ namespace Brelt.Desktop.Tests;
 /// Real pointer and key events from the X server reach the UI in window pixels: clicks on the showcase's button
 /// count taps, a click on the toggle switches the music off, Escape does not close the window, and the wheel scrolls
 /// the licence agreement.
-/// Skipped where xvfb-run or xdotool is not installed.
+/// Skipped where xvfb-run or xdotool is not installed. The input is driven by a script that sleeps between events
+/// of the real X server, so a machine loaded enough to stall the window for those moments can fail them: they carry
+/// the timing trait, by which a run can leave them out.
 /// </summary>
+[Trait("Timing", "Sensitive")]
 public sealed class WindowInputTests(ITestOutputHelper output)
 {
     private const string Start = """

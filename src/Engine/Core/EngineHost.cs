@@ -26,6 +26,12 @@ public sealed record EngineOptions
     /// </summary>
     public IPreferenceStore? Preferences { get; init; }
 
+    /// <summary>
+    /// The device's wall clock (the daily reward, the time of logged platform events); default: the system's.
+    /// Tests give one they move.
+    /// </summary>
+    public TimeProvider WallClock { get; init; } = TimeProvider.System;
+
     /// <summary>Assemblies searched for <see cref="EngineStartupAttribute"/> methods.</summary>
     public IReadOnlyList<Assembly> StartupAssemblies { get; init; } = [];
 }
@@ -57,6 +63,7 @@ public sealed class EngineHost : IDisposable
         options ??= new EngineOptions();
         Platform = platform;
         Time = new TimeState(() => platform.RealTimeSeconds);
+        WallClock = options.WallClock ?? throw new ArgumentException("The wall clock must not be null.", nameof(options));
         Input = new InputState();
         Scenes = new SceneManagerCore();
         Routines = new RoutineRunner(Time);
@@ -83,6 +90,9 @@ public sealed class EngineHost : IDisposable
     public IPlatform Platform { get; }
 
     public TimeState Time { get; }
+
+    /// <summary>The device's wall clock (see <see cref="EngineOptions.WallClock"/>).</summary>
+    public TimeProvider WallClock { get; }
 
     public InputState Input { get; }
 

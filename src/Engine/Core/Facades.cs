@@ -13,6 +13,9 @@ public static class Clock
     public static float UnscaledTime => EngineHost.Current.Time.UnscaledTime;
     public static double RealTimeSinceStart => EngineHost.Current.Time.RealTimeSinceStart;
     public static int FrameCount => EngineHost.Current.Time.FrameCount;
+
+    /// <summary>The running host's wall clock: the device's date and time, which the player may set back or forward.</summary>
+    public static TimeProvider WallClock => EngineHost.Current.WallClock;
     public static float FixedDeltaTime
     {
         get => EngineHost.Current.Time.FixedDeltaTime;

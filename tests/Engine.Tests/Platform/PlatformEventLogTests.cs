@@ -56,6 +56,18 @@ public sealed class PlatformEventLogTests : IDisposable
         Assert.Equal("""{"time":"2026-12-23T19:30:00.000Z","kind":"design","id":"A"}""", PlatformEventLog.ToJsonLine(log.Entries[0]));
     }
 
+    [Fact]
+    public void AHostsEvents_AreStampedByTheWallClockItWasGiven()
+    {
+        var clock = new FixedClock(new DateTimeOffset(2026, 12, 23, 19, 30, 0, TimeSpan.Zero));
+        using var host = new HeadlessHost(options: new EngineOptions { WallClock = clock });
+
+        host.Engine.Devices.Events.Record(PlatformEvent.DesignKind, "A");
+
+        Assert.Same(clock, Clock.WallClock);
+        Assert.Equal(clock.Now, host.Engine.Devices.Events.Entries.Single().Time);
+    }
+
     private sealed class FixedClock(DateTimeOffset now) : TimeProvider
     {
         public DateTimeOffset Now => now;

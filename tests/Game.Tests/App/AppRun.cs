@@ -1,5 +1,6 @@
 using Brelt.App;
 using Brelt.Engine;
+using Brelt.Game.Tests.Meta;
 
 namespace Brelt.Game.Tests.App;
 
@@ -30,6 +31,9 @@ public sealed class AppRun : IDisposable
 
     public string DataDir { get; }
 
+    /// <summary>The wall clock of every run, standing still at a fixed morning until a test moves it.</summary>
+    public ManualClock Clock { get; } = new(new DateTime(2026, 3, 14, 9, 30, 0));
+
     /// <summary>Replaces the asset file at <paramref name="relativePath"/> (with its extension) of the copy.</summary>
     public void Write(string relativePath, string text) => File.WriteAllText(Path.Combine(Assets, relativePath), text);
 
@@ -46,7 +50,7 @@ public sealed class AppRun : IDisposable
         using var log = Log.Capture();
         var output = new StringWriter();
         var error = new StringWriter();
-        var exit = Launcher.Run([.. args, "--data-dir", DataDir], output, error, Assets);
+        var exit = Launcher.Run([.. args, "--data-dir", DataDir], output, error, Assets, Clock);
         return new Result(exit, output.ToString(), error.ToString(), log.Entries);
     }
 

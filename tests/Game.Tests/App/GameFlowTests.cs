@@ -72,34 +72,25 @@ public sealed class GameFlowTests : IDisposable
     [Fact]
     public void TheDailyReward_ShowsOnAFirstStart_NotAgainThatDay_AndAgainOnTheNextDay_WithTheNextDaysCoins()
     {
-        var now = DateTime.Now;
-        RealTimeTimer.Now = () => now;
-        try
+        var days = new List<(string[] Popups, int Coins)>();
+        foreach (var hours in new[] { 0, 20, 5 })
         {
-            var days = new List<(string[] Popups, int Coins)>();
-            foreach (var hours in new[] { 0, 20, 5 })
-            {
-                now = now.AddHours(hours).AddSeconds(hours == 0 ? 0 : 1);
-                var (run, report) = Play("--autoplay", "--levels", "1");
-                Assert.True(run.Exit == 0, run.ToString());
-                Assert.Empty(run.Errors);
-                days.Add((Popups(report), report.GetProperty("currencies").GetProperty("Coins").GetInt32()));
-            }
+            _app.Clock.Now = _app.Clock.Now.AddHours(hours).AddSeconds(hours == 0 ? 0 : 1);
+            var (run, report) = Play("--autoplay", "--levels", "1");
+            Assert.True(run.Exit == 0, run.ToString());
+            Assert.Empty(run.Errors);
+            days.Add((Popups(report), report.GetProperty("currencies").GetProperty("Coins").GetInt32()));
+        }
 
-            Assert.Equal([1, 0, 1], days.Select(static d => d.Popups.Count(static p => p == "StickyFactorPopup")));
-            Assert.Equal("StartGamePopup", days[1].Popups[0]);
-            Assert.Equal("StickyFactorPopup", days[2].Popups[0]);
-            var config = string.Join("\n", File.ReadLines(Path.Combine(_app.Assets, "Configs", "MetaGameConfig.json")).Where(static l => !l.StartsWith("//", StringComparison.Ordinal)));
-            using var doc = JsonDocument.Parse(config);
-            var amounts = doc.RootElement.GetProperty("Rewards").GetProperty("_rewards").EnumerateArray().Select(static r => r.GetProperty("Count").GetInt32()).ToArray();
-            // Each run also plays a level, which earns coins of its own.
-            Assert.InRange(days[0].Coins, amounts[0], int.MaxValue);
-            Assert.InRange(days[2].Coins - days[1].Coins, amounts[1], int.MaxValue);
-        }
-        finally
-        {
-            RealTimeTimer.Now = static () => DateTime.Now;
-        }
+        Assert.Equal([1, 0, 1], days.Select(static d => d.Popups.Count(static p => p == "StickyFactorPopup")));
+        Assert.Equal("StartGamePopup", days[1].Popups[0]);
+        Assert.Equal("StickyFactorPopup", days[2].Popups[0]);
+        var config = string.Join("\n", File.ReadLines(Path.Combine(_app.Assets, "Configs", "MetaGameConfig.json")).Where(static l => !l.StartsWith("//", StringComparison.Ordinal)));
+        using var doc = JsonDocument.Parse(config);
+        var amounts = doc.RootElement.GetProperty("Rewards").GetProperty("_rewards").EnumerateArray().Select(static r => r.GetProperty("Count").GetInt32()).ToArray();
+        // Each run also plays a level, which earns coins of its own.
+        Assert.InRange(days[0].Coins, amounts[0], int.MaxValue);
+        Assert.InRange(days[2].Coins - days[1].Coins, amounts[1], int.MaxValue);
     }
 
     [Fact]

@@ -16,15 +16,10 @@ public sealed class StickyFactorTests : IDisposable
     private static readonly DateTime Start = new(2026, 3, 14, 9, 30, 0);
 
     private readonly PopupWorld _world = new();
-    private DateTime _now = Start;
 
-    public StickyFactorTests() => RealTimeTimer.Now = () => _now;
+    public StickyFactorTests() => _world.Clock.Now = Start;
 
-    public void Dispose()
-    {
-        RealTimeTimer.Now = static () => DateTime.Now;
-        _world.Dispose();
-    }
+    public void Dispose() => _world.Dispose();
 
     private Currency Coins => _world.Host.Engine.Assets.Load<Currency>("Currencies/Coins")!;
 
@@ -33,7 +28,7 @@ public sealed class StickyFactorTests : IDisposable
 
     private static Color Hex(string text) => Color.TryParseHex(text, out var c) ? c : throw new FormatException(text);
 
-    private void At(double seconds) => _now = Start.AddSeconds(seconds);
+    private void At(double seconds) => _world.Clock.Now = Start.AddSeconds(seconds);
 
     private StickyFactorPopup Open()
     {

@@ -4,7 +4,6 @@ using Brelt.Game.Tests.Gameplay;
 using Brelt.Game.Tests.Popups;
 using Brelt.Game.Tests.Start;
 using Core.Game;
-using Core.Meta;
 using Core.UI.Popups;
 using Core.UI.Popups.DifferentPopups;
 using Core.UI.Popups.Graph;
@@ -31,17 +30,13 @@ public sealed class ShippedGraphTests : IDisposable
     private readonly EventDisposal _events = new();
     private int _starts;
 
-    private DateTime _now = new(2026, 3, 14, 9, 30, 0);
-
-    public ShippedGraphTests() => RealTimeTimer.Now = () => _now;
-
     /// <summary>Starts the game; a run on the day its daily reward was taken, unless <paramref name="dailyRewardTaken"/> is false.</summary>
     private void Start(bool licenceAccepted, float buildSeconds = 0f, bool dailyRewardTaken = true)
     {
         if (licenceAccepted)
             _world.Preferences.SetInt(LicensePopup.LicenseAcceptKey, 1);
         if (dailyRewardTaken)
-            StartWorld.DailyRewardTaken(_world.Preferences, _now);
+            StartWorld.DailyRewardTaken(_world.Preferences, _world.Clock.Now);
         LevelRig.Build(_built, buildSeconds);
         var game = new SceneObject("Game");
         game.SetActive(false);
@@ -66,7 +61,6 @@ public sealed class ShippedGraphTests : IDisposable
 
     public void Dispose()
     {
-        RealTimeTimer.Now = static () => DateTime.Now;
         BaseScreen.PopupOpened -= OnOpened;
         _events.Dispose();
         _world.Dispose();
@@ -168,7 +162,7 @@ public sealed class ShippedGraphTests : IDisposable
         _world.Run(1f);
 
         // A restart later the same day: straight to the start popup.
-        _now = _now.AddHours(23);
+        _world.Clock.Now = _world.Clock.Now.AddHours(23);
         EventManager.Invoke(MainEnumEvent.Restart);
         _world.Run(1f);
         Assert.Equal(["StickyFactorPopup", "StartGamePopup", "StartGamePopup"], _opened);
@@ -176,7 +170,7 @@ public sealed class ShippedGraphTests : IDisposable
         _world.Run(1f);
 
         // A day after the reward was armed: offered again before the next start, with the second day's coins.
-        _now = _now.AddHours(1).AddSeconds(1);
+        _world.Clock.Now = _world.Clock.Now.AddHours(1).AddSeconds(1);
         EventManager.Invoke(MainEnumEvent.Restart);
         _world.Run(1f);
         Assert.Equal(["StickyFactorPopup", "StartGamePopup", "StartGamePopup", "StickyFactorPopup"], _opened);

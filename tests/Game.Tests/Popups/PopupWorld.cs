@@ -4,6 +4,7 @@ using Brelt.Engine.SceneManagement;
 using Brelt.Engine.Storage;
 using Brelt.Engine.UI;
 using Brelt.Game.Tests.Gameplay;
+using Brelt.Game.Tests.Meta;
 using Core.UI.Popups;
 using Quillmoor.Modules.Sound.Runtime.Configuration;
 using Quillmoor.Modules.Sound.Runtime.Core;
@@ -34,6 +35,9 @@ internal sealed class PopupWorld : IDisposable
 
     private readonly string? _tempRoot;
 
+    /// <summary>The host's wall clock, standing still at a fixed morning until a test moves it.</summary>
+    public ManualClock Clock { get; } = new(new DateTime(2026, 3, 14, 9, 30, 0));
+
     public PopupWorld(params (string Path, string Json)[] assets)
         : this(shipped: assets.Length == 0, assets)
     {
@@ -62,7 +66,7 @@ internal sealed class PopupWorld : IDisposable
             foreach (var (path, json) in assets)
                 Write(path, json);
         }
-        Host = new HeadlessHost(FrameTime, new EngineOptions { DataPath = root, PersistentDataPath = Path.Combine(data, "_data"), Preferences = Preferences });
+        Host = new HeadlessHost(FrameTime, new EngineOptions { DataPath = root, PersistentDataPath = Path.Combine(data, "_data"), Preferences = Preferences, WallClock = Clock });
         Host.Engine.Scenes.AddToBuild(new CodeSceneSource("Popups", static _ => { }));
         Host.Engine.Start("Popups");
         SoundPlayer.Initialize(Sounds);

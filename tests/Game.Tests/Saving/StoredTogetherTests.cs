@@ -4,7 +4,6 @@ using Brelt.Game.Tests.Gameplay;
 using Brelt.Game.Tests.Meta;
 using Brelt.Game.Tests.Popups;
 using Core.Game;
-using Core.Meta;
 using Core.UI.Popups;
 using Core.UI.StickyFactor;
 using EventSystem.Runtime.Core.Managers;
@@ -110,34 +109,25 @@ public sealed class StoredTogetherTests
     [MemberData(nameof(Faults))]
     public void TakingTheDailyReward_WhenTheStoreFails_LeavesTheFlagTheDayAndTheCoins_SoTheDayCanStillBeTaken(string name, int fault)
     {
-        var now = new DateTime(2026, 3, 14, 9, 30, 0);
-        RealTimeTimer.Now = () => now;
         var store = new FaultyStore();
-        try
+        using var world = new PopupWorld(store);
+        var coins = world.Host.Engine.Assets.Load<Currency>("Currencies/Coins")!;
+        var popup = world.Screen.OpenPopup<StickyFactorPopup>();
+        world.Run(0.4f);
+        popup.CollectButton();
+        var balance = 0;
+        void NextDay()
         {
-            using var world = new PopupWorld(store);
-            var coins = world.Host.Engine.Assets.Load<Currency>("Currencies/Coins")!;
-            var popup = world.Screen.OpenPopup<StickyFactorPopup>();
-            world.Run(0.4f);
-            popup.CollectButton();
-            var balance = 0;
-            void NextDay()
-            {
-                now = now.AddDays(2);
-                Assert.True(StickyFactorPopup.CanShow());
-                balance = coins.Count;
-            }
-
-            var before = FailOnce(store, fault, popup.CollectButton, NextDay);
-
-            Assert.True(before.SequenceEqual(store.Entries()), name);
-            Assert.True(StickyFactorPopup.CanEarn);
-            Assert.Equal(balance, coins.Count);
+            world.Clock.Now = world.Clock.Now.AddDays(2);
+            Assert.True(StickyFactorPopup.CanShow());
+            balance = coins.Count;
         }
-        finally
-        {
-            RealTimeTimer.Now = static () => DateTime.Now;
-        }
+
+        var before = FailOnce(store, fault, popup.CollectButton, NextDay);
+
+        Assert.True(before.SequenceEqual(store.Entries()), name);
+        Assert.True(StickyFactorPopup.CanEarn);
+        Assert.Equal(balance, coins.Count);
     }
 
     public static TheoryData<string, string> ThrowingRewards => new()

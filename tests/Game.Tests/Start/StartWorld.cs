@@ -1,7 +1,7 @@
 using Brelt.App;
 using Brelt.Engine;
 using Brelt.Engine.Storage;
-using Core.Meta;
+using Brelt.Game.Tests.Meta;
 using Core.UI.Screens.Base;
 using Core.UI.StickyFactor;
 using Quillmoor.UI.Popups.Abstract;
@@ -25,11 +25,11 @@ internal sealed class StartWorld : IDisposable
         Log = Brelt.Engine.Log.Capture();
         var options = new CommandLine { Headless = true, DataDir = _data };
         Runner = new GameRunner(options, Log);
-        Host = new HeadlessHost(FrameTime, GameRunner.EngineOptionsFor(options));
+        Host = new HeadlessHost(FrameTime, GameRunner.EngineOptionsFor(options) with { WallClock = Clock });
         if (licenceAccepted)
         {
             Host.Engine.Preferences.SetInt("LicenseAccept", 1);
-            DailyRewardTaken(Host.Engine.Preferences, RealTimeTimer.Now());
+            DailyRewardTaken(Host.Engine.Preferences, Clock.Now);
         }
         beforeStart?.Invoke(Host.Engine);
         Run = (LevelRun)Runner.Start(Host.Engine)!;
@@ -41,6 +41,9 @@ internal sealed class StartWorld : IDisposable
         store.SetInt(StickyFactorPopup.PREFS_CAN_EARN_KEY, 0);
         store.SetString(StickyFactorPopup.PREFS_TIMER_KEY, $$"""{"DataForSerializable":{{at.Ticks}}}""");
     }
+
+    /// <summary>The host's wall clock, standing still at a fixed morning until a test moves it.</summary>
+    public ManualClock Clock { get; } = new(new DateTime(2026, 3, 14, 9, 30, 0));
 
     public LogCapture Log { get; }
 

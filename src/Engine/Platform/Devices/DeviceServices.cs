@@ -13,7 +13,7 @@ public sealed class DeviceServices
 
     internal DeviceServices(EngineHost host, bool hasDataFolder)
     {
-        Events = new PlatformEventLog(hasDataFolder ? Path.Combine(host.App.PersistentDataPath, EventLogFileName) : null);
+        Events = new PlatformEventLog(hasDataFolder ? Path.Combine(host.App.PersistentDataPath, EventLogFileName) : null, host.WallClock);
         Analytics = new LocalAnalyticsSdk(Events);
         Social = new LocalSocialSdk(Events);
         if (host.App.HasWindow)

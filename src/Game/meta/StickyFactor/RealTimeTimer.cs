@@ -18,8 +18,8 @@ public sealed class RealTimeTimer
         DurationInSeconds = durationInSeconds;
     }
 
-    /// <summary>The device's local date and time. The one clock of every timer; tests move it.</summary>
-    public static Func<DateTime> Now { get; set; } = static () => DateTime.Now;
+    /// <summary>The device's local date and time, from the running host's wall clock (tests give the host one they move).</summary>
+    private static DateTime Now() => Clock.WallClock.GetLocalNow().DateTime;
 
     public string PrefsKey { get; }
 
