@@ -4,6 +4,7 @@ using Brelt.Engine.Audio;
 using Brelt.Engine.Desktop;
 using Brelt.Engine.Input;
 using Brelt.Engine.Physics;
+using Brelt.Engine.Rendering;
 using Brelt.Engine.Tweening;
 using Brelt.Engine.UI;
 using Brelt.Engine.SceneManagement;
@@ -163,6 +164,7 @@ public sealed class GameRunner
             MaxFrames = _options.Frames,
             ScreenshotPath = _options.Screenshot,
             ScreenshotFrame = _options.ScreenshotAt ?? 60,
+            AntiAliasing = _options.Msaa,
         });
         EngineHost? ran = null;
         IPlayRun? run = null;
@@ -171,6 +173,13 @@ public sealed class GameRunner
             ran = engine;
             run = Start(engine);
         });
+        _report.FrameWorkMs = new RunReport.FrameWork { Median = desktop.FrameWork.Median, P95 = desktop.FrameWork.P95, Frames = desktop.FrameWork.Count };
+        _report.Window = new RunReport.WindowInfo
+        {
+            AntiAliasing = AntiAliasingSetting.Name(desktop.AntiAliasing),
+            Multisampling = desktop.Multisampling,
+            Renderer = desktop.Renderer,
+        };
         var code = Finish(ran!, run);
         run?.Dispose();
         if (_options.Screenshot is not null && !File.Exists(Path.GetFullPath(_options.Screenshot)))

@@ -23,6 +23,31 @@ public sealed class RunReport
     [JsonPropertyName("analytics")] public List<AnalyticsEntry> Analytics { get; set; } = new();
     [JsonPropertyName("errors")] public List<string> Errors { get; set; } = new();
 
+    /// <summary>A window run's frame work: each frame from its start to the end of its drawing, before the wait for the cap.</summary>
+    [JsonPropertyName("frameWorkMs")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public FrameWork? FrameWorkMs { get; set; }
+
+    /// <summary>How a window run's window was opened; none for a headless run.</summary>
+    [JsonPropertyName("window")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public WindowInfo? Window { get; set; }
+
+    public sealed class FrameWork
+    {
+        [JsonPropertyName("median")] public double Median { get; set; }
+        [JsonPropertyName("p95")] public double P95 { get; set; }
+        [JsonPropertyName("frames")] public int Frames { get; set; }
+    }
+
+    public sealed class WindowInfo
+    {
+        /// <summary>The choice the window opened with: "auto", "on" or "off".</summary>
+        [JsonPropertyName("antiAliasing")] public string AntiAliasing { get; set; } = "";
+        [JsonPropertyName("multisampling")] public bool Multisampling { get; set; }
+        [JsonPropertyName("renderer")] public string Renderer { get; set; } = "";
+    }
+
     public sealed class LevelSummary
     {
         [JsonPropertyName("started")] public int Started { get; set; }
