@@ -5,6 +5,7 @@ using Brelt.Engine.Desktop;
 using Brelt.Engine.Input;
 using Brelt.Engine.Physics;
 using Brelt.Engine.Rendering;
+using Brelt.Engine.Timing;
 using Brelt.Engine.Tweening;
 using Brelt.Engine.UI;
 using Brelt.Engine.SceneManagement;
@@ -172,8 +173,15 @@ public sealed class GameRunner
         {
             ran = engine;
             run = Start(engine);
+        }, _ =>
+        {
+            // Each frame counts for the level last started, up to the next one's start.
+            if (_report.Levels.List is { Count: > 0 } levels)
+                (levels[^1].Work ??= new FrameWorkStats()).Add(desktop.LastFrameWorkMs);
         });
-        _report.FrameWorkMs = new RunReport.FrameWork { Median = desktop.FrameWork.Median, P95 = desktop.FrameWork.P95, Frames = desktop.FrameWork.Count };
+        _report.FrameWorkMs = RunReport.FrameWork.Of(desktop.FrameWork);
+        foreach (var level in _report.Levels.List)
+            level.FrameWorkMs = level.Work is { } work ? RunReport.FrameWork.Of(work) : null;
         _report.Window = new RunReport.WindowInfo
         {
             AntiAliasing = AntiAliasingSetting.Name(desktop.AntiAliasing),

@@ -3,6 +3,7 @@ using System.Text.Json.Serialization;
 using _Brelt.Scripts.Level;
 using Brelt.Engine;
 using Brelt.Engine.Platform;
+using Brelt.Engine.Timing;
 using Core.Game;
 using Core.UI.Popups;
 using Quillmoor.UI.Popups.Abstract;
@@ -38,6 +39,10 @@ public sealed class RunReport
         [JsonPropertyName("median")] public double Median { get; set; }
         [JsonPropertyName("p95")] public double P95 { get; set; }
         [JsonPropertyName("frames")] public int Frames { get; set; }
+
+        /// <summary>The figures of <paramref name="stats"/>; none without frames (a report holds no NaN).</summary>
+        public static FrameWork? Of(FrameWorkStats stats) =>
+            stats.Count == 0 ? null : new() { Median = stats.Median, P95 = stats.P95, Frames = stats.Count };
     }
 
     public sealed class WindowInfo
@@ -74,6 +79,13 @@ public sealed class RunReport
 
         /// <summary>The cause the lose popup named ("" for a loss given none); null for a level not lost.</summary>
         [JsonPropertyName("loseReason")] public string? LoseReason { get; set; }
+
+        /// <summary>A window run's frame work from this level's start to the next one's (its end popup included).</summary>
+        [JsonPropertyName("frameWorkMs")]
+        [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+        public FrameWork? FrameWorkMs { get; set; }
+
+        [JsonIgnore] internal FrameWorkStats? Work { get; set; }
 
         /// <summary>
         /// At the level's end, what its popup will show: the coins earned so far in it, or the cause of the loss.

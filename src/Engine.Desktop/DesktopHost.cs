@@ -43,6 +43,9 @@ public sealed class DesktopHost
     /// </summary>
     public FrameWorkStats FrameWork { get; private set; } = new();
 
+    /// <summary>The work of the frame just drawn, in milliseconds (as added to <see cref="FrameWork"/>).</summary>
+    public double LastFrameWorkMs { get; private set; }
+
     /// <summary>
     /// Opens the window, builds the engine, calls <paramref name="start"/> (register scenes and load the first one),
     /// then runs frames until the window closes, the game quits or the frame limit is reached.
@@ -167,7 +170,8 @@ public sealed class DesktopHost
                     Raylib.ToggleBorderlessWindowed();
                 engine.Draw(); // ends with one event poll of the window library
                 AfterPoll(input, engine.Input);
-                work.Add((platform.RealTimeSeconds - now) * 1000.0);
+                LastFrameWorkMs = (platform.RealTimeSeconds - now) * 1000.0;
+                work.Add(LastFrameWorkMs);
                 FramesRun++;
                 afterFrame?.Invoke(engine);
 

@@ -4,7 +4,7 @@ using Xunit.Abstractions;
 namespace Brelt.Desktop.Tests;
 
 /// <summary>
-/// A window run's report gives its frame work (median and p95) and how its window was opened: auto leaves
+/// A window run's report gives its frame work (median and p95, for the run and for each level) and how its window was opened: auto leaves
 /// multisampling off exactly where the GL renderer is a software one, on always asks for it.
 /// Skipped where xvfb-run is not installed.
 /// </summary>
@@ -33,6 +33,9 @@ public sealed class WindowReportTests(ITestOutputHelper output)
             var median = work.GetProperty("median").GetDouble();
 
             Assert.Equal(40, work.GetProperty("frames").GetInt32());
+            // The level's own share: the frames from its start on.
+            var level = json.RootElement.GetProperty("levels").GetProperty("list")[0].GetProperty("frameWorkMs");
+            Assert.InRange(level.GetProperty("frames").GetInt32(), 1, 40);
             Assert.True(median > 0 && work.GetProperty("p95").GetDouble() >= median, work.ToString());
             Assert.False(string.IsNullOrEmpty(renderer));
             Assert.Equal(msaa, window.GetProperty("antiAliasing").GetString());
