@@ -3,7 +3,7 @@
 #   bash scripts/publish.sh                 linux-x64, win-x64, osx-x64 and osx-arm64
 #   bash scripts/publish.sh linux-x64 ...   only those
 # Each folder holds the game and its assets, the native window library, README.txt (how to start, where progress
-# is stored, how to remove it), LICENSE.txt and the notices of what the game is built on; Linux's also a .desktop
+# is stored, how to remove it), LICENSE.txt (the licence agreement) and the notices of what the game is built on; Linux's also a .desktop
 # file, its icon and a script that adds it to the menu. Archives: Brelt-<version>-<rid>.tar.gz (.zip for Windows).
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -14,15 +14,16 @@ version=$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' src/Brelt/Brelt.csproj |
 packages="${NUGET_PACKAGES:-$HOME/.nuget/packages}"
 mkdir -p "$out"
 
-# The game's own terms, as the licence popup states them: the repository has no other licence text.
+# The game's licence agreement, the text its licence popup shows in full, and the address it names.
 licence() {
-    local popup=assets/Popups/LicensePopup.json
-    local terms url
-    terms=$(sed -n 's/.*"_content": "\([^"]*licence agreement[^"]*\)".*/\1/p' "$popup" | head -n1)
+    local text=assets/Texts/Agreement.txt popup=assets/Popups/LicensePopup.json url
+    [ -s "$text" ] || { echo "publish.sh: the licence agreement $text is missing" >&2; exit 1; }
     url=$(sed -n 's/.*"URL": "\([^"]*\)".*/\1/p' "$popup" | head -n1)
-    [ -n "$terms" ] && [ -n "$url" ] || { echo "publish.sh: no licence text or address in $popup" >&2; exit 1; }
-    printf 'Brelt %s\n\n%s\n\nThe agreement in full: %s\nThe game asks for it to be accepted the first time it starts.\n\n' "$version" "$terms" "$url"
-    printf 'The libraries the game is built on come with their own licences: see third-party/.\n'
+    cat "$text"
+    printf '\n\n'
+    [ -z "$url" ] || printf 'The agreement online: %s\n' "$url"
+    printf 'The game asks for it to be accepted the first time it starts. The libraries the game is built on come\n'
+    printf 'with their own licences: see third-party/.\n'
 }
 
 # The packages of a published folder (its .deps.json) with the licence each declares, and their licence files.
