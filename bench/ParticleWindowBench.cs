@@ -4,6 +4,7 @@ using Brelt.Engine;
 using Brelt.Engine.Assets;
 using Brelt.Engine.Desktop;
 using Brelt.Engine.Effects;
+using Brelt.Engine.Rendering;
 
 namespace Brelt.Bench;
 
@@ -57,7 +58,7 @@ public static class ParticleWindowBench
         long drawnSum = 0;
         long bytes = 0;
         long allocatedBefore = 0;
-        var host = new DesktopHost(new DesktopOptions { MaxFrames = warmup + measured, Multisampling = msaa });
+        var host = new DesktopHost(new DesktopOptions { MaxFrames = warmup + measured, AntiAliasing = msaa ? AntiAliasing.On : AntiAliasing.Off });
         host.Run(new EngineOptions { DataPath = AssetsFolder() }, engine =>
         {
             SceneBuildList.Register(engine.Scenes, engine.Assets);

@@ -60,7 +60,7 @@ public static class WindowBench
         DrawCapture? capture = null;
         DrawCapture? fullDetail = null;
         var counts = "";
-        var host = new DesktopHost(new DesktopOptions { MaxFrames = warmup + measured, Multisampling = msaa });
+        var host = new DesktopHost(new DesktopOptions { MaxFrames = warmup + measured, AntiAliasing = msaa ? AntiAliasing.On : AntiAliasing.Off });
         host.Run(new EngineOptions { DataPath = AssetsFolder() }, engine =>
         {
             SceneBuildList.Register(engine.Scenes, engine.Assets);

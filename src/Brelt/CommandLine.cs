@@ -3,6 +3,7 @@ using System.Numerics;
 using Brelt.App.Autoplay;
 using Brelt.Engine.Assets;
 using Brelt.Engine.Platform;
+using Brelt.Engine.Rendering;
 using Brelt.Engine.SceneManagement;
 
 namespace Brelt.App;
@@ -32,6 +33,10 @@ public sealed record CommandLine
     public bool ValidateAssets { get; init; }
     public bool Strict { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
+
+    /// <summary>The anti-aliasing of the window; null for the choice stored on this device.</summary>
+    public AntiAliasing? Msaa { get; init; }
 
     public const string Usage = """
         Usage: Brelt [options]
@@ -53,6 +58,9 @@ public sealed record CommandLine
           --screenshot-at N        the frame to save (default 60)
           --validate-assets        check every asset and exit
           --strict                 exit non-zero when an error was logged
+          --msaa auto|on|off       anti-aliasing of the window for this run (default: the stored setting;
+                                   auto leaves it off on a software GL renderer)
+          --version                print the version and exit
         """;
 
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -94,6 +102,8 @@ public sealed record CommandLine
                 "--screenshot-at" => result with { ScreenshotAt = Int(0) },
                 "--validate-assets" => result with { ValidateAssets = true },
                 "--strict" => result with { Strict = true },
+                "--msaa" => result with { Msaa = AntiAliasingMode(arg, Value()) },
+                "--version" => result with { Version = true },
                 "--help" or "-h" => result with { Help = true },
                 _ => throw new CommandLineException($"Unknown option '{arg}'."),
             };
@@ -126,6 +136,9 @@ public sealed record CommandLine
 
     /// <summary>The store folder of level templates; a level template name is a path below it.</summary>
     public const string LevelTemplateFolder = "Levels/";
+
+    private static AntiAliasing AntiAliasingMode(string option, string text) =>
+        AntiAliasingSetting.TryParse(text, out var mode) ? mode : throw new CommandLineException($"{option}: '{text}' is not one of auto, on, off.");
 
     private static float FrameTime(string option, string text)
     {

@@ -4,6 +4,8 @@ using Brelt.Engine.Audio;
 using Brelt.Engine.Desktop;
 using Brelt.Engine.Input;
 using Brelt.Engine.Physics;
+using Brelt.Engine.Rendering;
+using Brelt.Engine.Timing;
 using Brelt.Engine.Tweening;
 using Brelt.Engine.UI;
 using Brelt.Engine.SceneManagement;
@@ -166,6 +168,7 @@ public sealed class GameRunner
             MaxFrames = _options.Frames,
             ScreenshotPath = _options.Screenshot,
             ScreenshotFrame = _options.ScreenshotAt ?? 60,
+            AntiAliasing = _options.Msaa,
         });
         EngineHost? ran = null;
         IPlayRun? run = null;
@@ -173,7 +176,21 @@ public sealed class GameRunner
         {
             ran = engine;
             run = Start(engine);
+        }, _ =>
+        {
+            // Each frame counts for the level last started, up to the next one's start.
+            if (_report.Levels.List is { Count: > 0 } levels)
+                (levels[^1].Work ??= new FrameWorkStats()).Add(desktop.LastFrameWorkMs);
         });
+        _report.FrameWorkMs = RunReport.FrameWork.Of(desktop.FrameWork);
+        foreach (var level in _report.Levels.List)
+            level.FrameWorkMs = level.Work is { } work ? RunReport.FrameWork.Of(work) : null;
+        _report.Window = new RunReport.WindowInfo
+        {
+            AntiAliasing = AntiAliasingSetting.Name(desktop.AntiAliasing),
+            Multisampling = desktop.Multisampling,
+            Renderer = desktop.Renderer,
+        };
         var code = Finish(ran!, run);
         run?.Dispose();
         if (_options.Screenshot is not null && !File.Exists(Path.GetFullPath(_options.Screenshot)))

@@ -31,6 +31,11 @@ internal static class Launcher
             output.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            output.WriteLine($"Brelt {BuildVersion.Text}");
+            return 0;
+        }
         // The game's progress lives in the user's data folder unless --data-dir names another.
         options = options with { DataDir = options.DataDir ?? EngineHost.DefaultPersistentPath() };
 

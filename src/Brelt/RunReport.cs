@@ -3,6 +3,7 @@ using System.Text.Json.Serialization;
 using _Brelt.Scripts.Level;
 using Brelt.Engine;
 using Brelt.Engine.Platform;
+using Brelt.Engine.Timing;
 using Core.Game;
 using Core.UI.Popups;
 using Quillmoor.UI.Popups.Abstract;
@@ -22,6 +23,35 @@ public sealed class RunReport
     [JsonPropertyName("events")] public List<string> Events { get; set; } = new();
     [JsonPropertyName("analytics")] public List<AnalyticsEntry> Analytics { get; set; } = new();
     [JsonPropertyName("errors")] public List<string> Errors { get; set; } = new();
+
+    /// <summary>A window run's frame work: each frame from its start to the end of its drawing, before the wait for the cap.</summary>
+    [JsonPropertyName("frameWorkMs")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public FrameWork? FrameWorkMs { get; set; }
+
+    /// <summary>How a window run's window was opened; none for a headless run.</summary>
+    [JsonPropertyName("window")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public WindowInfo? Window { get; set; }
+
+    public sealed class FrameWork
+    {
+        [JsonPropertyName("median")] public double Median { get; set; }
+        [JsonPropertyName("p95")] public double P95 { get; set; }
+        [JsonPropertyName("frames")] public int Frames { get; set; }
+
+        /// <summary>The figures of <paramref name="stats"/>; none without frames (a report holds no NaN).</summary>
+        public static FrameWork? Of(FrameWorkStats stats) =>
+            stats.Count == 0 ? null : new() { Median = stats.Median, P95 = stats.P95, Frames = stats.Count };
+    }
+
+    public sealed class WindowInfo
+    {
+        /// <summary>The choice the window opened with: "auto", "on" or "off".</summary>
+        [JsonPropertyName("antiAliasing")] public string AntiAliasing { get; set; } = "";
+        [JsonPropertyName("multisampling")] public bool Multisampling { get; set; }
+        [JsonPropertyName("renderer")] public string Renderer { get; set; } = "";
+    }
 
     public sealed class LevelSummary
     {
@@ -49,6 +79,13 @@ public sealed class RunReport
 
         /// <summary>The cause the lose popup named ("" for a loss given none); null for a level not lost.</summary>
         [JsonPropertyName("loseReason")] public string? LoseReason { get; set; }
+
+        /// <summary>A window run's frame work from this level's start to the next one's (its end popup included).</summary>
+        [JsonPropertyName("frameWorkMs")]
+        [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+        public FrameWork? FrameWorkMs { get; set; }
+
+        [JsonIgnore] internal FrameWorkStats? Work { get; set; }
 
         /// <summary>
         /// At the level's end, what its popup will show: the coins earned so far in it, or the cause of the loss.

@@ -1,6 +1,8 @@
 using Brelt.Engine.Audio;
 using Brelt.Engine.Input;
 using Brelt.Engine.Rendering;
+using Brelt.Engine.Storage;
+using Brelt.Engine.Timing;
 using Brelt.Engine.UI;
 using Raylib_cs;
 
@@ -26,6 +28,24 @@ public sealed class DesktopHost
     /// <summary>Frames run by the last <see cref="Run"/>.</summary>
     public int FramesRun { get; private set; }
 
+    /// <summary>The anti-aliasing choice the last <see cref="Run"/> opened its window with.</summary>
+    public AntiAliasing AntiAliasing { get; private set; }
+
+    /// <summary>The GL renderer of the last window ("" when the driver names none).</summary>
+    public string Renderer { get; private set; } = "";
+
+    /// <summary>Whether the last window multisamples (its GL framebuffer has more than one sample).</summary>
+    public bool Multisampling { get; private set; }
+
+    /// <summary>
+    /// The time each frame of the last <see cref="Run"/> took from its start to the end of its drawing, before the wait
+    /// for the frame cap.
+    /// </summary>
+    public FrameWorkStats FrameWork { get; private set; } = new();
+
+    /// <summary>The work of the frame just drawn, in milliseconds (as added to <see cref="FrameWork"/>).</summary>
+    public double LastFrameWorkMs { get; private set; }
+
     /// <summary>
     /// Opens the window, builds the engine, calls <paramref name="start"/> (register scenes and load the first one),
     /// then runs frames until the window closes, the game quits or the frame limit is reached.
@@ -35,38 +55,84 @@ public sealed class DesktopHost
     {
         DisplayCheck.Ensure();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        OpenWindow(_options.Multisampling);
+        var platform = new DesktopPlatform();
+        // Built before the window: the stored anti-aliasing choice decides how the window is opened.
+        var engine = new EngineHost(platform, engineOptions);
+        var opened = false;
         try
         {
+            AntiAliasing = _options.AntiAliasing ?? AntiAliasingSetting.Load(engine.Preferences);
+            OpenWindow(AntiAliasing, engine.Preferences);
+            opened = true;
             Raylib.SetWindowMinSize(_options.MinWidth, _options.MinHeight);
             Raylib.SetExitKey(KeyboardKey.Null);
-            RunWindow(engineOptions, start, afterFrame);
+            RunWindow(engine, platform, start, afterFrame);
         }
         finally
         {
-            Raylib.CloseWindow();
-            // Later hosts in this process (tests, benches) start from the headless size again.
-            Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
+            // The engine first: its systems free their GL resources while the context still exists.
+            engine.Shutdown();
+            if (opened)
+            {
+                Raylib.CloseWindow();
+                // Later hosts in this process (tests, benches) start from the headless size again.
+                Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
+            }
         }
     }
 
-    private void OpenWindow(bool multisampling)
+    /// <summary>
+    /// Opens the window with 4× multisampling or without. For auto, the renderer this device had last time decides;
+    /// on the first start a hidden window without multisampling learns it, and is kept on a software renderer or
+    /// replaced by one with multisampling on another (the window library can add multisampling to a later window, never
+    /// take it away). A renderer other than the stored one is stored for the next start.
+    /// </summary>
+    private void OpenWindow(AntiAliasing mode, IPreferenceStore store)
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (multisampling)
-            flags |= ConfigFlags.Msaa4xHint;
+        if (mode != Rendering.AntiAliasing.Auto)
+        {
+            Init(mode == Rendering.AntiAliasing.On ? flags | ConfigFlags.Msaa4xHint : flags, _options.Title);
+            Renderer = GlLibrary.RendererName();
+        }
+        else if (AntiAliasingSetting.LastRenderer(store) is { } known)
+        {
+            Init(AntiAliasingSetting.UsesMultisampling(mode, known) ? flags | ConfigFlags.Msaa4xHint : flags, _options.Title);
+            Renderer = GlLibrary.RendererName();
+        }
+        else
+        {
+            // Under another title, so nothing looking for the game's window finds the one that may go away.
+            Init(flags | ConfigFlags.HiddenWindow, _options.Title + " (starting)");
+            Renderer = GlLibrary.RendererName();
+            if (AntiAliasingSetting.UsesMultisampling(mode, Renderer))
+            {
+                Raylib.CloseWindow();
+                Init(ConfigFlags.Msaa4xHint, _options.Title);
+            }
+            else
+            {
+                Raylib.SetWindowTitle(_options.Title);
+            }
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
+        AntiAliasingSetting.RememberRenderer(store, Renderer);
+        Multisampling = GlLibrary.Samples() > 1;
+    }
+
+    /// <summary>Opens a window; <paramref name="flags"/> add to those of an earlier window of this process.</summary>
+    private void Init(ConfigFlags flags, string title)
+    {
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        Raylib.InitWindow(_options.Width, _options.Height, title);
         if (!Raylib.IsWindowReady())
             throw new DesktopUnavailableException("The window could not be opened (no OpenGL 3.3 driver?).");
     }
 
-    private void RunWindow(EngineOptions engineOptions, Action<EngineHost> start, Action<EngineHost>? afterFrame)
+    private void RunWindow(EngineHost engine, DesktopPlatform platform, Action<EngineHost> start, Action<EngineHost>? afterFrame)
     {
-        var platform = new DesktopPlatform();
         UpdateScreen();
         using var font = UiFont.Load(_options.FontPath);
-        var engine = new EngineHost(platform, engineOptions);
         try
         {
             UiSystem.For(engine);
@@ -84,6 +150,7 @@ public sealed class DesktopHost
             var focused = true;
             _closeRequested = false;
             FramesRun = 0;
+            var work = FrameWork = new FrameWorkStats();
             while (!_closeRequested && !Raylib.WindowShouldClose() && !engine.App.IsQuitRequested)
             {
                 if (_options.MaxFrames is { } max && FramesRun >= max)
@@ -103,6 +170,8 @@ public sealed class DesktopHost
                     Raylib.ToggleBorderlessWindowed();
                 engine.Draw(); // ends with one event poll of the window library
                 AfterPoll(input, engine.Input);
+                LastFrameWorkMs = (platform.RealTimeSeconds - now) * 1000.0;
+                work.Add(LastFrameWorkMs);
                 FramesRun++;
                 afterFrame?.Invoke(engine);
 
@@ -117,6 +186,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            // While the font still exists: the render system lets go of it on shutdown.
             engine.Shutdown();
         }
     }

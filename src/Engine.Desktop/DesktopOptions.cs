@@ -1,3 +1,5 @@
+using Brelt.Engine.Rendering;
+
 namespace Brelt.Engine.Desktop;
 
 /// <summary>How the desktop window is opened and run.</summary>
@@ -15,8 +17,11 @@ public sealed record DesktopOptions
 
     public int MinHeight { get; init; } = 480;
 
-    /// <summary>Ask for 4× multisampling (drivers without it give a single-sampled window).</summary>
-    public bool Multisampling { get; init; } = true;
+    /// <summary>
+    /// 4× multisampling always, never, or except on a software GL renderer (drivers without it give a single-sampled
+    /// window); null takes the choice stored on this device (<see cref="AntiAliasingSetting"/>).
+    /// </summary>
+    public AntiAliasing? AntiAliasing { get; init; }
 
     /// <summary>A TrueType font file for the UI; null searches the system's usual sans faces.</summary>
     public string? FontPath { get; init; }

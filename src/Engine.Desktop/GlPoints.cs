@@ -8,9 +8,11 @@ namespace Brelt.Engine.Desktop;
 /// </summary>
 internal static partial class GlPoints
 {
-    private const string Library = "libGL.so.1";
+    private const string Library = GlLibrary.Name;
     private const uint Points = 0x0000;
     private const uint ProgramPointSize = 0x8642;
+
+    static GlPoints() => GlLibrary.Register();
 
     [LibraryImport(Library, EntryPoint = "glDrawArrays")]
     private static partial void DrawArrays(uint mode, int first, int count);

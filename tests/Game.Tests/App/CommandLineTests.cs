@@ -1,5 +1,6 @@
 using Brelt.App;
 using Brelt.Engine;
+using Brelt.Engine.Rendering;
 
 namespace Brelt.Game.Tests.App;
 
@@ -59,6 +60,8 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--autoplay", "--autoplay-nudge", "1,2,3" }, "--autoplay-nudge: '1,2,3' is not two numbers of pixels")]
     [InlineData(new[] { "--autoplay", "--autoplay-nudge", "0,Infinity" }, "--autoplay-nudge: '0,Infinity' is not two numbers of pixels")]
     [InlineData(new[] { "--autoplay-shift", "0.25" }, "give --autoplay too")]
+    [InlineData(new[] { "--msaa" }, "--msaa needs a value")]
+    [InlineData(new[] { "--msaa", "4x" }, "--msaa: '4x' is not one of auto, on, off")]
     public void BadOptions_AreErrorsThatNameTheOption(string[] args, string expected)
     {
         using var dir = new TargetFolder();
@@ -118,5 +121,33 @@ public sealed class CommandLineTests
         Assert.True(o.StartNow);
         Assert.Equal("win", o.Autoplay);
         Assert.Equal(0.02f, o.FixedDt);
+        Assert.Null(o.Msaa);
     }
+
+    [Theory]
+    [InlineData("auto", AntiAliasing.Auto)]
+    [InlineData("on", AntiAliasing.On)]
+    [InlineData("OFF", AntiAliasing.Off)]
+    public void Msaa_TakesItsThreeModes(string text, AntiAliasing expected) =>
+        Assert.Equal(expected, CommandLine.Parse(["--msaa", text]).Msaa);
+
+    [Fact]
+    public void Version_PrintsTheBuildsVersion_AndExitsBeforeTheRun()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var exit = Launcher.Run(["--version"], output, error);
+        Assert.Equal((0, ""), (exit, error.ToString()));
+        Assert.Matches(@"^Brelt \d+\.\d+\.\d+( \(commit [0-9a-f]{1,10}\))?\r?\n$", output.ToString());
+        Assert.Contains("--version", CommandLine.Usage);
+    }
+
+    [Theory]
+    [InlineData("1.0.0", null, "1.0.0")]
+    [InlineData("1.0.0", "1.0.0", "1.0.0")]
+    [InlineData("1.0.0", "1.0.0+", "1.0.0")]
+    [InlineData("1.0.0", "1.0.0+0123456789abcdef0123456789abcdef01234567", "1.0.0 (commit 0123456789)")]
+    [InlineData("2.1.3", "2.1.3-beta+abc12", "2.1.3 (commit abc12)")]
+    public void TheVersionText_AddsTheCommitTheBuildKnew(string version, string? informational, string expected) =>
+        Assert.Equal(expected, BuildVersion.Describe(version, informational));
 }

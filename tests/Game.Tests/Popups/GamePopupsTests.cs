@@ -1,5 +1,6 @@
 using Brelt.Engine;
 using Brelt.Engine.Assets;
+using Brelt.Engine.Rendering;
 using Brelt.Engine.Storage;
 using Brelt.Game.Tests.Gameplay;
 using Core.UI.Popups;
@@ -182,6 +183,32 @@ public sealed class GamePopupsTests : IDisposable
         Assert.Equal((toggle != "Sound", toggle != "Music", toggle != "Blood"), (SoundPlayer.SoundEnabled, SoundPlayer.MusicEnabled, BloodEffect.IsOn));
         Assert.False(PopupWorld.Toggle(second, toggle).IsOn);
         Assert.StartsWith(SettingsPopup.BuildVersionPrefix, second.TextOf("BuildVersion"));
+    }
+
+    [Fact]
+    public void Settings_AntiAliasingSwitch_StepsAutoOnOff_StoresEachOnTheDevice_AndShowsTheStoredOneNextTime()
+    {
+        _world.Screen.Settings();
+        var first = _world.Screen.CurrentPopupsP.Peek();
+        _world.Run(0.3f);
+        var shown = new List<string?> { first.TextOf("Mode") };
+        var stored = new List<string?>();
+        for (var i = 0; i < 3; i++)
+        {
+            PopupWorld.Click(first, "AntiAliasing");
+            shown.Add(first.TextOf("Mode"));
+            stored.Add(_world.Preferences.GetString(AntiAliasingSetting.Key, null));
+        }
+        PopupWorld.Click(first, "AntiAliasing");
+        first.Close();
+        _world.Run(0.3f);
+        _world.Screen.Settings();
+        var second = _world.Screen.CurrentPopupsP.Peek();
+        _world.Run(0.3f);
+
+        Assert.Equal(["auto", "on", "off", "auto"], shown);
+        Assert.Equal(["on", "off", "auto"], stored);
+        Assert.Equal("on", second.TextOf("Mode"));
     }
 
     [Fact]

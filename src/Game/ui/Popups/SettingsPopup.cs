@@ -1,4 +1,6 @@
 using Brelt.Engine;
+using Brelt.Engine.Rendering;
+using Brelt.Engine.Storage;
 using Brelt.Engine.UI;
 using Quillmoor.Misc.Blood;
 using Quillmoor.Modules.Saving.Runtime;
@@ -7,7 +9,7 @@ using Quillmoor.UI.Popups.Abstract;
 
 namespace Core.UI.Popups;
 
-/// <summary>The sound, music and blood toggles, the theme and the build version.</summary>
+/// <summary>The sound, music and blood toggles, the theme, the anti-aliasing switch and the build version.</summary>
 public sealed class SettingsPopup : Popup
 {
     public const string BuildVersionPrefix = "Build version: ";
@@ -24,6 +26,7 @@ public sealed class SettingsPopup : Popup
     private Text? _scoreText;
     private Text? _buildVersionText;
     private Text? _bundleVersionText;
+    private Text? _antiAliasingText;
 
     /// <summary>An authored label the popup does not write.</summary>
     public Text? ScoreText => _scoreText;
@@ -44,6 +47,25 @@ public sealed class SettingsPopup : Popup
             _musicToggle!.IsOn = SaveManager.Load(MusicStateKey, 1, StoredRange.Flag) == 1;
         if (EngineObject.Exists(_bloodToggle))
             _bloodToggle!.IsOn = BloodEffect.IsOn;
+        ShowAntiAliasing(AntiAliasingSetting.Load(Preferences.Store));
+    }
+
+    /// <summary>
+    /// Steps the anti-aliasing choice on (auto, on, off) and stores it on this device; the window opens with it from
+    /// the next start.
+    /// </summary>
+    public void SwitchAntiAliasing()
+    {
+        SoundPlayer.PlaySoundFx("Click");
+        var next = AntiAliasingSetting.Next(AntiAliasingSetting.Load(Preferences.Store));
+        AntiAliasingSetting.Save(Preferences.Store, next);
+        ShowAntiAliasing(next);
+    }
+
+    private void ShowAntiAliasing(AntiAliasing mode)
+    {
+        if (EngineObject.Exists(_antiAliasingText))
+            _antiAliasingText!.Content = AntiAliasingSetting.Name(mode);
     }
 
     /// <summary>
