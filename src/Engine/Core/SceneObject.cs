@@ -54,6 +54,11 @@ public sealed partial class SceneObject : EngineObject, ISlotted
 
     public string Tag { get; set; } = DefaultTag;
 
+    private static int _layerStamp;
+
+    /// <summary>Grows whenever any object's layer changes, so physics knows its pairs may differ.</summary>
+    internal static int LayerStamp => Volatile.Read(ref _layerStamp);
+
     /// <summary>The physics and camera layer, 0 to 31.</summary>
     public int Layer
     {
@@ -62,6 +67,8 @@ public sealed partial class SceneObject : EngineObject, ISlotted
         {
             if ((uint)value > 31)
                 throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is a number from 0 to 31.");
+            if (_layer != value)
+                Interlocked.Increment(ref _layerStamp);
             _layer = value;
         }
     }

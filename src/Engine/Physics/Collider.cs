@@ -37,6 +37,7 @@ public abstract class Collider : Behaviour
         {
             _isTrigger = value;
             Body?.RecountTriggers();
+            Body?.System.MarkChanged();
         }
     }
 

@@ -24,6 +24,7 @@ public sealed class LayerCollisionMatrix
     {
         Check(layerA);
         Check(layerB);
+        Version++;
         if (collide)
         {
             _rows[layerA] |= 1 << layerB;
@@ -49,6 +50,9 @@ public sealed class LayerCollisionMatrix
         for (var other = 0; other < 32; other++)
             SetCollision(layer, other, mask.Contains(other));
     }
+
+    /// <summary>Grows on every change, so physics knows its pairs may differ.</summary>
+    internal int Version { get; private set; }
 
     // No range checks on the hot path: layers come from SceneObject.Layer, which is already 0..31.
     internal bool CanCollideUnchecked(int layerA, int layerB) => (_rows[layerA] & (1 << layerB)) != 0;

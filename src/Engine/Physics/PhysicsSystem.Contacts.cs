@@ -16,6 +16,8 @@ public sealed partial class PhysicsSystem
     private readonly Dictionary<long, TriggerPair> _triggerPairs = new(PairCapacity);
     private readonly List<long> _triggerRemovals = new(PairCapacity);
     private readonly List<IDynamicTreeProxy> _candidates = new(PairCapacity);
+    private readonly List<long> _insideOrder = new(PairCapacity);
+    private bool _triggersRepeatable;
     private readonly Dictionary<long, (Collider A, Collider B)> _carriedPairs = new(PairCapacity);
     private readonly List<PhysicsEvent> _events = new(EventCapacity);
     private readonly List<ContactPoint> _eventContacts = new(EventCapacity * 4);
@@ -159,6 +161,7 @@ public sealed partial class PhysicsSystem
     private void UpdateTriggerPairs()
     {
         var step = _stepIndex;
+        _insideOrder.Clear();
         _zones.Clear();
         for (var i = 0; i < _colliders.Count; i++)
             if (_colliders[i] is { IsTrigger: true, Shape: not null } c)
@@ -211,6 +214,27 @@ public sealed partial class PhysicsSystem
         FlushTriggerEvents();
     }
 
+    /// <summary>
+    /// The trigger pass of a step in which nothing could move or change. The first such step runs the pass at rest;
+    /// every later one would find the same pairs inside in the same order, so it repeats their stays.
+    /// </summary>
+    private void RepeatTriggerPairs()
+    {
+        if (!_triggersRepeatable)
+        {
+            UpdateTriggerPairs();
+            _triggersRepeatable = true;
+            return;
+        }
+        var step = _stepIndex;
+        for (var i = 0; i < _insideOrder.Count; i++)
+        {
+            ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(_triggerPairs, _insideOrder[i]);
+            pair.SeenStep = step;
+            _events.Add(new PhysicsEvent(EventKind.TriggerStay, pair.A, pair.B, 0, 0, default));
+        }
+    }
+
     /// <summary>Whether a trigger and another collider are considered at all; each pair is taken from one side only.</summary>
     private bool MayPair(Collider trigger, PhysicsBody body, Collider other)
     {
@@ -247,12 +271,16 @@ public sealed partial class PhysicsSystem
             // Convex shapes on a straight path overlap over one stretch of it, so a pair inside at both ends of
             // the step stayed inside throughout.
             pair.SeenStep = step;
+            _insideOrder.Add(key);
             QueueTriggerEvent(1f, EventKind.TriggerStay, a, b);
             return;
         }
         float enter = 0f, exit = 1f;
         if (trigger.Body.Moved || other.Body.Moved)
         {
+            // Out at both ends of a move shorter than the shapes' own size: nothing was passed on the way.
+            if (!inside && !existed && !MovesPast(trigger, other) && !OverlapsAt(trigger, shape, other, otherShape, 0f))
+                return;
             if (!PathTouches(trigger, shape, other, otherShape, out enter, out exit))
             {
                 if (!inside)
@@ -268,6 +296,7 @@ public sealed partial class PhysicsSystem
         if (inside)
         {
             CollectionsMarshal.GetValueRefOrAddDefault(_triggerPairs, key, out _) = new TriggerPair { A = a, B = b, SeenStep = step };
+            _insideOrder.Add(key);
             QueueTriggerEvent(enter, EventKind.TriggerBegin, a, b);
             return;
         }
@@ -528,6 +557,7 @@ public sealed partial class PhysicsSystem
                 list.Add(new ContactPoint(p.Point, p.Normal * normalSign));
             }
         }
+        _trace?.Record(_stepIndex, e.Kind.ToString(), self, other, isContact ? _collision : null);
         _receivers.Clear();
         var components = owner.Components;
         for (var i = 0; i < components.Count; i++)

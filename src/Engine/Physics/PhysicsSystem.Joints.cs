@@ -13,12 +13,14 @@ public sealed partial class PhysicsSystem
             return;
         joint.System = this;
         _joints.Add(joint);
+        MarkChanged();
     }
 
     internal void RemoveJoint(PhysicsJoint joint)
     {
         Unbuild(joint);
         _joints.Remove(joint);
+        MarkChanged();
         joint.System = null;
     }
 
@@ -80,6 +82,7 @@ public sealed partial class PhysicsSystem
 
     private void Unbuild(PhysicsJoint joint)
     {
+        MarkChanged();
         if (!joint.Built)
             return;
         if (!_disposed)

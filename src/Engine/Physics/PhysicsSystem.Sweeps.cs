@@ -252,6 +252,18 @@ public sealed partial class PhysicsSystem
         max = box.Max.UnsafeAs<Vector3>();
     }
 
+    /// <summary>
+    /// Whether the two shapes moved against each other (a turn counted by how far it swings a shape's farthest
+    /// point) further than the thinner one's own size, so that out at both ends they might still have met midway.
+    /// </summary>
+    private static bool MovesPast(Collider colliderA, Collider colliderB)
+    {
+        GetPath(colliderA.Body!, out _, out _, out var moveA, out var turnA);
+        GetPath(colliderB.Body!, out _, out _, out var moveB, out var turnB);
+        var travel = (moveB - moveA).Length() + turnA.Length() * colliderA.ShapeExtent + turnB.Length() * colliderB.ShapeExtent;
+        return travel > MathF.Min(colliderA.ShapeThickness, colliderB.ShapeThickness);
+    }
+
     /// <summary>The body's pose at fraction <paramref name="t"/> of the step.</summary>
     private static void PoseAt(PhysicsBody body, float t, out JVector position, out JQuaternion orientation)
     {

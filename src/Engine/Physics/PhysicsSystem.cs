@@ -34,6 +34,19 @@ public sealed partial class PhysicsSystem : EngineSystem
     private int _stepIndex;
     private bool _disposed;
 
+    // Idle steps: set by anything that changes what a step would find besides motion (bodies, shapes, joints,
+    // trigger flags, motion settings); layers and the collision matrix are watched by their stamps.
+    private bool _changed = true;
+    private int _seenLayerStamp = -1;
+    private LayerCollisionMatrix? _seenMatrix;
+    private int _seenMatrixVersion = -1;
+    private int _skippedSteps;
+    private readonly PhysicsTrace? _trace;
+
+    /// <summary>When set, physics systems made on this thread take its idle setting and record their calls into it.</summary>
+    [ThreadStatic]
+    internal static PhysicsTrace? ThreadTrace;
+
     public PhysicsSystem()
     {
         _world = new World();
@@ -43,6 +56,9 @@ public sealed partial class PhysicsSystem : EngineSystem
         _onEndCollide = OnEndCollide;
         _rayPre = RayPre;
         WarmPairLookups();
+        _trace = ThreadTrace;
+        if (_trace is not null)
+            SkipIdleSteps = _trace.SkipIdleSteps;
     }
 
     /// <summary>The physics system of the running host, or null when none is installed.</summary>
@@ -97,6 +113,15 @@ public sealed partial class PhysicsSystem : EngineSystem
     /// <summary>Physics steps run so far.</summary>
     public int StepCount => _stepIndex;
 
+    /// <summary>
+    /// Whether a step in which nothing can move skips the world's step and the trigger sweeps (default true). Its
+    /// calls are the same either way: every stay of the last step again.
+    /// </summary>
+    public bool SkipIdleSteps { get; set; } = true;
+
+    /// <summary>Steps that found nothing awake or moved and so did not step the world.</summary>
+    public int SkippedStepCount => _skippedSteps;
+
     /// <summary>Bodies in the world (one per scene object with enabled colliders or a rigid body).</summary>
     public int BodyCount => _bodies.Count;
 
@@ -133,14 +158,59 @@ public sealed partial class PhysicsSystem : EngineSystem
         if (_disposed || !(dt > 0f))
             return;
         _stepIndex++;
-        FlushFresh();
-        SyncFromTransforms(dt);
-        BuildPendingJoints();
-        _world.Step(dt, false);
-        WriteBack(onlyOverwritten: false);
-        UpdateTriggerPairs();
+        var idle = IsIdle();
+        _changed = false;
+        if (idle)
+        {
+            _skippedSteps++;
+            if (_trace is not null)
+                _trace.SkippedSteps++;
+            RepeatTriggerPairs();
+        }
+        else
+        {
+            _triggersRepeatable = false;
+            FlushFresh();
+            SyncFromTransforms(dt);
+            BuildPendingJoints();
+            _world.Step(dt, false);
+            WriteBack(onlyOverwritten: false);
+            UpdateTriggerPairs();
+        }
         UpdateContactPairs();
         DeliverEvents();
+    }
+
+    /// <summary>Something other than motion changed what the next step finds: it runs in full.</summary>
+    internal void MarkChanged() => _changed = true;
+
+    /// <summary>
+    /// Whether this step can change nothing: no body is awake in the world (a set velocity or impulse wakes its
+    /// body), no transform was written since the last step, kinematic bodies stand still, and no body, shape,
+    /// joint, trigger flag, layer or layer collision changed. The world's step would then move nothing and find
+    /// the same contacts and overlaps as the last one.
+    /// </summary>
+    private bool IsIdle()
+    {
+        var matrix = CollisionMatrix;
+        var layers = SceneObject.LayerStamp;
+        var same = !_changed && _fresh.Count == 0 && layers == _seenLayerStamp &&
+                   ReferenceEquals(matrix, _seenMatrix) && matrix.Version == _seenMatrixVersion;
+        _seenLayerStamp = layers;
+        _seenMatrix = matrix;
+        _seenMatrixVersion = matrix.Version;
+        if (!same || !SkipIdleSteps || _world.RigidBodies.Active.Length != 0)
+            return false;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.Transform.Version != b.SeenVersion)
+                return false;
+            // A kinematic body left with a speed by the last drive (or by game code) is still on its way.
+            if (b.Kind == BodyKind.Kinematic && (b.Jitter.Velocity != JVector.Zero || b.Jitter.AngularVelocity != JVector.Zero))
+                return false;
+        }
+        return true;
     }
 
     // --- registration ---
@@ -149,6 +219,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         if (_disposed)
             return;
+        MarkChanged();
         var body = GetOrCreateBody(collider.SceneObject);
         collider.Body = body;
         collider.Id = ++_nextColliderId;
@@ -163,6 +234,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         var body = collider.Body;
         if (body is null)
             return;
+        MarkChanged();
         EndPairsOf(collider);
         var index = collider.RegistryIndex;
         if (index >= 0)
@@ -186,6 +258,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         if (_disposed)
             return;
+        MarkChanged();
         var body = GetOrCreateBody(rigidbody.SceneObject);
         body.Rigidbody = rigidbody;
         rigidbody.Body = body;
@@ -203,6 +276,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         var body = rigidbody.Body;
         if (body is null)
             return;
+        MarkChanged();
         rigidbody.StorePendingVelocities(body.Jitter.Velocity.UnsafeAs<Vector3>(), body.Jitter.AngularVelocity.UnsafeAs<Vector3>());
         body.Rigidbody = null;
         rigidbody.Body = null;
@@ -259,6 +333,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         if (_disposed || body.Index < 0)
             return;
+        MarkChanged();
         var jitter = body.Jitter;
         // The object's pose is kept while the body origin moves to the new centre of mass. A simulated body's
         // pose is the engine's; any other body is where its transform is.
@@ -356,6 +431,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         if (_disposed || body.Index < 0)
             return;
+        MarkChanged();
         var jitter = body.Jitter;
         var rb = body.Rigidbody;
         var previous = body.Kind;
@@ -417,6 +493,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         if (body.Index < 0)
             return;
+        MarkChanged();
         if (body.Transform.LossyScale != body.BuiltScale)
         {
             body.Fresh = true; // rebuild from the transform's pose

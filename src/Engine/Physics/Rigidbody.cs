@@ -95,6 +95,7 @@ public sealed class Rigidbody : Behaviour
             {
                 b.Jitter.Velocity = JVector.UnsafeFrom(value);
                 b.Jitter.SetActivationState(true);
+                b.System.MarkChanged(); // a woken body joins the world's active list only in its next step
             }
             else
             {
@@ -113,6 +114,7 @@ public sealed class Rigidbody : Behaviour
             {
                 b.Jitter.AngularVelocity = JVector.UnsafeFrom(value);
                 b.Jitter.SetActivationState(true);
+                b.System.MarkChanged(); // a woken body joins the world's active list only in its next step
             }
             else
             {
@@ -153,9 +155,14 @@ public sealed class Rigidbody : Behaviour
         if (_isKinematic)
             return;
         if (Body is { } b)
+        {
             b.Jitter.ApplyImpulse(JVector.UnsafeFrom(impulse), true);
+            b.System.MarkChanged();
+        }
         else
+        {
             _pendingVelocity += impulse / _mass;
+        }
     }
 
     /// <summary>Adds an impulse at a world point, which also spins the body. Ignored while kinematic.</summary>
@@ -165,13 +172,22 @@ public sealed class Rigidbody : Behaviour
         if (_isKinematic)
             return;
         if (Body is { } b)
+        {
             b.Jitter.ApplyImpulse(JVector.UnsafeFrom(impulse), JVector.UnsafeFrom(worldPoint), true);
+            b.System.MarkChanged();
+        }
         else
+        {
             _pendingVelocity += impulse / _mass;
+        }
     }
 
     /// <summary>Wakes a sleeping body.</summary>
-    public void WakeUp() => Body?.Jitter.SetActivationState(true);
+    public void WakeUp()
+    {
+        Body?.Jitter.SetActivationState(true);
+        Body?.System.MarkChanged();
+    }
 
     protected override void OnEnable() => PhysicsSystem.Install(EngineHost.Current).AddRigidbody(this);
 

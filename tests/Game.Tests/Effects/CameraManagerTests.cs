@@ -58,7 +58,7 @@ public sealed class CameraManagerTests : IDisposable
     /// <summary>A virtual camera of another kind than the plain one (as a group or a state-driven camera would be).</summary>
     private sealed class OtherKindCamera : VirtualCameraBase
     {
-        protected override void UpdateState(float deltaTime) => State = CameraState.At(Transform.Position, Transform.Rotation, 60f);
+        protected internal override void UpdateState(float deltaTime) => State = CameraState.At(Transform.Position, Transform.Rotation, 60f);
     }
 
     [Fact]
