@@ -13,6 +13,7 @@ public sealed class Mesh : EngineObject
     private Vector4[] _tangents = [];
     private int[] _indices = [];
     private Vector3[] _tangentSums = [];
+    private bool _shapeStale;
 
     public Mesh(string name = "Mesh")
     {
@@ -30,9 +31,25 @@ public sealed class Mesh : EngineObject
     /// <summary>The vertices without a copy, for drawing and physics; do not keep the span across changes.</summary>
     public ReadOnlySpan<Vector3> Vertices => _vertices;
 
-    public ReadOnlySpan<Vector3> Normals => _normals;
+    /// <summary>The normals; after <see cref="RecalculateShape"/> they are worked out here, on the first read.</summary>
+    public ReadOnlySpan<Vector3> Normals
+    {
+        get
+        {
+            RefreshShape();
+            return _normals;
+        }
+    }
 
-    public ReadOnlySpan<Vector4> Tangents => _tangents;
+    /// <summary>The tangents; after <see cref="RecalculateShape"/> they are worked out here, on the first read.</summary>
+    public ReadOnlySpan<Vector4> Tangents
+    {
+        get
+        {
+            RefreshShape();
+            return _tangents;
+        }
+    }
 
     public ReadOnlySpan<int> Indices => _indices;
 
@@ -62,6 +79,7 @@ public sealed class Mesh : EngineObject
     {
         if (normals.Length != _vertices.Length)
             throw new ArgumentException($"{normals.Length} normals for {_vertices.Length} vertices.", nameof(normals));
+        RefreshShape();
         _normals = normals.ToArray();
         Version++;
     }
@@ -87,6 +105,7 @@ public sealed class Mesh : EngineObject
     /// <summary>Area-weighted vertex normals from the triangles.</summary>
     public void RecalculateNormals()
     {
+        RefreshShape();
         if (_normals.Length != _vertices.Length)
             _normals = new Vector3[_vertices.Length];
         else
@@ -107,6 +126,7 @@ public sealed class Mesh : EngineObject
     /// <summary>Tangents along the first edge of each triangle, orthogonal to the normal (w = 1). Reuses its arrays while the vertex count stays.</summary>
     public void RecalculateTangents()
     {
+        RefreshShape();
         if (_normals.Length != _vertices.Length)
             RecalculateNormals();
         if (_tangentSums.Length != _vertices.Length)
@@ -132,12 +152,26 @@ public sealed class Mesh : EngineObject
         Version++;
     }
 
-    /// <summary>Recomputes bounds, normals and tangents after the vertices moved, without allocating once sized.</summary>
+    /// <summary>
+    /// Recomputes the bounds after the vertices moved, and the normals and tangents when they are next read (for
+    /// drawing), so a mesh reshaped every frame but never drawn costs no more than its bounds. No allocation once sized.
+    /// </summary>
     public void RecalculateShape()
     {
         RecalculateBounds();
+        _shapeStale = true;
+        Version++;
+    }
+
+    private void RefreshShape()
+    {
+        if (!_shapeStale)
+            return;
+        _shapeStale = false;
+        var version = Version;
         RecalculateNormals();
         RecalculateTangents();
+        Version = version; // the change was counted when the shape was asked for
     }
 
     /// <summary>Copies the vertices into <paramref name="destination"/>, which must hold <see cref="VertexCount"/> of them.</summary>
@@ -153,8 +187,8 @@ public sealed class Mesh : EngineObject
         var m = new Mesh(Name)
         {
             _vertices = (Vector3[])_vertices.Clone(),
-            _normals = (Vector3[])_normals.Clone(),
-            _tangents = (Vector4[])_tangents.Clone(),
+            _normals = Normals.ToArray(),
+            _tangents = Tangents.ToArray(),
             _indices = (int[])_indices.Clone(),
             BoundsMin = BoundsMin,
             BoundsMax = BoundsMax,
@@ -180,6 +214,7 @@ public sealed class Mesh : EngineObject
         _vertices = vertices;
         _normals = normals;
         _indices = indices;
+        _shapeStale = false;
         RecalculateBounds();
         Version++;
     }

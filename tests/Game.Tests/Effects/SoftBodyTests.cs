@@ -136,4 +136,44 @@ public sealed class SoftBodyTests : IDisposable
         Assert.Equal(rest.Length, mesh.Normals.Length);
         Assert.Equal(rest.Length, mesh.Tangents.Length);
     }
+
+    [Fact]
+    public void AJellyAtRest_LeavesItsMeshAlone_AndAPushedOneSettlesAndStops()
+    {
+        var jelly = Prop("Jelly", PrimitiveShape.Sphere).AddComponent<JellyObject>().Set("bounceSpeed", 60f).Set("stiffness", 4f).Set("fallForce", 40f);
+        _host.Step();
+        var mesh = jelly.mesh!;
+        var version = mesh.Version;
+        _host.RunFrames(10);
+        Assert.Equal(version, mesh.Version);
+
+        jelly.ApplyPressureToPoint(Vector3.Zero, jelly.fallForce);
+        _host.Step();
+        Assert.NotEqual(version, mesh.Version);
+        Assert.False(jelly.IsResting);
+        // Normals and tangents read for drawing are those of the moved vertices.
+        var expected = mesh.Clone();
+        expected.RecalculateNormals();
+        expected.RecalculateTangents();
+        Assert.Equal(expected.Normals.ToArray(), mesh.Normals.ToArray());
+        Assert.Equal(expected.Tangents.ToArray(), mesh.Tangents.ToArray());
+
+        _host.RunUntil(() => jelly.IsResting, 60 * 30);
+        var rest = Mesh.GetPrimitive(PrimitiveShape.Sphere);
+        Assert.Equal(rest.Vertices.ToArray(), mesh.Vertices.ToArray());
+        version = mesh.Version;
+        _host.RunFrames(10);
+        Assert.Equal(version, mesh.Version);
+    }
+
+    [Fact]
+    public void ARubberEffectAtRest_WritesNothingToItsTransform()
+    {
+        var prop = Prop("Rubber", PrimitiveShape.Box);
+        prop.AddComponent<RubberEffect>();
+        _host.RunFrames(3);
+        var version = prop.Transform.Version;
+        _host.RunFrames(10);
+        Assert.Equal(version, prop.Transform.Version);
+    }
 }

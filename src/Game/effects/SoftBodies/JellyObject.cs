@@ -42,10 +42,18 @@ public struct JellyVertex
 
 /// <summary>
 /// A mesh that wobbles like jelly: a hit pushes its vertices away from the contact, and each vertex springs back
-/// to its rest place, damped. The mesh's bounds, normals and tangents follow every frame.
+/// to its rest place, damped. The mesh's bounds, normals and tangents follow every frame a vertex moved (the normals
+/// and tangents when drawn). Once every vertex is within <see cref="RestDistance"/> of its rest place and slower than
+/// <see cref="RestSpeed"/>, the jelly settles there and does no work until the next hit.
 /// </summary>
 public sealed class JellyObject : Behaviour
 {
+    /// <summary>Mesh units from rest below which a vertex counts as settled; far below anything drawn.</summary>
+    public const float RestDistance = 1e-5f;
+
+    /// <summary>Mesh units per second below which a vertex counts as settled.</summary>
+    public const float RestSpeed = 1e-4f;
+
     public float bounceSpeed;
     public float fallForce;
     public float stiffness;
@@ -54,6 +62,10 @@ public sealed class JellyObject : Behaviour
     [NonSerialized] public Mesh? mesh;
     [NonSerialized] public JellyVertex[] jellyVertices = [];
     [NonSerialized] public Vector3[] currentMeshVertices = [];
+    [NonSerialized] private bool _resting = true;
+
+    /// <summary>Whether every vertex has settled at its rest place, so frames cost nothing until the next push.</summary>
+    public bool IsResting => _resting;
 
     protected override void OnCreate()
     {
@@ -83,14 +95,33 @@ public sealed class JellyObject : Behaviour
     /// <summary>One frame of every vertex, then the mesh and its shape.</summary>
     public void Step(float dt)
     {
-        if (mesh is null)
+        if (mesh is null || _resting)
             return;
+        var moved = false;
+        var settled = true;
         for (var i = 0; i < jellyVertices.Length; i++)
         {
             ref var vertex = ref jellyVertices[i];
             vertex.Shake(bounceSpeed, stiffness, dt);
+            moved |= currentMeshVertices[i] != vertex.currentVertexPosition;
             currentMeshVertices[i] = vertex.currentVertexPosition;
+            settled &= Vector3.DistanceSquared(vertex.currentVertexPosition, vertex.initialVertexPosition) < RestDistance * RestDistance &&
+                       vertex.currentVelocity.LengthSquared() < RestSpeed * RestSpeed;
         }
+        if (settled)
+        {
+            _resting = true;
+            for (var i = 0; i < jellyVertices.Length; i++)
+            {
+                ref var vertex = ref jellyVertices[i];
+                moved |= vertex.currentVertexPosition != vertex.initialVertexPosition;
+                vertex.currentVertexPosition = vertex.initialVertexPosition;
+                vertex.currentVelocity = Vector3.Zero;
+                currentMeshVertices[i] = vertex.initialVertexPosition;
+            }
+        }
+        if (!moved)
+            return;
         mesh.SetVertices(currentMeshVertices);
         mesh.RecalculateShape();
     }
@@ -113,5 +144,6 @@ public sealed class JellyObject : Behaviour
         var dt = Clock.DeltaTime;
         for (var i = 0; i < jellyVertices.Length; i++)
             jellyVertices[i].ApplyPressure(local, pressure, dt);
+        _resting = false;
     }
 }

@@ -33,6 +33,13 @@ public sealed class RubberEffect : Behaviour
         var dt = Clock.DeltaTime;
         animatedBoneWorldPosition = Transform.Position;
         animatedBoneWorldRotation = Transform.Rotation;
+        // At rest where it was shown: the lag is none and nothing is written, so followers of the transform see no change.
+        if (animatedBoneWorldPosition == oldBoneWorldPosition && animatedBoneWorldRotation == oldBoneWorldRotation)
+        {
+            goalPosition = animatedBoneWorldPosition;
+            goalRotation = animatedBoneWorldRotation;
+            return;
+        }
         goalPosition = MathX.Slerp(oldBoneWorldPosition, animatedBoneWorldPosition, dt * bounceFactor);
         goalRotation = MathX.Slerp(oldBoneWorldRotation, animatedBoneWorldRotation, dt * wobbleFactor);
 
