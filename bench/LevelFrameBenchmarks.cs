@@ -16,12 +16,13 @@ using Jitter2.LinearMath;
 namespace Brelt.Bench;
 
 /// <summary>
-/// One headless frame of each shipped level beside the physics step of the same level's bodies alone, in one run.
-/// The level is played in the game scene as `--level-template NAME --start-now` plays it; the player holds the
-/// chain's last joint and sways it a little, so drag, limits, triggers, animation, effects and the interface all
-/// work. The physics case steps the very world that level set up (its bodies, shapes and contacts as the frame left
-/// them, with the kinematic bodies held in place) and nothing else. The budget column holds each frame against
-/// 1.25 times that step plus 0.05 ms; the Allocated column is the bytes one frame allocates (0 is required).
+/// One headless frame of each shipped level beside the raw Jitter2 step of the same world, in one run. The level is
+/// played in the game scene as `--level-template NAME --start-now` plays it; the player holds the chain's last joint
+/// and sways it a little, so drag, limits, triggers, animation, effects and the interface all work. The baseline is
+/// that level's world built again directly in Jitter2 (same bodies, shapes, joints and settings), its kinematic
+/// bodies driven through the poses the swaying frames gave them. The budget column holds each swaying frame against
+/// 1.3 times that step, and the idle step (the level's physics left alone until nothing is awake) against 3 us; the
+/// Allocated column is the bytes one call allocates (0 is required).
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(BudgetConfig))]
@@ -30,6 +31,12 @@ public class LevelFrameBenchmarks
     private const float FrameTime = 1f / 60f;
     private const int WarmUpFrames = 300;
     private const float SwayRadius = 0.12f;
+
+    // 0.07 and 0.05 radians a frame both come back to within 0.03 radians of their start after 628 frames.
+    private const int SwayPeriod = 628;
+    private const int MaxSettleSteps = 20_000;
+
+    private RawJitterWorld? _raw;
 
     private LogCapture _log = null!;
     private HeadlessHost _host = null!;
@@ -54,6 +61,26 @@ public class LevelFrameBenchmarks
 
     [GlobalSetup(Target = nameof(Frame))]
     public void SetUpFrame() => SetUp();
+
+    [GlobalSetup(Target = nameof(RawJitterStep))]
+    public void SetUpRaw()
+    {
+        SetUp();
+        _raw = new RawJitterWorld(_physics);
+        _raw.Record(SwayPeriod, Frame);
+    }
+
+    [GlobalSetup(Target = nameof(IdleStep))]
+    public void SetUpIdle()
+    {
+        SetUp();
+        // Left alone (no frames, so nothing moves its transforms), the level's world falls asleep.
+        var skipped = _physics.SkippedStepCount;
+        for (var i = 0; i < MaxSettleSteps && _physics.SkippedStepCount < skipped + 2; i++)
+            _physics.Step(FrameTime);
+        if (_physics.SkippedStepCount < skipped + 2)
+            throw new InvalidOperationException($"{Level}: its world never came to rest in {MaxSettleSteps} steps.");
+    }
 
     [GlobalSetup(Targets = [nameof(PhysicsStep), nameof(PhysicsThroughAdapter)])]
     public void SetUpPhysics()
@@ -93,13 +120,21 @@ public class LevelFrameBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
+        _raw?.Dispose();
+        _raw = null;
         _session.Dispose();
         _host.Dispose();
         _log.Dispose();
     }
 
-    [Benchmark(Baseline = true, Description = "physics step of the level's bodies alone")]
+    [Benchmark(Baseline = true, Description = "raw Jitter2 step of the same world, swaying")]
+    public void RawJitterStep() => _raw!.Step(FrameTime);
+
+    [Benchmark(Description = "physics step of the level's bodies alone")]
     public void PhysicsStep() => _world.Step(FrameTime, false);
+
+    [Benchmark(Description = "idle physics step (nothing awake, nothing moved)")]
+    public void IdleStep() => _physics.Step(FrameTime);
 
     [Benchmark(Description = "physics step through the adapter (pose sync, swept triggers, calls)")]
     public void PhysicsThroughAdapter() => _physics.Step(FrameTime);
@@ -119,7 +154,7 @@ public class LevelFrameBenchmarks
         return new Vector2(p.X, p.Y);
     }
 
-    /// <summary>Adds the budget column: a frame against 1.25 times its level's physics step plus 0.05 ms.</summary>
+    /// <summary>Adds the budget column: a swaying frame against 1.3 times its level's raw step, the idle step against 3 us.</summary>
     public sealed class BudgetConfig : ManualConfig
     {
         public BudgetConfig() => AddColumn(new BudgetColumn());
@@ -127,8 +162,8 @@ public class LevelFrameBenchmarks
 
     private sealed class BudgetColumn : IColumn
     {
-        public const double Factor = 1.25;
-        public const double AllowanceNs = 50_000;
+        public const double Factor = 1.3;
+        public const double IdleNs = 3_000;
 
         public string Id => nameof(BudgetColumn);
         public string ColumnName => "Frame budget";
@@ -137,7 +172,7 @@ public class LevelFrameBenchmarks
         public int PriorityInCategory => 0;
         public bool IsNumeric => false;
         public UnitType UnitType => UnitType.Dimensionless;
-        public string Legend => $"frame mean / ({Factor} x the level's physics step + {AllowanceNs / 1e6} ms): at most 1 is within";
+        public string Legend => $"frame mean / ({Factor} x the level's raw Jitter2 step), idle step mean / {IdleNs / 1000} us: at most 1 is within";
 
         public bool IsAvailable(Summary summary) => true;
 
@@ -147,18 +182,25 @@ public class LevelFrameBenchmarks
 
         public string GetValue(Summary summary, BenchmarkCase benchmarkCase)
         {
-            if (benchmarkCase.Descriptor.WorkloadMethod.Name != nameof(Frame))
+            var name = benchmarkCase.Descriptor.WorkloadMethod.Name;
+            var meanNs = summary[benchmarkCase]?.ResultStatistics?.Mean;
+            if (name == nameof(IdleStep))
+                return meanNs is null ? "?" : Verdict(meanNs.Value, IdleNs);
+            if (name != nameof(Frame))
                 return "-";
             var level = benchmarkCase.Parameters[nameof(Level)];
-            var step = summary.BenchmarksCases.FirstOrDefault(c =>
-                c.Descriptor.WorkloadMethod.Name == nameof(PhysicsStep) && Equals(c.Parameters[nameof(Level)], level));
-            var frameNs = summary[benchmarkCase]?.ResultStatistics?.Mean;
-            var stepNs = step is null ? null : summary[step]?.ResultStatistics?.Mean;
-            if (frameNs is null || stepNs is null)
+            var raw = summary.BenchmarksCases.FirstOrDefault(c =>
+                c.Descriptor.WorkloadMethod.Name == nameof(RawJitterStep) && Equals(c.Parameters[nameof(Level)], level));
+            var rawNs = raw is null ? null : summary[raw]?.ResultStatistics?.Mean;
+            if (meanNs is null || rawNs is null)
                 return "?";
-            var budget = Factor * stepNs.Value + AllowanceNs;
-            var ratio = frameNs.Value / budget;
-            return $"{ratio:0.00} ({frameNs.Value / 1000:0.0} of {budget / 1000:0.0} us) {(ratio <= 1 ? "within" : "OVER")}";
+            return Verdict(meanNs.Value, Factor * rawNs.Value);
+        }
+
+        private static string Verdict(double ns, double budgetNs)
+        {
+            var ratio = ns / budgetNs;
+            return $"{ratio:0.00} ({ns / 1000:0.0} of {budgetNs / 1000:0.0} us) {(ratio <= 1 ? "within" : "OVER")}";
         }
     }
 }

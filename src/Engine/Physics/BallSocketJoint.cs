@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
@@ -89,26 +90,25 @@ public sealed class BallSocketJoint : PhysicsJoint
         }
     }
 
-    internal override void Build(PhysicsSystem system, RigidBody a, RigidBody b, Vector3 anchor, Vector3 axis)
+    internal override void Build(World world, List<Constraint> into, RigidBody a, RigidBody b, Vector3 anchor, Vector3 axis)
     {
         if (_twistMin > _twistMax)
             throw new InvalidOperationException($"The twist limits of the joint on '{Name}' are reversed: {_twistMin} > {_twistMax}.");
-        var world = system.World;
         var socket = world.CreateConstraint<BallSocket>(a, b);
         socket.Initialize(JVector.UnsafeFrom(anchor));
-        Constraints.Add(socket);
+        into.Add(socket);
         var jAxis = JVector.UnsafeFrom(axis);
         if (_limitSwing)
         {
             var cone = world.CreateConstraint<ConeLimit>(a, b);
             cone.Initialize(jAxis, AngularLimit.FromDegree(0f, _swingLimit));
-            Constraints.Add(cone);
+            into.Add(cone);
         }
         if (_limitTwist)
         {
             var twist = world.CreateConstraint<TwistAngle>(a, b);
             twist.Initialize(jAxis, jAxis, AngularLimit.FromDegree(_twistMin, _twistMax));
-            Constraints.Add(twist);
+            into.Add(twist);
         }
     }
 }

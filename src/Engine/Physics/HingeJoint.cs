@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
@@ -62,16 +63,15 @@ public sealed class HingeJoint : PhysicsJoint
         }
     }
 
-    internal override void Build(PhysicsSystem system, RigidBody a, RigidBody b, Vector3 anchor, Vector3 axis)
+    internal override void Build(World world, List<Constraint> into, RigidBody a, RigidBody b, Vector3 anchor, Vector3 axis)
     {
         if (_useLimits && _minAngle > _maxAngle)
             throw new InvalidOperationException($"The angle limits of the hinge on '{Name}' are reversed: {_minAngle} > {_maxAngle}.");
-        var world = system.World;
         var socket = world.CreateConstraint<BallSocket>(a, b);
         socket.Initialize(JVector.UnsafeFrom(anchor));
-        Constraints.Add(socket);
+        into.Add(socket);
         var hinge = world.CreateConstraint<HingeAngle>(a, b);
         hinge.Initialize(JVector.UnsafeFrom(axis), _useLimits ? AngularLimit.FromDegree(_minAngle, _maxAngle) : AngularLimit.Full);
-        Constraints.Add(hinge);
+        into.Add(hinge);
     }
 }

@@ -78,7 +78,7 @@ public abstract class PhysicsJoint : Behaviour
     internal Vector3 WorldAxis => Vector3.Normalize(Transform.TransformDirection(_axis));
 
     /// <summary>Creates the engine constraints between the two bodies, with the world anchor and axis given.</summary>
-    internal abstract void Build(PhysicsSystem system, Jitter2.Dynamics.RigidBody a, Jitter2.Dynamics.RigidBody b, Vector3 anchor, Vector3 axis);
+    internal abstract void Build(Jitter2.World world, List<Jitter2.Dynamics.Constraints.Constraint> into, Jitter2.Dynamics.RigidBody a, Jitter2.Dynamics.RigidBody b, Vector3 anchor, Vector3 axis);
 
     protected void Changed()
     {

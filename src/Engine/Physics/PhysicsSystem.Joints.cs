@@ -56,7 +56,7 @@ public sealed partial class PhysicsSystem
             }
             try
             {
-                joint.Build(this, a.Jitter, b?.Jitter ?? _world.NullBody, joint.WorldAnchor, joint.WorldAxis);
+                joint.Build(_world, joint.Constraints, a.Jitter, b?.Jitter ?? _world.NullBody, joint.WorldAnchor, joint.WorldAxis);
             }
             catch (Exception ex)
             {

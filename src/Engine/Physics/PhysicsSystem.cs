@@ -388,10 +388,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             var shape = shapes[i];
             if (shape is null)
                 continue;
-            var translation = offsets[i] - comOffset;
-            RigidBodyShape placed = translation.LengthSquared() < 1e-12f && rotations[i].IsIdentity
-                ? shape
-                : new TransformedShape(shape, JVector.UnsafeFrom(translation), JMatrix.CreateFromQuaternion(JQuaternion.UnsafeFrom(rotations[i])));
+            var placed = Place(shape, offsets[i] - comOffset, rotations[i]);
             jitter.AddShape(placed, MassInertiaUpdateMode.Preserve);
             body.Colliders[i].Shape = placed;
             MeasureShape(body.Colliders[i], placed);
@@ -403,6 +400,26 @@ public sealed partial class PhysicsSystem : EngineSystem
         jitter.Orientation = JQuaternion.UnsafeFrom(objectRot);
         ApplyMotion(body);
     }
+
+    /// <summary>A collider's shape placed about the body origin (its centre of mass).</summary>
+    private static RigidBodyShape Place(RigidBodyShape shape, Vector3 translation, Quaternion rotation) =>
+        translation.LengthSquared() < 1e-12f && rotation.IsIdentity
+            ? shape
+            : new TransformedShape(shape, JVector.UnsafeFrom(translation), JMatrix.CreateFromQuaternion(JQuaternion.UnsafeFrom(rotation)));
+
+    /// <summary>A new shape like the one the collider has in the world, for a copy of the world (benchmarks).</summary>
+    internal RigidBodyShape CopyShape(Collider collider)
+    {
+        var body = collider.Body ?? throw new InvalidOperationException($"The collider of '{collider.Name}' is not in the world.");
+        var shape = collider.CreateShape(body.BuiltScale, out var offset, out var rotation);
+        return Place(shape, offset - body.ComOffset, rotation);
+    }
+
+    /// <summary>The bodies in the world, for tools that copy it.</summary>
+    internal IReadOnlyList<PhysicsBody> Bodies => _bodies;
+
+    /// <summary>The joints of the world, for tools that copy it.</summary>
+    internal IReadOnlyList<PhysicsJoint> Joints => _joints;
 
     /// <summary>
     /// Whether a built shape is one the engine can hold: its bounds about the object are finite and within the
