@@ -18,6 +18,9 @@ public sealed partial class PhysicsSystem
     private readonly List<IDynamicTreeProxy> _candidates = new(PairCapacity);
     private readonly List<long> _insideOrder = new(PairCapacity);
     private bool _triggersRepeatable;
+
+    /// <summary>Trigger pairs swept along their paths so far (the pairs not decided by the two ends of their step).</summary>
+    internal int SweepCount { get; private set; }
     private readonly Dictionary<long, (Collider A, Collider B)> _carriedPairs = new(PairCapacity);
     private readonly List<PhysicsEvent> _events = new(EventCapacity);
     private readonly List<ContactPoint> _eventContacts = new(EventCapacity * 4);
@@ -281,6 +284,7 @@ public sealed partial class PhysicsSystem
             // Out at both ends of a move shorter than the shapes' own size: nothing was passed on the way.
             if (!inside && !existed && !MovesPast(trigger, other) && !OverlapsAt(trigger, shape, other, otherShape, 0f))
                 return;
+            SweepCount++;
             if (!PathTouches(trigger, shape, other, otherShape, out enter, out exit))
             {
                 if (!inside)

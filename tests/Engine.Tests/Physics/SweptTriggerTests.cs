@@ -60,6 +60,32 @@ public sealed class SweptTriggerTests
         Assert.Equal(0, handCalls.Stays);
     }
 
+    [Fact]
+    public void A_collider_swaying_a_little_beside_a_zone_is_decided_by_the_ends_of_its_steps_without_a_sweep()
+    {
+        using var world = new PhysicsWorldFixture();
+        var zone = world.Box("Zone", Vector3.Zero, new Vector3(1f), trigger: true);
+        var zoneCalls = zone.AddComponent<OrderRecorder>();
+        var hand = new SceneObject("Hand");
+        // Beside an edge of the zone: inside its bounds, never touching it.
+        hand.Transform.Position = new Vector3(0.65f, 0.65f, 0f);
+        hand.AddComponent<SphereCollider>().Radius = 0.2f;
+        world.Host.Step();
+
+        for (var frame = 0; frame < 60; frame++)
+        {
+            hand.Transform.Position = new Vector3(0.65f, 0.65f, 0.1f * MathF.Sin(frame * 0.3f));
+            world.Host.Step();
+        }
+        Assert.Equal(0, world.System.SweepCount);
+        Assert.Equal("", zoneCalls.Text);
+
+        hand.Transform.Position = new Vector3(-3f, 0f, 0f); // through the zone in one step: swept
+        world.Host.Step();
+        Assert.True(world.System.SweepCount > 0);
+        Assert.Equal("+Hand -Hand", zoneCalls.Text);
+    }
+
     [Theory]
     [InlineData(MoverShape.Sphere, Drive.Transform, Layout.OneZone, "+A -A")]
     [InlineData(MoverShape.Box, Drive.Transform, Layout.OneZone, "+A -A")]
