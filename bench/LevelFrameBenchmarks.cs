@@ -37,6 +37,9 @@ public class LevelFrameBenchmarks
     private const int MaxSettleSteps = 20_000;
 
     private RawJitterWorld? _raw;
+    private Transform[] _swayTransforms = [];
+    private Vector3[][] _swayPositions = [];
+    private Quaternion[][] _swayRotations = [];
 
     private LogCapture _log = null!;
     private HeadlessHost _host = null!;
@@ -68,6 +71,22 @@ public class LevelFrameBenchmarks
         SetUp();
         _raw = new RawJitterWorld(_physics);
         _raw.Record(SwayPeriod, Frame);
+    }
+
+    [GlobalSetup(Target = nameof(AdapterSwaying))]
+    public void SetUpAdapter()
+    {
+        SetUp();
+        var kinematic = _physics.Bodies.Where(static b => b.Kind == BodyKind.Kinematic).Select(static b => b.Transform).ToArray();
+        _swayTransforms = kinematic;
+        _swayPositions = new Vector3[SwayPeriod][];
+        _swayRotations = new Quaternion[SwayPeriod][];
+        for (var f = 0; f < SwayPeriod; f++)
+        {
+            Frame();
+            _swayPositions[f] = kinematic.Select(static t => t.Position).ToArray();
+            _swayRotations[f] = kinematic.Select(static t => t.Rotation).ToArray();
+        }
     }
 
     [GlobalSetup(Target = nameof(IdleStep))]
@@ -132,6 +151,17 @@ public class LevelFrameBenchmarks
 
     [Benchmark(Description = "physics step of the level's bodies alone")]
     public void PhysicsStep() => _world.Step(FrameTime, false);
+
+    [Benchmark(Description = "physics step through the adapter, swaying (kinematic poses replayed from the frames)")]
+    public void AdapterSwaying()
+    {
+        var f = _frame++ % SwayPeriod;
+        var positions = _swayPositions[f];
+        var rotations = _swayRotations[f];
+        for (var i = 0; i < _swayTransforms.Length; i++)
+            _swayTransforms[i].SetPositionAndRotation(positions[i], rotations[i]);
+        _physics.Step(FrameTime);
+    }
 
     [Benchmark(Description = "idle physics step (nothing awake, nothing moved)")]
     public void IdleStep() => _physics.Step(FrameTime);
