@@ -66,6 +66,7 @@ public sealed class IdleStepTests
             var kinematic = world.Box("Kinematic", new Vector3(6f, 0.5f, 0f), new Vector3(0.5f));
             kinematic.AddComponent<Rigidbody>().IsKinematic = true;
 
+            world.System.CollisionMatrix.SetCollision(5, 0, false);
             world.Host.RunFrames(200); // falls asleep
             switch (change)
             {
@@ -73,8 +74,8 @@ public sealed class IdleStepTests
                 case Change.ImpulseOnSleeper: body.AddImpulse(new Vector3(0f, 4f, 0f)); break;
                 case Change.KinematicMoved: kinematic.Transform.Position += new Vector3(3f, 0f, 0f); break;
                 case Change.FloorMoved: floor.Transform.Position += new Vector3(0f, -0.2f, 0f); break;
-                case Change.LayerChanged: box.Layer = 3; world.System.CollisionMatrix.SetCollision(3, 0, true); break;
-                case Change.LayersStopColliding: box.Layer = 2; world.System.CollisionMatrix.SetCollision(2, 0, false); break;
+                case Change.LayerChanged: box.Layer = 5; break;
+                case Change.LayersStopColliding: world.System.CollisionMatrix.SetCollision(0, 0, false); break;
                 case Change.ZoneNoLongerTrigger: zone2.GetComponent<BoxCollider>()!.IsTrigger = false; break;
                 case Change.BoxDisabled: box.GetComponent<BoxCollider>()!.Enabled = false; break;
                 case Change.ZoneScaled: zone.Transform.LocalScale = new Vector3(0.1f); break;
