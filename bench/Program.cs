@@ -4,7 +4,8 @@ using BenchmarkDotNet.Running;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
 
 // Run by hand: dotnet run -c Release --project bench -- --filter '*'
-// Each shipped level's headless frame against its physics step alone (budget and bytes per frame): --filter '*LevelFrame*'
+// Each shipped level's swaying frame against the raw Jitter2 step of the same world, its idle physics step and its
+// physics step through the adapter (budget and bytes per call): --filter '*LevelFrame*'
 // The window figures (-noreset keeps the virtual screen up between the two windows the bench opens):
 // xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" dotnet run -c Release --project bench -- window [frames] [rounds] [--no-msaa]
 if (args.Length > 0 && args[0] == "window")
