@@ -83,7 +83,9 @@ public sealed class LevelReplayTests
                 Nudge(name, new Vector3(0.01f, 0f, 0f));
         });
 
-        var expected = ReplayTable.Rewriting ? ReplayTable.Entry.Of(clean) : ReplayTable.Find(level, play)!;
+        var expected = ReplayTable.Rewriting
+            ? ReplayTable.Entry.Of(clean)
+            : ReplayTable.Find(level, play) ?? throw new InvalidOperationException($"{level} {play}: the replay table has no entry; run with {ReplayTable.RewriteVariable}=1 to add it.");
         var firstAfter = (nudgeFrame / Replay.Every + 1) * Replay.Every;
         Assert.StartsWith($"{level} {play}: the poses first differ at frame {firstAfter} ", Difference(level, play, expected, ReplayTable.Entry.Of(nudged)));
         var named = Difference(clean, nudged);
