@@ -10,6 +10,9 @@ namespace Brelt.Game.Tests.Levels;
 /// LevelReplay.json. Two plays that differ in one process show state kept from one host to the next, or an order of
 /// delivery that changes from run to run; a play that differs from the table shows the feel changed. A change of the
 /// feel that is meant is taken into the table with BRELT_REWRITE_REPLAY=1 and committed with it.
+/// The poses are those of every transform of every loaded scene (the level, the game scene around it, the interface,
+/// the objects kept across loads), not only of the simulated bodies: whatever a tween, routine or animation moves
+/// counts too, and an object made or destroyed changes the hash. A play is over a second after its level ended.
 /// The hashes are of exact float bits: the table holds for x64 (another architecture may round otherwise).
 /// </summary>
 public sealed class LevelReplayTests
