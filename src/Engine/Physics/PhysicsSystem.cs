@@ -49,7 +49,9 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     public PhysicsSystem()
     {
-        _world = new World();
+        // The regular solver's order of contacts and joints is not repeatable from one process to the next (a
+        // ragdoll came out two ways), so a replay would not give the same poses; this order is fixed.
+        _world = new World { SolveMode = SolveMode.Deterministic };
         _world.BroadPhaseFilter = new BroadFilter(this);
         _world.NarrowPhaseFilter = new NarrowFilter(this);
         _onBeginCollide = OnBeginCollide;

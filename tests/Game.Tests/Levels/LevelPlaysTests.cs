@@ -14,8 +14,6 @@ namespace Brelt.Game.Tests.Levels;
 /// </summary>
 public sealed class LevelPlaysTests : IDisposable
 {
-    private static readonly string LevelsFolder = ShippedLevels.Folder;
-
     /// <summary>How far off a person's play may be: in time (seconds) and on screen (pixels of the 540 x 960 window).</summary>
     public const float TimeMargin = 0.25f, PixelMargin = 15f;
 
@@ -58,14 +56,9 @@ public sealed class LevelPlaysTests : IDisposable
     public static TheoryData<string, string, string> Plays()
     {
         var plays = new TheoryData<string, string, string>();
-        foreach (var name in ShippedLevels.Names())
-        {
-            var solution = Path.Combine(LevelsFolder, name + ".solution.json");
-            var outcomes = File.Exists(solution) && HasLosingPlay(solution) ? new[] { "win", "lose" } : ["win"];
-            foreach (var outcome in outcomes)
-                foreach (var (variant, _) in Variants)
-                    plays.Add(name, outcome, variant);
-        }
+        foreach (var (name, outcome) in ShippedLevels.Plays())
+            foreach (var (variant, _) in Variants)
+                plays.Add(name, outcome, variant);
         return plays;
     }
 
@@ -118,12 +111,6 @@ public sealed class LevelPlaysTests : IDisposable
         }
 
         Assert.True(exit == 0, $"level {index} exited {exit}:\n{error}\n{string.Join("\n", log)}");
-    }
-
-    private static bool HasLosingPlay(string solution)
-    {
-        using var doc = JsonDocument.Parse(File.ReadAllText(solution), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        return doc.RootElement.TryGetProperty("lose", out _);
     }
 
     [Theory]

@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace Brelt.Game.Tests.Levels;
 
 /// <summary>The level templates shipped under assets/Levels (their solutions left out), in name order.</summary>
@@ -11,4 +13,25 @@ internal static class ShippedLevels
             .OfType<string>()
             .Where(static n => !n.EndsWith(".solution", StringComparison.Ordinal))
             .Order(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Every level's plays from its solution: "win", and "lose" where the solution has a losing play. A level without
+    /// a solution is listed with "win" all the same, so the test that plays it fails for the missing file.
+    /// </summary>
+    public static IEnumerable<(string Level, string Outcome)> Plays()
+    {
+        foreach (var name in Names())
+        {
+            var solution = Path.Combine(Folder, name + ".solution.json");
+            yield return (name, "win");
+            if (File.Exists(solution) && HasLosingPlay(solution))
+                yield return (name, "lose");
+        }
+    }
+
+    private static bool HasLosingPlay(string solution)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(solution), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        return doc.RootElement.TryGetProperty("lose", out _);
+    }
 }
