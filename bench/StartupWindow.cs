@@ -13,10 +13,12 @@ namespace Brelt.Bench;
 /// </summary>
 public static unsafe class StartupWindow
 {
-    public static int Run()
+    /// <summary>With "--no-msaa", without multisampling (as the game opens its window on a software renderer).</summary>
+    public static int Run(string[] args)
     {
         StartupTrace.Mark("runtime: process start to the first line of the program");
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        Raylib.SetConfigFlags(args.Contains("--no-msaa") ? flags : flags | ConfigFlags.Msaa4xHint);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(540, 960, "Brelt plain start");
         StartupTrace.Mark("window open");
