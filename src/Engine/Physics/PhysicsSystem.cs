@@ -92,17 +92,25 @@ public sealed partial class PhysicsSystem : EngineSystem
     /// Makes the next system <see cref="Install"/> installs on a thread of its own, so that the start goes on beside
     /// it (a physics world is costly to make the first time); Install waits for it if need be.
     /// </summary>
-    public static void PrepareAhead() =>
-        Interlocked.CompareExchange(ref _prepared,
-            Task.Factory.StartNew(static () => new PhysicsSystem(), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default), null);
+    public static void PrepareAhead()
+    {
+        // Made as it would be on this thread: with this thread's trace.
+        var trace = ThreadTrace;
+        Interlocked.CompareExchange(ref _prepared, Task.Factory.StartNew(() =>
+        {
+            ThreadTrace = trace;
+            return new PhysicsSystem();
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default), null);
+    }
 
     private static PhysicsSystem? TakePrepared()
     {
         if (Interlocked.Exchange(ref _prepared, null) is not { } prepared)
             return null;
+        PhysicsSystem system;
         try
         {
-            return prepared.GetAwaiter().GetResult();
+            system = prepared.GetAwaiter().GetResult();
         }
         catch (Exception ex)
         {
@@ -110,6 +118,11 @@ public sealed partial class PhysicsSystem : EngineSystem
             Log.Exception(ex);
             return null;
         }
+        if (ReferenceEquals(system._trace, ThreadTrace))
+            return system;
+        // Prepared for another thread's trace: one is made here for this one.
+        system.OnShutdown();
+        return null;
     }
 
     /// <summary>Gravity in units per second squared; default (0, -9.81, 0).</summary>
