@@ -8,6 +8,11 @@ using BenchmarkDotNet.Toolchains.InProcess.Emit;
 // physics step through the adapter (budget and bytes per call): --filter '*LevelFrame*'
 // The window figures (-noreset keeps the virtual screen up between the two windows the bench opens):
 // xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" dotnet run -c Release --project bench -- window [frames] [rounds] [--no-msaa]
+// The start-up baseline of a window (the same window, shader and font as the game's, 40 cubes, one frame), published
+// as the game is: dotnet publish bench -c Release -r linux-x64 --self-contained -p:PublishReadyToRun=true -o DIR, then
+// xvfb-run ... DIR/Brelt.Bench startup-window [--no-msaa] (with BRELT_STARTUP_TRACE set, it prints when its phases ended)
+if (args.Length > 0 && args[0] == "startup-window")
+    return Brelt.Bench.StartupWindow.Run(args[1..]);
 if (args.Length > 0 && args[0] == "window")
     return Brelt.Bench.WindowBench.Run(args[1..]);
 // What 1,000 live particles cost a frame in the window: xvfb-run ... dotnet run -c Release --project bench -- particles [blocks] [rounds]

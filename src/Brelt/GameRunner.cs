@@ -26,6 +26,7 @@ public sealed class GameRunner
     private readonly CommandLine _options;
     private readonly LogCapture _log;
     private readonly RunReport _report = new();
+    private StartupMarks? _marks;
 
     public GameRunner(CommandLine options, LogCapture log)
     {
@@ -46,9 +47,11 @@ public sealed class GameRunner
     {
         if (_options.Screenshot is not null)
             Log.Warning("--screenshot needs the window; it is ignored with --headless.");
+        PrepareAhead();
         var frameTime = _options.FixedDt ?? 1f / 60f;
         using var host = new HeadlessHost(frameTime, HostOptions());
         var engine = host.Engine;
+        StartupTrace.Mark("engine host");
         using var run = Start(engine);
         var playsByItself = run is not null && (_options.Autoplay is not null || _options.StartNow);
         // Without --frames, a run that plays by itself stops once it is done, within a minute of game per level.
@@ -58,7 +61,10 @@ public sealed class GameRunner
         var limit = _options.Frames ?? (playsByItself ? (int)(60f * (_options.Levels ?? 1) / frameTime) : 600);
         var stepped = 0;
         for (; stepped < limit && !engine.App.IsQuitRequested && !(stopWhenDone && run!.Done); stepped++)
+        {
             host.Step();
+            _marks?.AfterFrame();
+        }
         if (stopWhenDone)
         {
             // A little beyond the end, so the end shows; never past --frames.
@@ -81,10 +87,14 @@ public sealed class GameRunner
             Log.Warning("--level is ignored with --level-template: the template is played alone.");
         if (_options.LevelTemplate is not null && _options.Levels is not null)
             Log.Warning("--levels is ignored with --level-template: the template is played once.");
-        // Opened before anything runs, so a damaged store is moved aside and reported at start-up.
-        _ = engine.Preferences;
+        _marks = StartupMarks.For(engine);
+        // Opened before anything runs, so a damaged store is moved aside and reported at start-up; beside the start,
+        // as the first scenes need it only once their objects set themselves up.
+        engine.OpenPreferencesAhead();
         InstallSystems(engine);
+        StartupTrace.Mark("systems");
         RegisterBuild(engine);
+        StartupTrace.Mark("build list");
         // While the engine still runs: a window's engine has stopped by the time the report is written.
         engine.App.Quitting += () => RecordCurrencies(engine);
         // A scene file outside the build list can still be opened by name.
@@ -100,7 +110,9 @@ public sealed class GameRunner
                 return null;
             }
             LevelRun.Check(engine, _options.Level);
+            StartupTrace.Mark("level list");
             var run = new LevelRun(engine, _report, _options.Level, _options.StartNow, _options.Autoplay, _options.Levels ?? (engine.App.HasWindow ? null : 1), _options.AutoplayOffset);
+            StartupTrace.Mark("run set up");
             engine.Start(entry);
             run.Begin();
             return run;
@@ -110,6 +122,7 @@ public sealed class GameRunner
         engine.Start(first);
         LoadInterfaceBeside(engine);
         session.Begin();
+        _marks?.LevelBuilt();
         return session;
     }
 
@@ -163,6 +176,7 @@ public sealed class GameRunner
     /// </summary>
     public int RunDesktop()
     {
+        PrepareAhead();
         var desktop = new DesktopHost(new DesktopOptions
         {
             MaxFrames = _options.Frames,
@@ -181,6 +195,7 @@ public sealed class GameRunner
             // Each frame counts for the level last started, up to the next one's start.
             if (_report.Levels.List is { Count: > 0 } levels)
                 (levels[^1].Work ??= new FrameWorkStats()).Add(desktop.LastFrameWorkMs);
+            _marks?.AfterFrame();
         });
         _report.FrameWorkMs = RunReport.FrameWork.Of(desktop.FrameWork);
         foreach (var level in _report.Levels.List)
@@ -202,6 +217,16 @@ public sealed class GameRunner
     }
 
     private EngineOptions HostOptions() => EngineOptionsFor(_options, AssetsPath) with { WallClock = WallClock };
+
+    /// <summary>
+    /// What the start needs that depends on nothing of it is made on threads of its own while the start goes on (in a
+    /// window, while the window opens): the index of the type names assets give, and the physics world.
+    /// </summary>
+    private static void PrepareAhead()
+    {
+        ResourceStore.IndexTypesAhead();
+        PhysicsSystem.PrepareAhead();
+    }
 
     internal static EngineOptions EngineOptionsFor(CommandLine options, string? assetsPath = null) => new()
     {
@@ -245,6 +270,7 @@ public sealed class GameRunner
     /// </summary>
     private int Finish(EngineHost engine, IPlayRun? run)
     {
+        StartupTrace.Print(Console.Error);
         _report.Frames = engine.Time.FrameCount;
         _report.SimulatedSeconds = Math.Round(engine.Time.UnscaledTimeExact, 6);
         foreach (var sent in engine.Devices.Events.Entries)

@@ -26,6 +26,7 @@ internal static class Launcher
             error.WriteLine(CommandLine.Usage);
             return 2;
         }
+        StartupTrace.Mark("command line");
         if (options.Help)
         {
             output.WriteLine(CommandLine.Usage);
@@ -48,6 +49,7 @@ internal static class Launcher
             error.WriteLine($"Brelt is already running with the data folder {Path.GetFullPath(options.DataDir)}");
             return 1;
         }
+        StartupTrace.Mark("data folder lock");
         try
         {
             var runner = new GameRunner(options, capture) { AssetsPath = assetsPath, WallClock = wallClock ?? TimeProvider.System };

@@ -58,15 +58,23 @@ public sealed class DesktopHost
         var platform = new DesktopPlatform();
         // Built before the window: the stored anti-aliasing choice decides how the window is opened.
         var engine = new EngineHost(platform, engineOptions);
+        StartupTrace.Mark("engine host");
+        // The font's glyphs are drawn and the sound device opened while the store and the window open (neither needs
+        // them); only the font's texture waits for the window.
+        var font = UiFont.Prepare(_options.FontPath);
+        var audio = Task.Factory.StartNew(() => new RaylibAudioDevice(() => platform.RealTimeSeconds),
+            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         var opened = false;
         try
         {
             AntiAliasing = _options.AntiAliasing ?? AntiAliasingSetting.Load(engine.Preferences);
+            StartupTrace.Mark("store open");
             OpenWindow(AntiAliasing, engine.Preferences);
             opened = true;
+            StartupTrace.Mark("window open");
             Raylib.SetWindowMinSize(_options.MinWidth, _options.MinHeight);
             Raylib.SetExitKey(KeyboardKey.Null);
-            RunWindow(engine, platform, start, afterFrame);
+            RunWindow(engine, platform, start, afterFrame, font, audio);
         }
         finally
         {
@@ -77,6 +85,12 @@ public sealed class DesktopHost
                 Raylib.CloseWindow();
                 // Later hosts in this process (tests, benches) start from the headless size again.
                 Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
+            }
+            else
+            {
+                // Nothing is left open behind a window that could not be.
+                audio.GetAwaiter().GetResult().Dispose();
+                font.Discard();
             }
         }
     }
@@ -129,17 +143,21 @@ public sealed class DesktopHost
             throw new DesktopUnavailableException("The window could not be opened (no OpenGL 3.3 driver?).");
     }
 
-    private void RunWindow(EngineHost engine, DesktopPlatform platform, Action<EngineHost> start, Action<EngineHost>? afterFrame)
+    private void RunWindow(EngineHost engine, DesktopPlatform platform, Action<EngineHost> start, Action<EngineHost>? afterFrame,
+        UiFont.Pending pendingFont, Task<RaylibAudioDevice> audio)
     {
         UpdateScreen();
-        using var font = UiFont.Load(_options.FontPath);
+        using var font = pendingFont.Finish();
+        StartupTrace.Mark("font");
         try
         {
             UiSystem.For(engine);
-            engine.AddSystem(new AudioSystem(new RaylibAudioDevice(() => platform.RealTimeSeconds)));
+            engine.AddSystem(new AudioSystem(audio.GetAwaiter().GetResult()));
+            StartupTrace.Mark("audio device");
             engine.AddSystem(new DesktopRenderSystem(font, engine.App.DataPath, _options.ScreenshotPath, _options.ScreenshotFrame));
             var input = new RaylibInput();
             engine.Input.AddBackend(input);
+            StartupTrace.Mark("drawing and input");
             start(engine);
 
             // Frames are paced here rather than by the window library, so that the wait polls the window's events

@@ -77,6 +77,171 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
         return new UiFont(Raylib.GetFontDefault(), owned: false, "built-in");
     }
 
+    /// <summary>
+    /// Starts rasterising the face <see cref="Load"/> would pick on a thread of its own, before the window is open:
+    /// the glyphs and their atlas need no window, only the texture made of them does (see <see cref="Pending.Finish"/>).
+    /// </summary>
+    public static Pending Prepare(string? configuredPath) => new(configuredPath);
+
+    /// <summary>A face being rasterised beside the window's opening.</summary>
+    public sealed class Pending
+    {
+        private readonly Task<Atlas?> _atlas;
+
+        internal Pending(string? configuredPath)
+        {
+            var configured = configuredPath ?? Environment.GetEnvironmentVariable(FontVariable);
+            ConfiguredPath = string.IsNullOrEmpty(configured) ? null : configured;
+            _atlas = Task.Factory.StartNew(Rasterise, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        }
+
+        private string? ConfiguredPath { get; }
+
+        /// <summary>
+        /// Waits for the glyphs and makes the font of them; needs the open window. A face that could not be prepared
+        /// (another kind of file, or one that did not load) is loaded here the usual way, with the same warnings.
+        /// </summary>
+        public UiFont Finish()
+        {
+            var atlas = _atlas.GetAwaiter().GetResult();
+            if (atlas is null || (ConfiguredPath is not null && atlas.Path != ConfiguredPath))
+                return Load(ConfiguredPath);
+            var f = new Font
+            {
+                BaseSize = RasterSize,
+                GlyphCount = atlas.Count,
+                GlyphPadding = atlas.Padding,
+                Glyphs = atlas.Glyphs,
+                Recs = atlas.Recs,
+                Texture = Raylib.LoadTextureFromImage(atlas.Image),
+            };
+            // As the library does when it loads a face: each glyph's image becomes its part of the finished atlas.
+            for (var i = 0; i < atlas.Count; i++)
+            {
+                Raylib.UnloadImage(f.Glyphs[i].Image);
+                f.Glyphs[i].Image = Raylib.ImageFromImage(atlas.Image, f.Recs[i]);
+            }
+            Raylib.UnloadImage(atlas.Image);
+            if (!Raylib.IsFontValid(f) || f.Texture.Id == 0)
+            {
+                Raylib.UnloadFont(f);
+                return Load(ConfiguredPath);
+            }
+            if (f.Texture.Mipmaps <= 1)
+                Raylib.GenTextureMipmaps(ref f.Texture);
+            Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+            return new UiFont(f, owned: true, atlas.Path);
+        }
+
+        /// <summary>Frees the glyphs when no font is to be made of them (the window did not open).</summary>
+        public void Discard()
+        {
+            if (_atlas.GetAwaiter().GetResult() is not { } atlas)
+                return;
+            Raylib.UnloadFontData(atlas.Glyphs, atlas.Count);
+            Raylib.MemFree(atlas.Recs);
+            Raylib.UnloadImage(atlas.Image);
+        }
+
+        // The face Load would try first that is a TrueType file here; null when there is none (Load then says why).
+        private Atlas? Rasterise()
+        {
+            if (ConfiguredPath is not null)
+                return File.Exists(ConfiguredPath) ? Atlas.Of(ConfiguredPath) : null;
+            foreach (var path in SystemCandidates())
+                if (File.Exists(path))
+                    return Atlas.Of(path);
+            return null;
+        }
+    }
+
+    /// <summary>The rasterised glyphs of a face and the atlas they were packed into, before any texture.</summary>
+    private sealed class Atlas
+    {
+        public required string Path { get; init; }
+        public required GlyphInfo* Glyphs { get; init; }
+        public required Rectangle* Recs { get; init; }
+        public required Raylib_cs.Image Image { get; init; }
+        public required int Count { get; init; }
+        public int Padding => 4; // the library's own padding for TrueType faces
+
+        public static Atlas? Of(string path)
+        {
+            var extension = System.IO.Path.GetExtension(path).ToLowerInvariant();
+            if (extension is not (".ttf" or ".otf"))
+                return null;
+            byte[] data;
+            try
+            {
+                data = File.ReadAllBytes(path);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+            var codepoints = Codepoints();
+            GlyphInfo* glyphs;
+            fixed (byte* d = data)
+            fixed (int* c = codepoints)
+                glyphs = Raylib.LoadFontData(d, data.Length, RasterSize, c, codepoints.Length, FontType.Default);
+            if (glyphs is null)
+                return null;
+            Rectangle* recs = null;
+            var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, RasterSize, 4, 0);
+            return new Atlas { Path = path, Glyphs = glyphs, Recs = recs, Image = WithMipmaps(image), Count = codepoints.Length };
+        }
+
+        /// <summary>
+        /// The atlas with its smaller levels below it, each pixel the rounded mean of the four above it, as the graphics
+        /// driver would make them: made here, they cost the window nothing (a software renderer takes tens of
+        /// milliseconds for them). An atlas of another layout is left to the driver.
+        /// </summary>
+        private static Raylib_cs.Image WithMipmaps(Raylib_cs.Image image)
+        {
+            const int channels = 2;
+            if (image.Format != PixelFormat.UncompressedGrayAlpha || image.Mipmaps != 1 || !IsPowerOfTwo(image.Width) || !IsPowerOfTwo(image.Height))
+                return image;
+            var levels = 1;
+            long total = 0;
+            for (int w = image.Width, h = image.Height; ; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2), levels++)
+            {
+                total += (long)w * h * channels;
+                if (w == 1 && h == 1)
+                    break;
+            }
+            var data = (byte*)Raylib.MemAlloc((uint)total);
+            var source = (byte*)image.Data;
+            Buffer.MemoryCopy(source, data, total, (long)image.Width * image.Height * channels);
+            var above = data;
+            int aw = image.Width, ah = image.Height;
+            for (var level = 1; level < levels; level++)
+            {
+                int bw = Math.Max(1, aw / 2), bh = Math.Max(1, ah / 2);
+                var below = above + (long)aw * ah * channels;
+                for (var y = 0; y < bh; y++)
+                {
+                    var row0 = above + (long)Math.Min(2 * y, ah - 1) * aw * channels;
+                    var row1 = above + (long)Math.Min(2 * y + 1, ah - 1) * aw * channels;
+                    var target = below + (long)y * bw * channels;
+                    for (var x = 0; x < bw; x++)
+                    {
+                        int x0 = Math.Min(2 * x, aw - 1) * channels, x1 = Math.Min(2 * x + 1, aw - 1) * channels;
+                        for (var c = 0; c < channels; c++)
+                            target[x * channels + c] = (byte)((row0[x0 + c] + row0[x1 + c] + row1[x0 + c] + row1[x1 + c] + 2) >> 2);
+                    }
+                }
+                above = below;
+                (aw, ah) = (bw, bh);
+            }
+            Raylib.UnloadImage(image);
+            image.Data = data;
+            image.Mipmaps = levels;
+            return image;
+        }
+
+        private static bool IsPowerOfTwo(int n) => n > 0 && (n & (n - 1)) == 0;
+    }
+
     private static bool TryLoad(string path, out UiFont font)
     {
         font = null!;
@@ -93,7 +258,7 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
         return true;
     }
 
-    private static int[] Codepoints()
+    internal static int[] Codepoints()
     {
         var list = new List<int>();
         for (var c = 32; c < 127; c++)

@@ -13,6 +13,12 @@ namespace Brelt.Engine.Assets;
 /// </summary>
 public sealed class ResourceStore
 {
+    /// <summary>
+    /// Starts indexing the type names asset files may give on a thread of its own (it reflects over every type of the
+    /// game and the engine), so that the start goes on beside it; the first asset read waits for it if need be.
+    /// </summary>
+    public static void IndexTypesAhead() => TypeRegistry.IndexAhead();
+
     public const string Extension = ".json";
 
     private readonly Dictionary<string, EngineObject> _cache = new(StringComparer.Ordinal);

@@ -59,6 +59,20 @@ internal static class TypeRegistry
         ? $"{t.Name[..t.Name.IndexOf('`')]}<{string.Join(", ", t.GetGenericArguments().Select(Describe))}>"
         : t.Name;
 
+    /// <summary>Builds the index of type names on a thread of its own, so that the first asset read finds it made.</summary>
+    public static void IndexAhead() =>
+        Task.Factory.StartNew(static () =>
+        {
+            try
+            {
+                Map();
+            }
+            catch (Exception)
+            {
+                // The first lookup builds it again and meets the same problem where it can be reported.
+            }
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
     private static List<Type> Lookup(string name)
     {
         var map = Map();

@@ -48,11 +48,13 @@ public sealed class EngineHost : IDisposable
     // call) must not break the loops over the systems that are running.
     private List<EngineSystem> _systems = new();
     private readonly IReadOnlyList<Assembly> _startupAssemblies;
+    private List<(MethodInfo Method, StartupStage Stage)>? _startupHooks;
     private FixedStepper _stepper = new(8);
     private bool _shutDown;
     private readonly Func<IPreferenceStore> _openPreferences;
     private readonly bool _ownsPreferences;
     private IPreferenceStore? _preferences;
+    private Task<IPreferenceStore>? _openingPreferences;
     private DeviceServices? _devices;
     private readonly bool _hasDataFolder;
 
@@ -110,7 +112,30 @@ public sealed class EngineHost : IDisposable
     /// the host shuts down. Reads come from memory; every write is stored before the call returns, unless the database
     /// cannot take it within a few milliseconds (see <see cref="SqlitePreferenceStore"/>).
     /// </summary>
-    public IPreferenceStore Preferences => _preferences ??= _openPreferences();
+    public IPreferenceStore Preferences => _preferences ??= TakePreferences();
+
+    /// <summary>
+    /// Starts opening the preference store on a thread of its own, so that the start goes on beside it (a database
+    /// file and its native library take a while); <see cref="Preferences"/> waits for it where it is first used.
+    /// </summary>
+    public void OpenPreferencesAhead()
+    {
+        if (_preferences is null && _openingPreferences is null)
+            _openingPreferences = Task.Factory.StartNew(_openPreferences, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    }
+
+    private IPreferenceStore TakePreferences()
+    {
+        if (_openingPreferences is not { } opening)
+            return _openPreferences();
+        _openingPreferences = null;
+        if (!opening.IsCompleted && StartupTrace.Enabled)
+        {
+            opening.Wait();
+            StartupTrace.Mark("waited for the store");
+        }
+        return opening.GetAwaiter().GetResult();
+    }
 
     /// <summary>The vibrator, haptics and other device services, made on first use (see <see cref="DeviceServices"/>).</summary>
     public DeviceServices Devices => _devices ??= new DeviceServices(this, _hasDataFolder);
@@ -146,36 +171,37 @@ public sealed class EngineHost : IDisposable
     public Scene Start(string entryScene)
     {
         RunStartupHooks(StartupStage.BeforeFirstScene);
+        StartupTrace.Mark("start-up hooks before the first scene");
         var scene = Scenes.LoadScene(entryScene);
         RunStartupHooks(StartupStage.AfterFirstScene);
+        StartupTrace.Mark("start-up hooks after the first scene");
         return scene;
     }
 
+    /// <summary>Runs the start-up hooks of <paramref name="stage"/>; the hooks of every stage are found at the first call.</summary>
     public void RunStartupHooks(StartupStage stage)
     {
-        foreach (var assembly in _startupAssemblies)
+        if (_startupHooks is null)
         {
-            foreach (var type in assembly.GetTypes())
+            _startupHooks = StartupHooks.Find(_startupAssemblies);
+            StartupTrace.Mark("start-up hooks found");
+        }
+        foreach (var (method, hookStage) in _startupHooks)
+        {
+            if (hookStage != stage)
+                continue;
+            if (method.GetParameters().Length != 0)
             {
-                foreach (var method in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    var attr = method.GetCustomAttribute<EngineStartupAttribute>();
-                    if (attr is null || attr.Stage != stage)
-                        continue;
-                    if (method.GetParameters().Length != 0)
-                    {
-                        Log.Error($"Start-up hook {type.Name}.{method.Name} must take no parameters.");
-                        continue;
-                    }
-                    try
-                    {
-                        method.Invoke(null, null);
-                    }
-                    catch (TargetInvocationException ex)
-                    {
-                        Log.Exception(ex.InnerException ?? ex);
-                    }
-                }
+                Log.Error($"Start-up hook {method.DeclaringType?.Name}.{method.Name} must take no parameters.");
+                continue;
+            }
+            try
+            {
+                method.Invoke(null, null);
+            }
+            catch (TargetInvocationException ex)
+            {
+                Log.Exception(ex.InnerException ?? ex);
             }
         }
     }
@@ -264,8 +290,9 @@ public sealed class EngineHost : IDisposable
         }
         finally
         {
-            // Last: the quit notification and the teardown above may still store progress.
-            if (_ownsPreferences && _preferences is IDisposable store)
+            // Last: the quit notification and the teardown above may still store progress. A store still opening is
+            // waited for, so that it is closed too.
+            if (_ownsPreferences && (_openingPreferences is null ? _preferences : Preferences) is IDisposable store)
                 store.Dispose();
             if (ReferenceEquals(_current, this))
                 _current = null;

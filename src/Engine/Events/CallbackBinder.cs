@@ -125,11 +125,36 @@ internal static class CallbackBinder
         return Expression.Lambda(shape, call, parameters).Compile();
     });
 
+    /// <summary>
+    /// A <typeparamref name="TDelegate"/> (an action) bound straight to <paramref name="method"/> on
+    /// <paramref name="target"/>, when the method returns nothing and takes the action's arguments as they are (the
+    /// same types, or for references a base type): no caller needs compiling, which the start pays for. Null when a
+    /// conversion is needed; <see cref="Caller"/> makes that one.
+    /// </summary>
+    public static TDelegate? Direct<TDelegate>(MethodInfo method, object target, params Type[] arguments) where TDelegate : Delegate
+    {
+        if (method.ReturnType != typeof(void))
+            return null;
+        var ps = method.GetParameters();
+        if (ps.Length != arguments.Length)
+            return null;
+        for (var i = 0; i < ps.Length; i++)
+        {
+            var wanted = ps[i].ParameterType;
+            var given = arguments[i];
+            if (wanted != given && (wanted.IsValueType || given.IsValueType || wanted.IsByRef || !wanted.IsAssignableFrom(given)))
+                return null;
+        }
+        return (TDelegate?)Delegate.CreateDelegate(typeof(TDelegate), target, method, throwOnBindFailure: false);
+    }
+
     /// <summary>Binds an entry that takes no argument or its stored one into a plain action.</summary>
     public static Action BindPlain(MethodInfo method, object target, CallbackEntry entry)
     {
         if (method.GetParameters().Length == 0)
         {
+            if (Direct<Action>(method, target) is { } direct)
+                return direct;
             var call = (Action<object>)Caller(method, typeof(Action<object>));
             return () => call(target);
         }

@@ -57,6 +57,8 @@ public class CallbackList<T> : CallbackListBase
 
     protected override Delegate BindRaised(MethodInfo method, object target)
     {
+        if (CallbackBinder.Direct<Action<T>>(method, target, typeof(T)) is { } direct)
+            return direct;
         var call = (Action<object, T>)CallbackBinder.Caller(method, typeof(Action<object, T>));
         return new Action<T>(v => call(target, v));
     }

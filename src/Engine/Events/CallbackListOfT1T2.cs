@@ -57,6 +57,8 @@ public class CallbackList<T1, T2> : CallbackListBase
 
     protected override Delegate BindRaised(MethodInfo method, object target)
     {
+        if (CallbackBinder.Direct<Action<T1, T2>>(method, target, typeof(T1), typeof(T2)) is { } direct)
+            return direct;
         var call = (Action<object, T1, T2>)CallbackBinder.Caller(method, typeof(Action<object, T1, T2>));
         return new Action<T1, T2>((a, b) => call(target, a, b));
     }

@@ -84,8 +84,47 @@ public sealed partial class PhysicsSystem : EngineSystem
         ArgumentNullException.ThrowIfNull(host);
         if (_cached is not null && ReferenceEquals(_cached.Host, host))
             return _cached;
-        _cached = host.GetSystem<PhysicsSystem>() ?? host.AddSystem(new PhysicsSystem());
+        _cached = host.GetSystem<PhysicsSystem>() ?? host.AddSystem(TakePrepared() ?? new PhysicsSystem());
         return _cached;
+    }
+
+    private static Task<PhysicsSystem>? _prepared;
+
+    /// <summary>
+    /// Makes the next system <see cref="Install"/> installs on a thread of its own, so that the start goes on beside
+    /// it (a physics world is costly to make the first time); Install waits for it if need be.
+    /// </summary>
+    public static void PrepareAhead()
+    {
+        // Made as it would be on this thread: with this thread's trace.
+        var trace = ThreadTrace;
+        Interlocked.CompareExchange(ref _prepared, Task.Factory.StartNew(() =>
+        {
+            ThreadTrace = trace;
+            return new PhysicsSystem();
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default), null);
+    }
+
+    private static PhysicsSystem? TakePrepared()
+    {
+        if (Interlocked.Exchange(ref _prepared, null) is not { } prepared)
+            return null;
+        PhysicsSystem system;
+        try
+        {
+            system = prepared.GetAwaiter().GetResult();
+        }
+        catch (Exception ex)
+        {
+            // Made here instead, where its failure shows as it always did.
+            Log.Exception(ex);
+            return null;
+        }
+        if (ReferenceEquals(system._trace, ThreadTrace))
+            return system;
+        // Prepared for another thread's trace: one is made here for this one.
+        system.OnShutdown();
+        return null;
     }
 
     /// <summary>Gravity in units per second squared; default (0, -9.81, 0).</summary>

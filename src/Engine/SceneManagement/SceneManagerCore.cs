@@ -256,6 +256,8 @@ public sealed class SceneManagerCore
             if (root.IsAlive)
                 root.RefreshActivation();
         Guard.RaiseEach(SceneLoaded, scene);
+        if (StartupTrace.Enabled)
+            StartupTrace.MarkOnce($"scene {scene.Name} loaded");
         return scene;
     }
 

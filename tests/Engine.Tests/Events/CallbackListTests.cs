@@ -76,6 +76,23 @@ public sealed class CallbackListTests : IDisposable
     }
 
     [Fact]
+    public void Entries_ReachOverrides_BaseTypedParameters_AndMethodsThatReturnAValue()
+    {
+        var probe = SceneObject.CreateTemplate("Derived").AddComponent<DerivedProbe>();
+        var plain = new CallbackList();
+        plain.AddPersistent(new CallbackEntry(probe, nameof(DerivedProbe.Ping)));
+        plain.AddPersistent(new CallbackEntry(probe, nameof(DerivedProbe.Count)));
+        var raised = new CallbackList<DerivedProbe>();
+        raised.AddPersistent(new CallbackEntry(probe, nameof(DerivedProbe.Took)));
+        raised.AddPersistent(new CallbackEntry(probe, nameof(DerivedProbe.Counted)));
+
+        plain.Invoke();
+        raised.Invoke(probe);
+
+        Assert.Equal(["derived ping", "count", "took Derived", "counted Derived"], probe.Calls);
+    }
+
+    [Fact]
     public void EntryWithDestroyedTarget_IsSkipped()
     {
         var probe = NewProbe();
@@ -118,5 +135,31 @@ public sealed class CallbackListTests : IDisposable
 
         Assert.Equal(0, allocated);
         Assert.Equal(new Vector3(99, 0, 0), probe.LastPoint);
+    }
+}
+
+public class BaseProbe : Behaviour
+{
+    public readonly List<string> Calls = new();
+
+    public virtual void Ping() => Calls.Add("base ping");
+}
+
+public sealed class DerivedProbe : BaseProbe
+{
+    public override void Ping() => Calls.Add("derived ping");
+
+    public int Count()
+    {
+        Calls.Add("count");
+        return Calls.Count;
+    }
+
+    public void Took(Behaviour behaviour) => Calls.Add($"took {behaviour.SceneObject.Name}");
+
+    public bool Counted(DerivedProbe probe)
+    {
+        Calls.Add($"counted {probe.SceneObject.Name}");
+        return true;
     }
 }

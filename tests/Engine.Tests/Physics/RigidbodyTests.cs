@@ -33,6 +33,27 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void A_system_made_ahead_is_the_one_installed_once_and_simulates_like_any_other()
+    {
+        PhysicsSystem.PrepareAhead();
+        PhysicsSystem first;
+        using (var world = new PhysicsWorldFixture())
+        {
+            first = world.System;
+            world.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
+            var crate = world.Box("Crate", new Vector3(0f, 3f, 0f), Vector3.One);
+            crate.AddComponent<Rigidbody>();
+
+            world.Host.RunFrames(150);
+
+            Assert.Same(first, world.Host.Engine.GetSystem<PhysicsSystem>());
+            Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.52f);
+        }
+        using var next = new PhysicsWorldFixture();
+        Assert.NotSame(first, next.System);
+    }
+
+    [Fact]
     public void A_resting_body_turned_kinematic_ends_its_contact_with_the_floor_once()
     {
         using var world = new PhysicsWorldFixture();

@@ -68,6 +68,24 @@ public sealed class PlatformEventLogTests : IDisposable
         Assert.Equal(clock.Now, host.Engine.Devices.Events.Entries.Single().Time);
     }
 
+    [Theory]
+    [InlineData("plain", "level_start:3")]
+    [InlineData("quote\" back\\slash", "new\nline\ttab")]
+    [InlineData("<html> & 'apostrophe'", "Üben ещё €")]
+    [InlineData("", "\u0001\u001f\ud83d\ude00")]
+    public void ALine_IsTheJsonObjectOfItsThreeFields_EscapedAsTheSerializerEscapes(string kind, string id)
+    {
+        var entry = new PlatformEvent(new DateTimeOffset(2026, 12, 23, 19, 30, 0, 123, TimeSpan.Zero), kind, id);
+
+        var expected = System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string>
+        {
+            ["time"] = "2026-12-23T19:30:00.123Z",
+            ["kind"] = kind,
+            ["id"] = id,
+        });
+        Assert.Equal(expected, PlatformEventLog.ToJsonLine(entry));
+    }
+
     private sealed class FixedClock(DateTimeOffset now) : TimeProvider
     {
         public DateTimeOffset Now => now;

@@ -23,6 +23,27 @@ public sealed class HostPreferencesTests
     }
 
     [Fact]
+    public void AStoreOpenedAhead_IsTheOneTheGameUses_AndIsClosedAtShutdown_EvenWhenNothingUsedIt()
+    {
+        using var folder = new TempFolder();
+        var data = folder["data"];
+        using (var host = new HeadlessHost(1f / 60f, new EngineOptions { PersistentDataPath = data }))
+        {
+            host.Engine.OpenPreferencesAhead();
+            host.Engine.OpenPreferencesAhead();
+            Preferences.SetInt("level", 5);
+            Assert.IsType<SqlitePreferenceStore>(host.Engine.Preferences);
+        }
+        using (var host = new HeadlessHost(1f / 60f, new EngineOptions { PersistentDataPath = data }))
+            host.Engine.OpenPreferencesAhead();
+
+        // Both hosts closed their store: its log was folded in, and the file opens with what was written.
+        Assert.False(File.Exists(Path.Combine(data, SqlitePreferenceStore.FileName + "-wal")));
+        using var reopened = SqlitePreferenceStore.OpenIn(data);
+        Assert.Equal(5, reopened.GetInt("level"));
+    }
+
+    [Fact]
     public void AHostWithoutADataFolder_KeepsPreferencesInMemory_AndAGivenStoreStaysTheCallers()
     {
         using (var host = new HeadlessHost())

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Text;
 using System.Text.Json;
 
 namespace Brelt.Engine.Platform;
@@ -43,13 +45,23 @@ public sealed class PlatformEventLog
         Recorded?.Invoke(entry);
     }
 
-    /// <summary>The line an event is written as.</summary>
-    public static string ToJsonLine(PlatformEvent entry) => JsonSerializer.Serialize(new Dictionary<string, string>
+    /// <summary>
+    /// The line an event is written as. Written field by field: the general serializer would cost the start far more
+    /// than this line (the app's activation is logged before its first frame).
+    /// </summary>
+    public static string ToJsonLine(PlatformEvent entry)
     {
-        ["time"] = entry.Time.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture),
-        ["kind"] = entry.Kind,
-        ["id"] = entry.Id,
-    });
+        var buffer = new ArrayBufferWriter<byte>(128);
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            writer.WriteString("time", entry.Time.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture));
+            writer.WriteString("kind", entry.Kind);
+            writer.WriteString("id", entry.Id);
+            writer.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
 
     private void Append(PlatformEvent entry)
     {
