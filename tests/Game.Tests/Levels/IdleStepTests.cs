@@ -18,8 +18,8 @@ public sealed class IdleStepTests : IDisposable
     public static TheoryData<string, string> Plays()
     {
         var plays = new TheoryData<string, string>();
-        foreach (var row in LevelPlaysTests.Plays())
-            plays.Add((string)row[0], (string)row[1]);
+        foreach (var (level, outcome) in ShippedLevels.Plays())
+            plays.Add(level, outcome);
         foreach (var level in ShippedLevels.Names())
             plays.Add(level, "alone");
         return plays;
