@@ -59,8 +59,15 @@ internal static class TypeRegistry
         ? $"{t.Name[..t.Name.IndexOf('`')]}<{string.Join(", ", t.GetGenericArguments().Select(Describe))}>"
         : t.Name;
 
-    /// <summary>Builds the index of type names on a thread of its own, so that the first asset read finds it made.</summary>
-    public static void IndexAhead() =>
+    /// <summary>
+    /// Builds the index of type names on a thread of its own, so that the first asset read finds it made. Once an
+    /// index exists nothing is started: a later run in the same process (the tests run many) would otherwise leave
+    /// a rebuild going on beside the next run's frames, and the lookup on the main thread rebuilds it if need be.
+    /// </summary>
+    public static void IndexAhead()
+    {
+        if (Volatile.Read(ref _byName) is not null)
+            return;
         Task.Factory.StartNew(static () =>
         {
             try
@@ -72,6 +79,7 @@ internal static class TypeRegistry
                 // The first lookup builds it again and meets the same problem where it can be reported.
             }
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    }
 
     private static List<Type> Lookup(string name)
     {
