@@ -281,15 +281,9 @@ internal sealed class PoseMixer
         {
             if (component is Transform)
                 continue;
-            System.Reflection.MethodInfo method;
-            try
-            {
-                method = CallbackBinder.Find(component.GetType(), e.Method, false, null, Type.EmptyTypes, out _);
-            }
-            catch (CallbackBindException)
-            {
+            var method = CallbackBinder.TryFind(component.GetType(), e.Method, false, null, Type.EmptyTypes, out _);
+            if (method is null)
                 continue;
-            }
             return (CallbackBinder.BindPlain(method, component, new CallbackEntry(component, e.Method)), component);
         }
         Log.Error($"Animation clip '{clipName}' on '{_root.Name}', {nameof(AnimationClip.Events)}[{clip.Events.IndexOf(e)}] at {e.Time}s: "

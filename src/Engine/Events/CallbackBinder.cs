@@ -18,9 +18,36 @@ internal static class CallbackBinder
     /// </summary>
     public static MethodInfo Find(Type targetType, string name, bool hasArg, object? arg, Type[] raised, out bool usesRaised)
     {
+        var method = Lookup(targetType, name, hasArg, arg, raised, out usesRaised, out var miss);
+        return method ?? throw new CallbackBindException(Describe(miss, targetType, name, hasArg, arg, raised));
+    }
+
+    /// <summary>
+    /// <see cref="Find"/> for a caller that tries several targets in turn: a target without the method is an
+    /// answer, not a fault, so nothing is thrown or formatted for it.
+    /// </summary>
+    public static MethodInfo? TryFind(Type targetType, string name, bool hasArg, object? arg, Type[] raised, out bool usesRaised) =>
+        Lookup(targetType, name, hasArg, arg, raised, out usesRaised, out _);
+
+    private enum Miss
+    {
+        None,
+        NoName,
+        Refused,
+        NotPublic,
+        Absent,
+        NoOverload,
+    }
+
+    private static MethodInfo? Lookup(Type targetType, string name, bool hasArg, object? arg, Type[] raised, out bool usesRaised, out Miss miss)
+    {
         usesRaised = false;
+        miss = Miss.None;
         if (string.IsNullOrEmpty(name))
-            throw new CallbackBindException("the callback names no method");
+        {
+            miss = Miss.NoName;
+            return null;
+        }
         var methods = targetType.GetMethods(BindingFlags.Instance | BindingFlags.Public);
         MethodInfo? noArgs = null;
         MethodInfo? raisedMatch = null;
@@ -54,21 +81,33 @@ internal static class CallbackBinder
         }
         if (!hasArg && noArgs is not null)
             return noArgs;
-        if (!sawName && sawRefused)
-            throw new CallbackBindException($"'{name}' of {targetType.Name} cannot be called back: a callback calls a public method declared on a component, scene object or asset, not one every object has");
-        if (!sawName)
+        if (sawName)
+            miss = Miss.NoOverload;
+        else if (sawRefused)
+            miss = Miss.Refused;
+        else
         {
-            var hidden = targetType.GetMethods(BindingFlags.Instance | BindingFlags.NonPublic);
-            foreach (var m in hidden)
+            miss = Miss.Absent;
+            foreach (var m in targetType.GetMethods(BindingFlags.Instance | BindingFlags.NonPublic))
                 if (m.Name == name)
-                    throw new CallbackBindException($"method '{name}' of {targetType.Name} is not public");
-            throw new CallbackBindException($"{targetType.Name} has no public method '{name}'");
+                {
+                    miss = Miss.NotPublic;
+                    break;
+                }
         }
-        var wanted = hasArg
-            ? $"one parameter that takes {(arg is null ? "null" : arg.GetType().Name)}"
-            : raised.Length == 0 ? "no parameters" : $"no parameters or ({string.Join(", ", raised.Select(static t => t.Name))})";
-        throw new CallbackBindException($"{targetType.Name}.{name} has no overload with {wanted}");
+        return null;
     }
+
+    private static string Describe(Miss miss, Type targetType, string name, bool hasArg, object? arg, Type[] raised) => miss switch
+    {
+        Miss.NoName => "the callback names no method",
+        Miss.Refused => $"'{name}' of {targetType.Name} cannot be called back: a callback calls a public method declared on a component, scene object or asset, not one every object has",
+        Miss.NotPublic => $"method '{name}' of {targetType.Name} is not public",
+        Miss.Absent => $"{targetType.Name} has no public method '{name}'",
+        _ => $"{targetType.Name}.{name} has no overload with " + (hasArg
+            ? $"one parameter that takes {(arg is null ? "null" : arg.GetType().Name)}"
+            : raised.Length == 0 ? "no parameters" : $"no parameters or ({string.Join(", ", raised.Select(static t => t.Name))})"),
+    };
 
     /// <summary>Parameter types of the public one-parameter overloads of <paramref name="name"/>, for reading a stored argument.</summary>
     public static List<Type> FixedArgTypes(Type targetType, string name)

@@ -81,4 +81,36 @@ public sealed class AnimationEventTests
         Assert.Contains(errors, m => m.Contains("'Broken'") && m.Contains("Events[1]") && m.Contains("Nope()"));
         Assert.Equal(1, probe.Hits); // the good event still runs
     }
+
+    [Fact]
+    public void An_event_binds_to_the_component_that_has_its_method_without_throwing_for_the_others()
+    {
+        using var t = new TestScene(TestHosts.Frame);
+        var actor = new SceneObject("Actor");
+        var body = new SceneObject("Body");
+        body.Transform.SetParent(actor.Transform, false);
+        // The controller comes first and has no Hit(): the lookup passes it and lands on the probe.
+        var controller = actor.AddComponent<AnimationController>();
+        var probe = actor.AddComponent<EventProbe>();
+        var thread = Environment.CurrentManagedThreadId;
+        var thrown = 0;
+        void Count(object? sender, System.Runtime.ExceptionServices.FirstChanceExceptionEventArgs e)
+        {
+            if (Environment.CurrentManagedThreadId == thread)
+                Interlocked.Increment(ref thrown);
+        }
+        AppDomain.CurrentDomain.FirstChanceException += Count;
+        try
+        {
+            controller.Graph = Clips.Single(Clips.Ramp("Clip", 1f, events: Clips.Event(0.5f)));
+            t.Step(64);
+        }
+        finally
+        {
+            AppDomain.CurrentDomain.FirstChanceException -= Count;
+        }
+
+        Assert.Equal(1, probe.Hits);
+        Assert.Equal(0, thrown);
+    }
 }

@@ -47,16 +47,25 @@ internal sealed class GraphWorld : IDisposable
     /// <summary>Creates the executor and runs the frame on which it enters the start node.</summary>
     public GraphWorld Start()
     {
-        var holder = new SceneObject("Popup Graph");
-        holder.SetActive(false);
-        Executor = holder.AddComponent<UIGraphExecutor>();
-        Executor.UIGraph = Graph;
-        holder.SetActive(true);
+        Executor = AddExecutor();
         Host.Step();
         return this;
     }
 
-    public string? Current => Graph.CurrentState?.Name;
+    /// <summary>Another executor of the same cached asset; it enters the start node on the next frame.</summary>
+    public UIGraphExecutor AddExecutor()
+    {
+        var holder = new SceneObject("Popup Graph");
+        holder.SetActive(false);
+        var executor = holder.AddComponent<UIGraphExecutor>();
+        executor.UIGraph = Graph;
+        holder.SetActive(true);
+        return executor;
+    }
+
+    public StateMachineRun Machine => Executor!.Machine!;
+
+    public string? Current => Executor?.Machine?.CurrentState?.Name;
 
     public static string Asset(string nodes, string connections) =>
         $$"""{ "$type": "Core.UI.Popups.Graph.PopupsGraph", "Nodes": [ {{nodes}} ], "Connections": [ {{connections}} ] }""";

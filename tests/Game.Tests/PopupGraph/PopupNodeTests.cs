@@ -23,6 +23,7 @@ public sealed class PopupNodeTests : IDisposable
     private readonly List<Action> _unsubscribe = new();
     private PopupWorld? _world;
     private PopupsGraph? _graph;
+    private UIGraphExecutor? _executor;
 
     private void Start(string nodes, string connections)
     {
@@ -44,7 +45,8 @@ public sealed class PopupNodeTests : IDisposable
         _world.Host.Engine.Assets.Load<Currency>("Currencies/Coins")!.Count += 12;
         var holder = new SceneObject("Popup Graph");
         holder.SetActive(false);
-        holder.AddComponent<UIGraphExecutor>().UIGraph = _graph;
+        _executor = holder.AddComponent<UIGraphExecutor>();
+        _executor.UIGraph = _graph;
         holder.SetActive(true);
         _world.Run(0.3f);
     }
@@ -89,7 +91,7 @@ public sealed class PopupNodeTests : IDisposable
     {
         StartLosePopupGraph();
         var popup = Top;
-        Assert.Equal("Lose", _graph!.CurrentState!.Name);
+        Assert.Equal("Lose", _executor!.Machine!.CurrentState!.Name);
 
         switch (how)
         {
@@ -105,7 +107,7 @@ public sealed class PopupNodeTests : IDisposable
         }
         _world!.Run(0.5f);
 
-        Assert.Equal(reached, _graph.CurrentState!.Name);
+        Assert.Equal(reached, _executor!.Machine!.CurrentState!.Name);
         Assert.Equal(popupStaysOpen, EngineObject.Exists(popup));
         Assert.Equal(reached == "Lose" ? 0 : 1, _heard.Count);
     }
@@ -117,7 +119,7 @@ public sealed class PopupNodeTests : IDisposable
 
         var ex = Assert.Throws<ArgumentException>(() => Top.CloseWithTransition("Skip"));
         Assert.Equal("Skip", ex.Message);
-        Assert.Equal("Lose", _graph!.CurrentState!.Name);
+        Assert.Equal("Lose", _executor!.Machine!.CurrentState!.Name);
     }
 
     [Fact]
@@ -128,7 +130,7 @@ public sealed class PopupNodeTests : IDisposable
         popup.CloseWithTransition("Restart");
         popup.CloseWithTransition("Continue");
 
-        Assert.Equal("Restarted", _graph!.CurrentState!.Name);
+        Assert.Equal("Restarted", _executor!.Machine!.CurrentState!.Name);
         Assert.Single(_heard);
     }
 
@@ -154,12 +156,12 @@ public sealed class PopupNodeTests : IDisposable
         Start(nodes, string.Join(",", Link("Start", "Output", "Auto"), Link("Auto", "DontAutoOpened", "Skipped")));
         if (reached == "Opened")
         {
-            Assert.Equal("Auto", _graph!.CurrentState!.Name);
+            Assert.Equal("Auto", _executor!.Machine!.CurrentState!.Name);
             Assert.Equal([template], _world!.Children().Where(static c => c != "Background"));
             return;
         }
 
-        Assert.Equal(reached, _graph!.CurrentState!.Name);
+        Assert.Equal(reached, _executor!.Machine!.CurrentState!.Name);
         Assert.Empty(_world!.Children());
     }
 }

@@ -67,7 +67,7 @@ public sealed class StateMachineTests
 
         Assert.Equal([won, customHeard, won], w.Heard);
         Assert.Equal("Won", w.Current);
-        Assert.True(w.Graph.FindNode("Wait") is State { IsDone: true });
+        Assert.True(w.Machine.IsDone((State)w.Graph.FindNode("Wait")!));
     }
 
     [Fact]
@@ -116,8 +116,39 @@ public sealed class StateMachineTests
         w.Host.Step();
         EventManager.Invoke(GameStatesEM.OnFail);
 
-        Assert.Null(w.Graph.CurrentState);
+        Assert.Null(w.Current);
         Assert.Empty(w.Heard);
+    }
+
+    [Fact]
+    public void TwoExecutorsOfOneCachedAsset_EachRunTheirOwnMachine()
+    {
+        string done = Key("done"), lost = Key("lost");
+        var nodes = string.Join(",",
+            Node("StartupSceneNode", "Start"), Node("WaitTime", "Wait", "\"Second\": 1"), Raise("Done", done),
+            Node("GameStatesListenerState", "On fail", "\"GameState\": \"OnFail\""), Raise("Lost", lost));
+        var links = string.Join(",", Link("Start", "Output", "Wait"), Link("Wait", "OnTimeout", "Done"), Link("On fail", "Output", "Lost"));
+        using var w = new GraphWorld(nodes, links, null, done, lost).Start();
+        var first = w.Executor!;
+        w.Host.RunFrames(30);
+        var second = w.AddExecutor();
+        w.Host.Step();
+
+        // The second entering the wait neither restarts nor takes over the first one's wait.
+        w.Host.RunFrames(35);
+        Assert.Equal([done], w.Heard);
+        Assert.Equal("Done", first.Machine!.CurrentState!.Name);
+        Assert.Equal("Wait", second.Machine!.CurrentState!.Name);
+        w.Host.RunFrames(30);
+        Assert.Equal([done, done], w.Heard);
+
+        // Stopping one leaves the other's listeners in place.
+        EngineObject.Destroy(first.SceneObject);
+        w.Host.Step();
+        EventManager.Invoke(GameStatesEM.OnFail);
+        Assert.Equal([done, done, lost], w.Heard);
+        Assert.Null(first.Machine.CurrentState);
+        Assert.Equal("Lost", second.Machine.CurrentState!.Name);
     }
 
     [Fact]
@@ -130,16 +161,16 @@ public sealed class StateMachineTests
 
         Assert.Equal("Wrong", w.Current);
         Assert.Contains(log.Errors, e => e.Message == "output is null");
-        Assert.False(w.Graph.CurrentState!.IsDone);
+        Assert.False(w.Machine.IsDone(w.Machine.CurrentState!));
     }
 
     [Fact]
     public void AnOutputConnectedToNothing_FailsNamingTheGraphTheNodeAndThePort()
     {
         using var w = new GraphWorld(Node("StartupSceneNode", "Start"), "");
-        w.Graph.Initialize();
+        using var run = new StateMachineRun(w.Graph, null);
 
-        var ex = Assert.Throws<InvalidOperationException>(w.Graph.RunFromStart);
+        var ex = Assert.Throws<InvalidOperationException>(run.RunFromStart);
         Assert.Equal("Popups/TestGraph: node 'Start' leaves through 'Output', which is connected to nothing", ex.Message);
     }
 
@@ -168,7 +199,7 @@ public sealed class WrongPortState : State
 {
     [Brelt.Engine.Graphs.Input] public StateTransition Input = new();
 
-    public override void Run() => Complete("NoSuchPort");
+    public override void Run(StateMachineRun run) => Complete(run, "NoSuchPort");
 }
 
 public sealed class LevelLoadingConditionTests : IDisposable

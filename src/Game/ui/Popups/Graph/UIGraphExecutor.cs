@@ -3,12 +3,17 @@ using Brelt.Engine;
 namespace Core.UI.Popups.Graph;
 
 /// <summary>
-/// Runs the scene's popup graph: prepares it when created, enters its start node on the first frame and stops it
-/// when destroyed. The graph's waits run on this component's object.
+/// Runs the scene's popup graph: makes its own run of the shared asset when created, enters its start node on the
+/// first frame and stops the run when destroyed. The run's waits run on this component's object.
 /// </summary>
 public sealed class UIGraphExecutor : Behaviour
 {
     public PopupsGraph? UIGraph;
+
+    [NonSerialized] private StateMachineRun? _machine;
+
+    /// <summary>This executor's run of the graph (kept, stopped, once the executor is destroyed); null without a graph.</summary>
+    public StateMachineRun? Machine => _machine;
 
     protected override void OnCreate()
     {
@@ -17,18 +22,10 @@ public sealed class UIGraphExecutor : Behaviour
             Log.Error($"The graph executor on '{SceneObject.Name}' has no graph: no popups will be shown.", this);
             return;
         }
-        UIGraph.RoutineHost = this;
-        UIGraph.Initialize();
+        _machine = new StateMachineRun(UIGraph, this);
     }
 
-    protected override void OnFirstFrame() => UIGraph?.RunFromStart();
+    protected override void OnFirstFrame() => _machine?.RunFromStart();
 
-    protected override void OnDestroy()
-    {
-        if (UIGraph is null)
-            return;
-        UIGraph.Dispose();
-        if (UIGraph.RoutineHost == this)
-            UIGraph.RoutineHost = null;
-    }
+    protected override void OnDestroy() => _machine?.Dispose();
 }

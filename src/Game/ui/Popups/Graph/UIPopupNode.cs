@@ -20,10 +20,6 @@ public class UIPopupNode<T> : State where T : Popup
     public StateTransition OnClose = new();
     public List<PopupTransition> ExitButtons = new();
 
-    [NonSerialized] protected Popup? _instance;
-    [NonSerialized] private Action<string>? _onTransition;
-    [NonSerialized] private Action? _onCloseByDefault;
-
     /// <summary>The name of the output port of the exit entry at <paramref name="index"/>.</summary>
     public static string ExitButtonPort(int index) => string.Format(System.Globalization.CultureInfo.InvariantCulture, ExitButtonsPortFormat, nameof(ExitButtons), index);
 
@@ -33,34 +29,44 @@ public class UIPopupNode<T> : State where T : Popup
             add(ExitButtonPort(i), false);
     }
 
-    public override void Run() => Open();
+    public override void Run(StateMachineRun run) => Open(run);
 
-    protected void Open()
+    protected void Open(StateMachineRun run)
     {
         var template = PopupTemplate ?? throw new InvalidOperationException($"{Graph.Describe()}: popup node '{Name}' has no popup template");
         var screen = BaseScreen.Instance ?? throw new InvalidOperationException($"{Graph.Describe()}: popup node '{Name}' opens a popup, but no screen is shown");
-        _onCloseByDefault ??= () => Complete(nameof(OnClose));
-        _onTransition ??= OnTransition;
-        var popup = screen.OpenPopup(template, OnOpenedHandler, _onCloseByDefault, false, false);
-        popup.Callbacks.ClosedByCondition += _onTransition;
-        _instance = popup;
+        var slot = run.Slot<Opened>(this);
+        slot.OnCloseByDefault ??= () => Complete(run, nameof(OnClose));
+        slot.OnTransition ??= callback => OnTransition(run, callback);
+        var popup = screen.OpenPopup(template, OnOpenedHandler, slot.OnCloseByDefault, false, false);
+        popup.Callbacks.ClosedByCondition += slot.OnTransition;
+        slot.Instance = popup;
     }
 
     /// <summary>Called with the new popup before its first frame; none for a plain popup node.</summary>
     protected virtual Action<Popup>? OnOpenedHandler => null;
 
-    private void OnTransition(string callback)
+    private void OnTransition(StateMachineRun run, string callback)
     {
         var index = ExitButtons.FindIndex(e => e?.Target == callback);
         if (index < 0)
             throw new ArgumentException(callback);
-        Complete(ExitButtonPort(index));
+        Complete(run, ExitButtonPort(index));
     }
 
-    protected override void OnEnded()
+    protected override void OnEnded(StateMachineRun run)
     {
-        if (EngineObject.Exists(_instance))
-            _instance!.Callbacks.ClosedByCondition -= _onTransition;
+        var slot = run.Slot<Opened>(this);
+        if (EngineObject.Exists(slot.Instance))
+            slot.Instance!.Callbacks.ClosedByCondition -= slot.OnTransition;
+    }
+
+    /// <summary>The popup a run opened from this node, and the run's handlers for it.</summary>
+    private sealed class Opened
+    {
+        public Popup? Instance;
+        public Action<string>? OnTransition;
+        public Action? OnCloseByDefault;
     }
 }
 

@@ -10,12 +10,12 @@ public sealed class AutoOpenPopup : UIPopupNode<PopupWithCondition>
 
     protected internal override bool LeavesAtOnce(string port) => port == nameof(DontAutoOpened);
 
-    public override void Run()
+    public override void Run(StateMachineRun run)
     {
         var template = PopupTemplate ?? throw new InvalidOperationException($"{Graph.Describe()}: popup node '{Name}' has no popup template");
         if (template.IsOpen)
-            Open();
+            Open(run);
         else
-            Complete(nameof(DontAutoOpened));
+            Complete(run, nameof(DontAutoOpened));
     }
 }

@@ -19,9 +19,9 @@ public sealed class ConditionState : State
 
     protected internal override bool LeavesAtOnce(string port) => true;
 
-    public override void Run()
+    public override void Run(StateMachineRun run)
     {
         var condition = Condition ?? throw new InvalidOperationException($"{Graph.Describe()}: condition node '{Name}' has no condition");
-        Complete(condition.Check() ? nameof(True) : nameof(False));
+        Complete(run, condition.Check() ? nameof(True) : nameof(False));
     }
 }

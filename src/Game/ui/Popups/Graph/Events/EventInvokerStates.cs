@@ -16,7 +16,7 @@ public sealed class CustomEventInvokerState : EventInvokerState
 {
     public string EventKey = "";
 
-    public override void Run() => EventManager.Invoke(EventKey);
+    public override void Run(StateMachineRun run) => EventManager.Invoke(EventKey);
 }
 
 /// <summary>Raises <see cref="GameState"/> in the plain channel.</summary>
@@ -25,5 +25,5 @@ public sealed class GameStatesInvokerState : EventInvokerState
 {
     public GameStatesEM GameState;
 
-    public override void Run() => EventManager.Invoke(GameState);
+    public override void Run(StateMachineRun run) => EventManager.Invoke(GameState);
 }

@@ -17,7 +17,7 @@ public abstract class EventListenerState : State
 
     protected internal override bool LeavesAtOnce(string port) => true;
 
-    public override void Run() => Complete(nameof(Output));
+    public override void Run(StateMachineRun run) => Complete(run, nameof(Output));
 }
 
 /// <summary>Takes over the machine when <see cref="GameState"/> is raised in the plain channel.</summary>

@@ -8,5 +8,5 @@ public sealed class StartupSceneNode : State
 
     protected internal override bool LeavesAtOnce(string port) => true;
 
-    public override void Run() => Complete(nameof(Output));
+    public override void Run(StateMachineRun run) => Complete(run, nameof(Output));
 }

@@ -13,9 +13,9 @@ public sealed class SoundFxState : State
 
     protected internal override bool LeavesAtOnce(string port) => true;
 
-    public override void Run()
+    public override void Run(StateMachineRun run)
     {
         SoundPlayer.PlaySoundFx(SoundName);
-        Complete(nameof(Output));
+        Complete(run, nameof(Output));
     }
 }

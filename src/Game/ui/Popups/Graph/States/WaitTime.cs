@@ -19,15 +19,20 @@ public sealed class WaitTime : State
     [Input] public StateTransition StartTimer = new();
     public StateTransition OnTimeout = new();
 
-    [NonSerialized] private RoutineHandle _wait;
-    [NonSerialized] private Action? _timeout;
-
-    public override void Run()
+    public override void Run(StateMachineRun run)
     {
         // The shared dispatcher outlives every scene; a graph run without one (a test rig) waits on its own host.
-        var host = (Behaviour?)(EngineObject.Exists(RuntimeDispatcher.Instance) ? RuntimeDispatcher.Instance : null) ?? Graph.RoutineHost
+        var host = (Behaviour?)(EngineObject.Exists(RuntimeDispatcher.Instance) ? RuntimeDispatcher.Instance : null) ?? run.RoutineHost
             ?? throw new InvalidOperationException($"{Graph.Describe()}: node '{Name}' waits, but the graph runs without a routine host");
-        _wait.Stop();
-        _wait = DelayBody.Start(host, Second, _timeout ??= () => Complete(nameof(OnTimeout)), ignoreTimeScale: true);
+        var slot = run.Slot<Waiting>(this);
+        slot.Wait.Stop();
+        slot.Wait = DelayBody.Start(host, Second, slot.Timeout ??= () => Complete(run, nameof(OnTimeout)), ignoreTimeScale: true);
+    }
+
+    /// <summary>A run's wait in this state.</summary>
+    private sealed class Waiting
+    {
+        public RoutineHandle Wait;
+        public Action? Timeout;
     }
 }
