@@ -82,6 +82,7 @@ public sealed class EngineHost : IDisposable
             { PersistentDataPath: { } folder } => () => SqlitePreferenceStore.OpenIn(folder),
             _ => static () => new MemoryPreferenceStore(),
         };
+        RunScope.ResetDetached();
         _current = this;
     }
 
@@ -136,6 +137,9 @@ public sealed class EngineHost : IDisposable
         }
         return opening.GetAwaiter().GetResult();
     }
+
+    /// <summary>The state the game keeps for this run (see <see cref="RunScope"/>); dropped when the host shuts down.</summary>
+    public RunScope Run { get; } = new();
 
     /// <summary>The vibrator, haptics and other device services, made on first use (see <see cref="DeviceServices"/>).</summary>
     public DeviceServices Devices => _devices ??= new DeviceServices(this, _hasDataFolder);
@@ -294,8 +298,12 @@ public sealed class EngineHost : IDisposable
             // waited for, so that it is closed too.
             if (_ownsPreferences && (_openingPreferences is null ? _preferences : Preferences) is IDisposable store)
                 store.Dispose();
+            Run.Dispose();
             if (ReferenceEquals(_current, this))
+            {
                 _current = null;
+                RunScope.ResetDetached();
+            }
         }
     }
 

@@ -18,8 +18,11 @@ public sealed class ParticleEffect : Behaviour
     public const int MaxParticlesLimit = 100_000;
 
     private static readonly List<ParticleEffect> EnabledEffects = new();
-    private static int _seedCounter;
-    private static WeakReference<EngineHost>? _seedHost; // weak: a finished host is not kept alive for this
+    // The last seed handed out in this run.
+    private sealed class SeedCounter
+    {
+        public int Last;
+    }
 
     // --- emission ---
 
@@ -363,13 +366,7 @@ public sealed class ParticleEffect : Behaviour
     /// <summary>Seeds for unseeded effects count up from 1 for each host, so two runs of the same game give the same particles.</summary>
     private static int NextSeed()
     {
-        var host = EngineHost.CurrentOrNull;
-        if (host is not null && (_seedHost is null || !_seedHost.TryGetTarget(out var last) || !ReferenceEquals(last, host)))
-        {
-            _seedHost = new WeakReference<EngineHost>(host);
-            _seedCounter = 0;
-        }
-        return ++_seedCounter;
+        return ++RunScope.Current.Get<SeedCounter>().Last;
     }
 
     /// <summary>Turns +z onto <see cref="Direction"/>.</summary>

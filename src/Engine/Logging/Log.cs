@@ -9,8 +9,12 @@ public static class Log
 {
     private static readonly object Gate = new();
     private static ILogSink[] _sinks = [];
-    private static readonly HashSet<string> _assetLines = new(StringComparer.Ordinal);
-    private static EngineHost? _assetLinesRun;
+
+    // The asset lines logged in this run.
+    private sealed class AssetLines
+    {
+        public readonly HashSet<string> Lines = new(StringComparer.Ordinal);
+    }
 
     public static void Info(object? message, EngineObject? context = null) => Write(LogLevel.Info, message, context);
 
@@ -49,13 +53,7 @@ public static class Log
     {
         lock (Gate)
         {
-            var run = EngineHost.CurrentOrNull;
-            if (!ReferenceEquals(run, _assetLinesRun))
-            {
-                _assetLinesRun = run;
-                _assetLines.Clear();
-            }
-            return _assetLines.Add(line);
+            return RunScope.Current.Get<AssetLines>().Lines.Add(line);
         }
     }
 

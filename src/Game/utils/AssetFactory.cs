@@ -10,12 +10,6 @@ public abstract class AssetFactory
     public static EngineObject? GetInstance(string path) => Content.Load(path);
 
     /// <summary>
-    /// The store of the running host. The caches of loaded assets belong to it: assets outlive the host that loaded
-    /// them, and a later host (tests, tools) must read its own files, not the first host's objects.
-    /// </summary>
-    internal static ResourceStore? CurrentStore => EngineHost.CurrentOrNull?.Assets;
-
-    /// <summary>
     /// The error to raise when the asset of <paramref name="type"/> at <paramref name="path"/> was not had because its
     /// file failed to load, or null when it is missing or of another kind. The file's own error was logged by the
     /// store when it failed; this one names the asset for each reader that needed it.

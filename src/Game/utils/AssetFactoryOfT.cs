@@ -9,8 +9,11 @@ namespace Quillmoor.Core.Runtime.Configs;
 /// </summary>
 public abstract class AssetFactory<T> : AssetFactory where T : EngineObject
 {
-    private static Dictionary<Type, T>? _cache;
-    private static ResourceStore? _cacheStore;
+    // The assets loaded in this run, by class; a new engine host loads its own from its own store.
+    private sealed class Loaded
+    {
+        public readonly Dictionary<Type, T> ByType = new();
+    }
 
     /// <summary>Guards loading; held for the whole of <see cref="CreateAndLoad(Type, string)"/>.</summary>
     protected static readonly object InstanceLock = new();
@@ -24,20 +27,16 @@ public abstract class AssetFactory<T> : AssetFactory where T : EngineObject
     {
         lock (InstanceLock)
         {
-            if (_cache is null || !ReferenceEquals(_cacheStore, CurrentStore))
-            {
-                _cache = new Dictionary<Type, T>();
-                _cacheStore = CurrentStore;
-            }
-            if (_cache.TryGetValue(type, out var cached))
+            var cache = RunScope.Current.Get<Loaded>().ByType;
+            if (cache.TryGetValue(type, out var cached))
             {
                 if (EngineObject.Exists(cached))
                     return cached;
-                _cache.Remove(type);
+                cache.Remove(type);
             }
             if (GetInstance(path) is not T asset)
                 throw NotLoaded(type, path) ?? new InvalidOperationException("Name " + type.FullName + " is taken!");
-            _cache[type] = asset;
+            cache[type] = asset;
             return asset;
         }
     }

@@ -9,8 +9,11 @@ namespace Quillmoor.Core.Runtime.Configs;
 /// </summary>
 public abstract class ObjectConfig : DataAsset
 {
-    private static Dictionary<Type, ObjectConfig>? _cache;
-    private static ResourceStore? _cacheStore;
+    // The assets loaded in this run, by class; a new engine host loads its own from its own store.
+    private sealed class Loaded
+    {
+        public readonly Dictionary<Type, ObjectConfig> ByType = new();
+    }
 
     /// <summary>The configuration asset of class <typeparamref name="T"/>; see <see cref="GetConfig(Type)"/>.</summary>
     public static T GetConfig<T>() where T : ObjectConfig => (T)GetConfig(typeof(T));
@@ -22,23 +25,19 @@ public abstract class ObjectConfig : DataAsset
     /// </summary>
     public static ObjectConfig GetConfig(Type type)
     {
-        if (_cache is null || !ReferenceEquals(_cacheStore, AssetFactory.CurrentStore))
-        {
-            _cache = new Dictionary<Type, ObjectConfig>();
-            _cacheStore = AssetFactory.CurrentStore;
-        }
-        if (_cache.TryGetValue(type, out var cached))
+        var cache = RunScope.Current.Get<Loaded>().ByType;
+        if (cache.TryGetValue(type, out var cached))
         {
             if (EngineObject.Exists(cached))
                 return cached;
             // A destroyed asset would otherwise be handed out forever; load it again.
-            _cache.Remove(type);
+            cache.Remove(type);
         }
         var path = ObjectConfigFactory.Directory + type.Name;
         var config = AssetFactory.GetInstance(path) as ObjectConfig;
         if (config is null)
             throw AssetFactory.NotLoaded(type, path) ?? new InvalidOperationException("Имя конфига " + type.FullName + " занято не конфигом!");
-        _cache[type] = config;
+        cache[type] = config;
         return config;
     }
 

@@ -1,5 +1,4 @@
 using Brelt.Engine;
-using Brelt.Engine.Assets;
 
 namespace Quillmoor.Core.Runtime.Configs;
 
@@ -9,25 +8,25 @@ namespace Quillmoor.Core.Runtime.Configs;
 /// </summary>
 public abstract class ObjectConfig<T> : ObjectConfig where T : ObjectConfig<T>
 {
-    private static T? _instance;
-    private static ResourceStore? _instanceStore;
+    // The instance loaded in this run; a new engine host loads its own from its own store.
+    private sealed class RunState
+    {
+        public T? Instance;
+    }
 
     /// <summary>
     /// The one instance of <typeparamref name="T"/>, looked up on first use and again when the cached one was
-    /// destroyed (the engine's null test) or was loaded by an earlier host. A missing asset raises the configuration
+    /// destroyed (the engine's null test); each engine host has its own. A missing asset raises the configuration
     /// error. Main thread only.
     /// </summary>
     public static T Instance
     {
         get
         {
-            var store = AssetFactory.CurrentStore;
-            if (!EngineObject.Exists(_instance) || !ReferenceEquals(_instanceStore, store))
-            {
-                _instance = GetConfig<T>();
-                _instanceStore = store;
-            }
-            return _instance!;
+            var run = RunScope.Current.Get<RunState>();
+            if (!EngineObject.Exists(run.Instance))
+                run.Instance = GetConfig<T>();
+            return run.Instance!;
         }
     }
 }

@@ -17,25 +17,18 @@ public static class VariableTracker
 {
     public const string PREFS_KEY = "Analytics.";
 
-    private static EngineHost? _run;
-    private static bool? _isAutoSave;
-    private static Dictionary<string, VariableData> _datas = new();
-    private static readonly Dictionary<string, VariableData> _saveQueue = new();
-    private static readonly Dictionary<string, ITracking> _tracking = new();
 
     /// <summary>The records known in this run, by key.</summary>
     public static Dictionary<string, VariableData> Datas
     {
         get
         {
-            BeginRun();
-            return _datas;
+            return Run.Datas;
         }
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            BeginRun();
-            _datas = value;
+            Run.Datas = value;
         }
     }
 
@@ -47,13 +40,11 @@ public static class VariableTracker
     {
         get
         {
-            BeginRun();
-            return _isAutoSave ??= AnalyticsConfig.Instance.IsAutoSave;
+            return Run.IsAutoSave ??= AnalyticsConfig.Instance.IsAutoSave;
         }
         set
         {
-            BeginRun();
-            _isAutoSave = value;
+            Run.IsAutoSave = value;
         }
     }
 
@@ -61,23 +52,20 @@ public static class VariableTracker
     /// The state is the running game's: a new engine host (a test's, a tool's) starts with no records known, none
     /// dirty and nothing tracked, as a new run of the application would.
     /// </summary>
-    private static void BeginRun()
+    private sealed class RunState
     {
-        var host = EngineHost.CurrentOrNull;
-        if (ReferenceEquals(host, _run))
-            return;
-        _run = host;
-        _isAutoSave = null;
-        _datas = new Dictionary<string, VariableData>();
-        _saveQueue.Clear();
-        _tracking.Clear();
+        public bool? IsAutoSave;
+        public Dictionary<string, VariableData> Datas = new();
+        public readonly Dictionary<string, VariableData> SaveQueue = new();
+        public readonly Dictionary<string, ITracking> Tracking = new();
     }
+
+    private static RunState Run => RunScope.Current.Get<RunState>();
 
     private static bool Enabled
     {
         get
         {
-            BeginRun();
             return AnalyticsConfig.Instance.EnableVariableTracking;
         }
     }
@@ -103,7 +91,7 @@ public static class VariableTracker
     private static void Track(string key, ITracking tracking)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (!_tracking.TryAdd(key, tracking))
+        if (!Run.Tracking.TryAdd(key, tracking))
             throw new ArgumentException("key " + key + " already added", nameof(key));
         tracking.Attach();
     }
@@ -114,7 +102,7 @@ public static class VariableTracker
         if (!Enabled)
             return;
         ArgumentNullException.ThrowIfNull(defaultKey);
-        if (!_tracking.Remove(defaultKey, out var tracking))
+        if (!Run.Tracking.Remove(defaultKey, out var tracking))
             throw new ArgumentException("key " + defaultKey + " not found", nameof(defaultKey));
         tracking.Detach();
     }
@@ -242,7 +230,7 @@ public static class VariableTracker
     /// <summary>Takes <paramref name="data"/> as the key's record, marks it to be saved, tells the listeners and, with auto-save, saves.</summary>
     public static void ApplyData(string defaultKey, VariableData data)
     {
-        _saveQueue[defaultKey] = data;
+        Run.SaveQueue[defaultKey] = data;
         Datas[defaultKey] = data;
         DataChange?.Invoke(data);
         if (IsAutoSave)
@@ -252,10 +240,9 @@ public static class VariableTracker
     /// <summary>Writes every record changed since the last save.</summary>
     public static void SaveAllDirty()
     {
-        BeginRun();
-        foreach (var (key, record) in _saveQueue)
+        foreach (var (key, record) in Run.SaveQueue)
             SaveManager.Save(PREFS_KEY + key, record);
-        _saveQueue.Clear();
+        Run.SaveQueue.Clear();
     }
 
     private interface ITracking

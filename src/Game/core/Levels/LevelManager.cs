@@ -30,11 +30,6 @@ public static class LevelManager
 
     public const string SeveralGeneratorsMessage = "only one level generator using, other was ignored";
 
-    private static EngineHost? _run;
-    private static int? _levelIndex;
-    private static bool _isNeedCleanup;
-    private static bool _isLoading;
-    private static bool _hasLevel;
 
     /// <summary>Raised with the new index by every assignment of <see cref="LevelIndex"/>.</summary>
     public static event Action<int>? LevelIndexChanged;
@@ -53,8 +48,7 @@ public static class LevelManager
     {
         get
         {
-            BeginRun();
-            return _isLoading;
+            return Run.IsLoading;
         }
     }
 
@@ -63,8 +57,7 @@ public static class LevelManager
     {
         get
         {
-            BeginRun();
-            return _hasLevel && !_isLoading;
+            return Run.HasLevel && !Run.IsLoading;
         }
     }
 
@@ -77,13 +70,11 @@ public static class LevelManager
     {
         get
         {
-            BeginRun();
-            return _levelIndex ??= SaveManager.Load(LevelIndexSaveKey, 0, StoredRange.ClampedTo(0, LevelCount() - 1));
+            return Run.LevelIndex ??= SaveManager.Load(LevelIndexSaveKey, 0, StoredRange.ClampedTo(0, LevelCount() - 1));
         }
         set
         {
-            BeginRun();
-            _levelIndex = value;
+            Run.LevelIndex = value;
             SaveManager.OnRollback(ForgetIndex);
             // A failing listener must not keep the new index from being stored.
             try
@@ -100,7 +91,7 @@ public static class LevelManager
     // A Continue put back restores the stored index: the cache follows it, and so do the listeners.
     private static readonly Action ForgetIndex = static () =>
     {
-        _levelIndex = null;
+        Run.LevelIndex = null;
         LevelIndexChanged?.Invoke(LevelIndex);
     };
 
@@ -172,8 +163,7 @@ public static class LevelManager
     /// <exception cref="MissingObjectException">No enabled level generator, or no project context with a splash screen.</exception>
     public static void LoadLevel(int levelIndex)
     {
-        BeginRun();
-        if (_isLoading)
+        if (Run.IsLoading)
             throw new InvalidOperationException(StillLoadingMessage);
         var data = GetLevelData(levelIndex);
         var generator = FirstGenerator();
@@ -181,7 +171,7 @@ public static class LevelManager
         var splash = EngineObject.Exists(context) ? context!.SplashScreen : null;
         if (!EngineObject.Exists(splash))
             throw new MissingObjectException("There is no project context with a splash screen to load the level behind.");
-        _isLoading = true;
+        Run.IsLoading = true;
         try
         {
             LevelBeginLoad?.Invoke();
@@ -199,8 +189,8 @@ public static class LevelManager
             new FailureAwareRoutine(Loading(generator, data), ex => Failed(ex, levelIndex, data)),
             static () =>
             {
-                _isLoading = false;
-                _hasLevel = true;
+                Run.IsLoading = false;
+                Run.HasLevel = true;
                 LevelLoaded?.Invoke();
             });
         // A level that cannot be built leaves the player the choice of trying it again or going on past it.
@@ -213,16 +203,16 @@ public static class LevelManager
 
     private static IEnumerator Loading(LevelGeneratorBase generator, LevelDataBase data)
     {
-        if (_isNeedCleanup)
+        if (Run.IsNeedCleanup)
             yield return generator.CleanUp().Invoke();
-        _isNeedCleanup = true;
+        Run.IsNeedCleanup = true;
         yield return generator.Generate(data).Invoke();
     }
 
     private static Exception Failed(Exception error, int levelIndex, LevelDataBase data)
     {
         // Left set, the flag would refuse every later load: the game could never leave the broken level.
-        _isLoading = false;
+        Run.IsLoading = false;
         return new LevelLoadException($"Level {levelIndex} ({data.Name}) could not be loaded: {error.Message}", error);
     }
 
@@ -267,15 +257,13 @@ public static class LevelManager
     /// The cached index, the clean-up flag and the loading flag belong to the running game: a new engine host (a
     /// test's, a tool's) starts with none of them, as a new run of the application would.
     /// </summary>
-    private static void BeginRun()
+    private sealed class RunState
     {
-        var host = EngineHost.CurrentOrNull;
-        if (ReferenceEquals(host, _run))
-            return;
-        _run = host;
-        _levelIndex = null;
-        _isNeedCleanup = false;
-        _isLoading = false;
-        _hasLevel = false;
+        public int? LevelIndex;
+        public bool IsNeedCleanup;
+        public bool IsLoading;
+        public bool HasLevel;
     }
+
+    private static RunState Run => RunScope.Current.Get<RunState>();
 }

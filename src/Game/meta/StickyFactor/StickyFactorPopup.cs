@@ -17,11 +17,6 @@ public sealed class StickyFactorPopup : PopupWithCondition
     public const string PREFS_CAN_EARN_KEY = "Meta.Daily.CanTake";
     public const string PREFS_LAST_EARN_COUNT_KEY = "Meta.Daily.LEarnCount";
 
-    private static RealTimeTimer? _realTimeTimer;
-    private static bool? _canEarn;
-
-    // The cache and the timer live for the run; a later engine host (tests, tools) has a store of its own.
-    private static EngineHost? _cacheHost;
 
     private DailyRewardView[] _dailyRewardViews = [];
     private Text? _collectText;
@@ -37,14 +32,12 @@ public sealed class StickyFactorPopup : PopupWithCondition
     {
         get
         {
-            ForgetOtherHost();
-            return _canEarn ??= SaveManager.Load(PREFS_CAN_EARN_KEY, 1, StoredRange.Flag) == 1;
+            return Run.CanEarn ??= SaveManager.Load(PREFS_CAN_EARN_KEY, 1, StoredRange.Flag) == 1;
         }
         set
         {
-            ForgetOtherHost();
-            _canEarn = value;
-            SaveManager.OnRollback(static () => _canEarn = null);
+            Run.CanEarn = value;
+            SaveManager.OnRollback(static () => Run.CanEarn = null);
             SaveManager.Save(PREFS_CAN_EARN_KEY, value ? 1 : 0);
         }
     }
@@ -54,8 +47,7 @@ public sealed class StickyFactorPopup : PopupWithCondition
     {
         get
         {
-            ForgetOtherHost();
-            return _realTimeTimer;
+            return Run.Timer;
         }
     }
 
@@ -96,12 +88,11 @@ public sealed class StickyFactorPopup : PopupWithCondition
     private static void RequestToResetBlocker()
     {
         var config = MetaGameConfig.Instance;
-        ForgetOtherHost();
-        _realTimeTimer ??= new RealTimeTimer(PREFS_TIMER_KEY, config.DelayBetweenNextRewardInSeconds);
-        if (!_realTimeTimer.IsTimeOut())
+        Run.Timer ??= new RealTimeTimer(PREFS_TIMER_KEY, config.DelayBetweenNextRewardInSeconds);
+        if (!Run.Timer.IsTimeOut())
             return;
         CanEarn = true;
-        _realTimeTimer.ResetTimerToNow();
+        Run.Timer.ResetTimerToNow();
         var rewards = RewardsOf(config);
         if (EarnCount(rewards) >= rewards.UpgradeCount)
             SaveManager.Save(PREFS_LAST_EARN_COUNT_KEY, 0);
@@ -144,13 +135,12 @@ public sealed class StickyFactorPopup : PopupWithCondition
     private static IRewardItem RewardsOf(MetaGameConfig config) =>
         config.Rewards ?? throw new InvalidOperationException("The meta game configuration Configs/MetaGameConfig names no daily rewards: its field \"Rewards\" is empty.");
 
-    private static void ForgetOtherHost()
+    // The cache and the timer live for the run; a later engine host (tests, tools) has a store of its own.
+    private sealed class RunState
     {
-        var host = EngineHost.CurrentOrNull;
-        if (ReferenceEquals(host, _cacheHost))
-            return;
-        _cacheHost = host;
-        _realTimeTimer = null;
-        _canEarn = null;
+        public RealTimeTimer? Timer;
+        public bool? CanEarn;
     }
+
+    private static RunState Run => RunScope.Current.Get<RunState>();
 }

@@ -9,32 +9,40 @@ namespace Quillmoor.Modules.Saving.Runtime;
 /// <summary>
 /// The one way the game stores what outlives a run (level index, currencies, settings, statistics): values by text
 /// key, forwarded to the save service named by the <see cref="SaveConfig"/> asset. The service is bound at the first
-/// use and kept until the process ends. Also keeps the saveable objects whose state <see cref="InvokeSave"/> captures.
+/// use in a run and kept for the run. Also keeps the saveable objects whose state <see cref="InvokeSave"/> captures.
 /// Main thread only.
 /// </summary>
 public static class SaveManager
 {
-    private static IRawSaveService? _internalService;
-    private static List<ISaveable>? _saveables;
-    private static readonly HashSet<string> _reported = new();
-    private static EngineHost? _reportedRun;
 
-    // The open transaction: its depth, the service that groups its writes (none when the service cannot), what to
-    // run should it be undone, and what waits for its commit.
-    private static int _depth;
-    private static ITransactionalSaveService? _group;
-    private static bool _groupOpen;
-    private static readonly List<Action> _onRollback = [];
-    private static readonly List<Action> _afterCommit = [];
+
+    /// <summary>
+    /// The run's state: the bound service, the saveables, the keys reported unreadable, and the open transaction (its
+    /// depth, the service that groups its writes, none when the service cannot, what to run should it be undone, and
+    /// what waits for its commit). A new engine host starts with none of it.
+    /// </summary>
+    private sealed class RunState
+    {
+        public IRawSaveService? InternalService;
+        public readonly List<ISaveable> Saveables = new();
+        public readonly HashSet<string> Reported = new();
+        public int Depth;
+        public ITransactionalSaveService? Group;
+        public bool GroupOpen;
+        public readonly List<Action> OnRollback = [];
+        public readonly List<Action> AfterCommit = [];
+    }
+
+    private static RunState Run => RunScope.Current.Get<RunState>();
 
     /// <summary>
     /// The save service, taken from <see cref="SaveConfig"/> at the first use. A configuration that cannot be loaded
     /// or used binds the default service, with an error naming the file (see <see cref="SaveConfigReader"/>).
     /// </summary>
-    public static IRawSaveService InternalService => _internalService ??= Bind();
+    public static IRawSaveService InternalService => Run.InternalService ??= Bind();
 
     /// <summary>The registered saveables, in registration order.</summary>
-    public static IReadOnlyList<ISaveable> Saveables => _saveables ??= new List<ISaveable>();
+    public static IReadOnlyList<ISaveable> Saveables => Run.Saveables;
 
     public static void Save<T>(string key, T value) => Writer.Save(key, value);
 
@@ -151,13 +159,7 @@ public static class SaveManager
     /// <summary>True the first time a key is reported in this run.</summary>
     private static bool FirstReport(string key)
     {
-        var run = EngineHost.CurrentOrNull;
-        if (!ReferenceEquals(run, _reportedRun))
-        {
-            _reportedRun = run;
-            _reported.Clear();
-        }
-        return _reported.Add(key);
+        return Run.Reported.Add(key);
     }
 
     private static string Describe<T>(T value) => value switch
@@ -215,7 +217,7 @@ public static class SaveManager
     /// True while a <see cref="Transaction"/> runs whose saves can be put back (the service groups writes): only then
     /// does a writer need to say, through <see cref="OnRollback"/>, how to follow a rollback.
     /// </summary>
-    public static bool InTransaction => _depth > 0 && _group is not null;
+    public static bool InTransaction => Run.Depth > 0 && Run.Group is not null;
 
     /// <summary>
     /// Runs <paramref name="body"/> as one transaction: every value it saves is committed together (the store's batch),
@@ -286,7 +288,7 @@ public static class SaveManager
     {
         ArgumentNullException.ThrowIfNull(undo);
         if (InTransaction)
-            _onRollback.Add(undo);
+            Run.OnRollback.Add(undo);
     }
 
     /// <summary>
@@ -296,10 +298,10 @@ public static class SaveManager
     public static void AfterCommit(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        if (_depth == 0)
+        if (Run.Depth == 0)
             action();
         else
-            _afterCommit.Add(action);
+            Run.AfterCommit.Add(action);
     }
 
     private readonly record struct Mark(int Writes, int Undos, int Later);
@@ -310,10 +312,10 @@ public static class SaveManager
         get
         {
             var service = InternalService;
-            if (_group is not null && !_groupOpen)
+            if (Run.Group is not null && !Run.GroupOpen)
             {
-                _group.BeginGroup();
-                _groupOpen = true;
+                Run.Group.BeginGroup();
+                Run.GroupOpen = true;
             }
             return service;
         }
@@ -322,23 +324,23 @@ public static class SaveManager
     private static Mark Enter()
     {
         // Without a running game nothing can be stored, so there is nothing to group.
-        if (_depth == 0)
-            _group = EngineHost.CurrentOrNull is null ? null : InternalService as ITransactionalSaveService;
-        _depth++;
-        return new Mark(_groupOpen ? _group?.GroupMark ?? 0 : 0, _onRollback.Count, _afterCommit.Count);
+        if (Run.Depth == 0)
+            Run.Group = EngineHost.CurrentOrNull is null ? null : InternalService as ITransactionalSaveService;
+        Run.Depth++;
+        return new Mark(Run.GroupOpen ? Run.Group?.GroupMark ?? 0 : 0, Run.OnRollback.Count, Run.AfterCommit.Count);
     }
 
     private static void Leave()
     {
-        if (_depth > 1)
+        if (Run.Depth > 1)
         {
-            _depth--;
+            Run.Depth--;
             return;
         }
-        var group = _groupOpen ? _group : null;
-        _depth = 0;
-        _group = null;
-        _groupOpen = false;
+        var group = Run.GroupOpen ? Run.Group : null;
+        Run.Depth = 0;
+        Run.Group = null;
+        Run.GroupOpen = false;
         try
         {
             group?.CommitGroup();
@@ -347,10 +349,10 @@ public static class SaveManager
         {
             // The commit failed and the service put its values back: the rest of the run's state follows them.
             RunUndos(0);
-            _afterCommit.Clear();
+            Run.AfterCommit.Clear();
             throw;
         }
-        _onRollback.Clear();
+        Run.OnRollback.Clear();
         RunAfterCommit();
     }
 
@@ -358,10 +360,10 @@ public static class SaveManager
     {
         try
         {
-            if (_groupOpen && _depth == 1)
-                _group?.RollbackGroup();
-            else if (_groupOpen)
-                _group?.UndoTo(mark.Writes);
+            if (Run.GroupOpen && Run.Depth == 1)
+                Run.Group?.RollbackGroup();
+            else if (Run.GroupOpen)
+                Run.Group?.UndoTo(mark.Writes);
         }
         catch (Exception ex)
         {
@@ -369,22 +371,22 @@ public static class SaveManager
         }
         finally
         {
-            if (--_depth == 0)
+            if (--Run.Depth == 0)
             {
-                _group = null;
-                _groupOpen = false;
+                Run.Group = null;
+                Run.GroupOpen = false;
             }
-            _afterCommit.RemoveRange(mark.Later, _afterCommit.Count - mark.Later);
+            Run.AfterCommit.RemoveRange(mark.Later, Run.AfterCommit.Count - mark.Later);
             RunUndos(mark.Undos);
         }
     }
 
     private static void RunUndos(int from)
     {
-        for (var i = _onRollback.Count - 1; i >= from; i--)
+        for (var i = Run.OnRollback.Count - 1; i >= from; i--)
         {
-            var undo = _onRollback[i];
-            _onRollback.RemoveAt(i);
+            var undo = Run.OnRollback[i];
+            Run.OnRollback.RemoveAt(i);
             try
             {
                 undo();
@@ -398,10 +400,10 @@ public static class SaveManager
 
     private static void RunAfterCommit()
     {
-        if (_afterCommit.Count == 0)
+        if (Run.AfterCommit.Count == 0)
             return;
-        var actions = _afterCommit.ToArray();
-        _afterCommit.Clear();
+        var actions = Run.AfterCommit.ToArray();
+        Run.AfterCommit.Clear();
         foreach (var action in actions)
             action();
     }

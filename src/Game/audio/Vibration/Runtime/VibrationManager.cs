@@ -9,7 +9,11 @@ namespace Quillmoor.Modules.Vibration.Runtime;
 /// </summary>
 public static class VibrationManager
 {
-    private static EngineHost? _reportedIn;
+    // Whether this run has reported the missing service.
+    private sealed class RunState
+    {
+        public bool Reported;
+    }
 
     /// <summary>The service of the configuration asset; null when the asset names none.</summary>
     public static IVibrationService? GlobalService => VibrationConfig.Instance.Service;
@@ -43,10 +47,10 @@ public static class VibrationManager
         var service = GlobalService;
         if (service is null)
         {
-            var host = EngineHost.CurrentOrNull;
-            if (!ReferenceEquals(host, _reportedIn))
+            var run = RunScope.Current.Get<RunState>();
+            if (!run.Reported)
             {
-                _reportedIn = host;
+                run.Reported = true;
                 Log.Error("No vibration is given: the configuration Configs/VibrationConfig names no service in its field \"Service\".");
             }
         }

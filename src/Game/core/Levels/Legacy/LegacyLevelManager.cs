@@ -23,11 +23,6 @@ public sealed class LegacyLevelManager : Behaviour
     public const string RealLevelIndexKey = "RealLevelIndex";
 
     private static LegacyLevelManager? _instance;
-    private static EngineHost? _run;
-    private static int? _levelIndex;
-    private static int _currentLevelIndex;
-    private static LevelDataBase? _currentLevelData;
-    private static bool _isFirstInit = true;
 
     public List<LevelGeneratorBase> Generators = new();
 
@@ -42,13 +37,11 @@ public sealed class LegacyLevelManager : Behaviour
     {
         get
         {
-            BeginRun();
-            return _currentLevelIndex;
+            return Run.CurrentLevelIndex;
         }
         set
         {
-            BeginRun();
-            _currentLevelIndex = value;
+            Run.CurrentLevelIndex = value;
         }
     }
 
@@ -57,8 +50,7 @@ public sealed class LegacyLevelManager : Behaviour
     {
         get
         {
-            BeginRun();
-            return _currentLevelData;
+            return Run.CurrentLevelData;
         }
     }
 
@@ -70,13 +62,11 @@ public sealed class LegacyLevelManager : Behaviour
     {
         get
         {
-            BeginRun();
-            return _levelIndex ??= SaveManager.Load(LevelIndexKey, 0, StoredRange.ClampedTo(0, Quillmoor.Core.Runtime.Levels.LevelManager.LevelCount() - 1));
+            return Run.LevelIndex ??= SaveManager.Load(LevelIndexKey, 0, StoredRange.ClampedTo(0, Quillmoor.Core.Runtime.Levels.LevelManager.LevelCount() - 1));
         }
         set
         {
-            BeginRun();
-            _levelIndex = value;
+            Run.LevelIndex = value;
             try
             {
                 LevelIndexChanged.Raise(value);
@@ -154,20 +144,19 @@ public sealed class LegacyLevelManager : Behaviour
     /// <exception cref="MissingObjectException">No manager in the scene.</exception>
     public static void Generate(LevelDataBase level)
     {
-        BeginRun();
         if (!EngineObject.Exists(_instance))
             throw new MissingObjectException("There is no legacy level manager in the scene to generate the level.");
         var manager = _instance!;
         var operations = new List<ILevelLoadAsyncOperation>();
-        if (!_isFirstInit)
+        if (!Run.IsFirstInit)
             foreach (var generator in manager.Generators)
                 operations.Add(generator.CleanUp());
         foreach (var generator in manager.Generators)
             operations.Add(generator.Generate(level));
         manager.StartRoutine(new OperationExecutor().Execute(operations));
         LevelLoaded?.Invoke();
-        _currentLevelData = level;
-        _isFirstInit = false;
+        Run.CurrentLevelData = level;
+        Run.IsFirstInit = false;
     }
 
     protected override void OnCreate() => _instance = this;
@@ -181,15 +170,13 @@ public sealed class LegacyLevelManager : Behaviour
     private static LevelDataBase Data(int i) => Quillmoor.Core.Runtime.Levels.LevelManager.GetLevelData(i);
 
     /// <summary>The cached index, the current level and the first-generation flag belong to the running game (see the level manager).</summary>
-    private static void BeginRun()
+    private sealed class RunState
     {
-        var host = EngineHost.CurrentOrNull;
-        if (ReferenceEquals(host, _run))
-            return;
-        _run = host;
-        _levelIndex = null;
-        _currentLevelIndex = 0;
-        _currentLevelData = null;
-        _isFirstInit = true;
+        public int? LevelIndex;
+        public int CurrentLevelIndex;
+        public LevelDataBase? CurrentLevelData;
+        public bool IsFirstInit = true;
     }
+
+    private static RunState Run => RunScope.Current.Get<RunState>();
 }

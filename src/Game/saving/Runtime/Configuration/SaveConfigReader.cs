@@ -17,23 +17,13 @@ public static class SaveConfigReader
 {
     public const string FileName = ObjectConfigFactory.Directory + nameof(SaveConfig) + ".json";
 
-    private static ISaveConfiguration? _current;
-    private static EngineHost? _currentRun;
+    private sealed class RunState
+    {
+        public ISaveConfiguration? Current;
+    }
 
     /// <summary>The configuration of the running game, or the defaults when it cannot be used.</summary>
-    public static ISaveConfiguration Current
-    {
-        get
-        {
-            var run = EngineHost.CurrentOrNull;
-            if (_current is null || !ReferenceEquals(run, _currentRun))
-            {
-                _current = Read();
-                _currentRun = run;
-            }
-            return _current;
-        }
-    }
+    public static ISaveConfiguration Current => RunScope.Current.Get<RunState>().Current ??= Read();
 
     private static ISaveConfiguration Read()
     {

@@ -30,8 +30,6 @@ public sealed partial class FileSaveService : IRawSaveService
     private string _fileFormat = "sav";
     private SaveGamePath _saveGameFolder = SaveGamePath.DataPath;
     [NonSerialized] private ISerializer? _serializer;
-    [NonSerialized] private Dictionary<string, object?>? _unsaved;
-    [NonSerialized] private EngineHost? _unsavedRun;
 
     public FileSaveService()
     {
@@ -155,14 +153,17 @@ public sealed partial class FileSaveService : IRawSaveService
     {
         get
         {
-            var run = EngineHost.CurrentOrNull;
-            if (_unsaved is null || !ReferenceEquals(run, _unsavedRun))
-            {
-                _unsavedRun = run;
-                _unsaved = new Dictionary<string, object?>();
-            }
-            return _unsaved;
+            var byService = RunScope.Current.Get<UnsavedValues>().ByService;
+            if (!byService.TryGetValue(this, out var unsaved))
+                byService.Add(this, unsaved = new Dictionary<string, object?>());
+            return unsaved;
         }
+    }
+
+    // What each file service of the run could not write; a new engine host starts with none.
+    private sealed class UnsavedValues
+    {
+        public readonly Dictionary<FileSaveService, Dictionary<string, object?>> ByService = new(ReferenceEqualityComparer.Instance);
     }
 
     /// <summary>

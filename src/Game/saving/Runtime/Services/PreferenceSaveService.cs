@@ -27,10 +27,13 @@ public sealed class PreferenceSaveService : IRawSaveService, ITransactionalSaveS
     /// <summary>Prefix of the index entries: "ss i." + key holds the key's slot, or -1 once it was deleted.</summary>
     public const string IndexKeyPrefix = "ss i.";
 
-    private static int? _counts;
+    // The count is cached for the run: a later engine host (tests, tools) has a store of its own.
+    private sealed class CountCache
+    {
+        public int? Counts;
+    }
 
-    // The count is cached for the store it was read from: a later engine host (tests, tools) has a store of its own.
-    private static IPreferenceStore? _countsStore;
+    private static CountCache Cached => RunScope.Current.Get<CountCache>();
 
     // While the save manager holds a group open, every write goes through it, so the group can be undone.
     private static readonly PreferenceTransaction _group = new();
@@ -42,18 +45,11 @@ public sealed class PreferenceSaveService : IRawSaveService, ITransactionalSaveS
     {
         get
         {
-            var store = Preferences.Store;
-            if (_counts is null || !ReferenceEquals(_countsStore, store))
-            {
-                _counts = store.GetInt(NumbersCounterKey, 0);
-                _countsStore = store;
-            }
-            return _counts.Value;
+            return Cached.Counts ??= Preferences.Store.GetInt(NumbersCounterKey, 0);
         }
         set
         {
-            _counts = value;
-            _countsStore = Preferences.Store;
+            Cached.Counts = value;
             Store.SetInt(NumbersCounterKey, value);
         }
     }
@@ -186,8 +182,7 @@ public sealed class PreferenceSaveService : IRawSaveService, ITransactionalSaveS
     public void DeleteAll()
     {
         Store.DeleteAll();
-        _counts = 0;
-        _countsStore = Preferences.Store;
+        Cached.Counts = 0;
     }
 
     /// <summary>The keys saved through <see cref="Save{T}"/> and not deleted, in the order they were first saved.</summary>
@@ -263,7 +258,7 @@ public sealed class PreferenceSaveService : IRawSaveService, ITransactionalSaveS
         finally
         {
             // The count may have been put back with the index: read it again.
-            _counts = null;
+            Cached.Counts = null;
         }
     }
 
@@ -276,7 +271,7 @@ public sealed class PreferenceSaveService : IRawSaveService, ITransactionalSaveS
         catch
         {
             // The failed commit put the index back with the values.
-            _counts = null;
+            Cached.Counts = null;
             throw;
         }
     }
@@ -289,7 +284,7 @@ public sealed class PreferenceSaveService : IRawSaveService, ITransactionalSaveS
         }
         finally
         {
-            _counts = null;
+            Cached.Counts = null;
         }
     }
 
