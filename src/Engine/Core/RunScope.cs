@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Brelt.Engine;
 
 /// <summary>
@@ -24,8 +26,9 @@ public sealed class RunScope : IDisposable
     {
         var slot = Slot<T>.Index;
         var items = _items;
-        if ((uint)slot < (uint)items.Length && items[slot] is T found)
-            return found;
+        // A slot belongs to one type and is filled only with it: no type test is needed.
+        if ((uint)slot < (uint)items.Length && items[slot] is { } found)
+            return Unsafe.As<T>(found);
         return Make<T>(slot);
     }
 
