@@ -21,10 +21,7 @@ public static class VariableTracker
     /// <summary>The records known in this run, by key.</summary>
     public static Dictionary<string, VariableData> Datas
     {
-        get
-        {
-            return Run.Datas;
-        }
+        get => Run.Datas;
         set
         {
             ArgumentNullException.ThrowIfNull(value);
@@ -38,14 +35,8 @@ public static class VariableTracker
     /// <summary>Whether each applied change is written at once; taken from the configuration at the first use.</summary>
     public static bool IsAutoSave
     {
-        get
-        {
-            return Run.IsAutoSave ??= AnalyticsConfig.Instance.IsAutoSave;
-        }
-        set
-        {
-            Run.IsAutoSave = value;
-        }
+        get => Run.IsAutoSave ??= AnalyticsConfig.Instance.IsAutoSave;
+        set => Run.IsAutoSave = value;
     }
 
     /// <summary>
@@ -62,13 +53,7 @@ public static class VariableTracker
 
     private static RunState Run => RunScope.Current.Get<RunState>();
 
-    private static bool Enabled
-    {
-        get
-        {
-            return AnalyticsConfig.Instance.EnableVariableTracking;
-        }
-    }
+    private static bool Enabled => AnalyticsConfig.Instance.EnableVariableTracking;
 
     /// <summary>Follows <paramref name="notification"/>: every value it raises updates the variable, starting with <paramref name="value"/> now.</summary>
     public static void StartTrack(string defaultKey, int value, ValueNotification<int> notification)

@@ -44,22 +44,10 @@ public static class LevelManager
     public static event Action? LevelLoaded;
 
     /// <summary>A load is in progress; a failed load ends it too, so the next load can start.</summary>
-    public static bool IsLoading
-    {
-        get
-        {
-            return Run.IsLoading;
-        }
-    }
+    public static bool IsLoading => Run.IsLoading;
 
     /// <summary>A level has been built in this run and no other load is in progress: the level can be started.</summary>
-    public static bool IsLevelReady
-    {
-        get
-        {
-            return Run.HasLevel && !Run.IsLoading;
-        }
-    }
+    public static bool IsLevelReady => Run.HasLevel && !Run.IsLoading;
 
     /// <summary>
     /// The current level index, tutorials first; read from the store once, then cached. Writing stores it. A stored
@@ -68,10 +56,7 @@ public static class LevelManager
     /// </summary>
     public static int LevelIndex
     {
-        get
-        {
-            return Run.LevelIndex ??= SaveManager.Load(LevelIndexSaveKey, 0, StoredRange.ClampedTo(0, LevelCount() - 1));
-        }
+        get => Run.LevelIndex ??= SaveManager.Load(LevelIndexSaveKey, 0, StoredRange.ClampedTo(0, LevelCount() - 1));
         set
         {
             Run.LevelIndex = value;

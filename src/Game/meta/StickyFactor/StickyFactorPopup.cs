@@ -30,10 +30,7 @@ public sealed class StickyFactorPopup : PopupWithCondition
     /// <summary>Whether a reward can be taken: read once from "Meta.Daily.CanTake" (1 when absent or no flag), written through.</summary>
     public static bool CanEarn
     {
-        get
-        {
-            return Run.CanEarn ??= SaveManager.Load(PREFS_CAN_EARN_KEY, 1, StoredRange.Flag) == 1;
-        }
+        get => Run.CanEarn ??= SaveManager.Load(PREFS_CAN_EARN_KEY, 1, StoredRange.Flag) == 1;
         set
         {
             Run.CanEarn = value;
@@ -43,13 +40,7 @@ public sealed class StickyFactorPopup : PopupWithCondition
     }
 
     /// <summary>The timer of the run, once a check has made it.</summary>
-    public static RealTimeTimer? Timer
-    {
-        get
-        {
-            return Run.Timer;
-        }
-    }
+    public static RealTimeTimer? Timer => Run.Timer;
 
     public override bool IsOpen => CanShow();
 

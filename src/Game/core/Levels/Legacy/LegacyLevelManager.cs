@@ -35,24 +35,12 @@ public sealed class LegacyLevelManager : Behaviour
     /// <summary>The level last generated, in the never-wrapping numbering.</summary>
     public static int CurrentLevelIndex
     {
-        get
-        {
-            return Run.CurrentLevelIndex;
-        }
-        set
-        {
-            Run.CurrentLevelIndex = value;
-        }
+        get => Run.CurrentLevelIndex;
+        set => Run.CurrentLevelIndex = value;
     }
 
     /// <summary>The data of the level last generated; empty until the first generation.</summary>
-    public static LevelDataBase? CurrentLevelData
-    {
-        get
-        {
-            return Run.CurrentLevelData;
-        }
-    }
+    public static LevelDataBase? CurrentLevelData => Run.CurrentLevelData;
 
     /// <summary>
     /// The stored index of the level data to play; read once, then cached. Writing stores it. A stored index outside
@@ -60,10 +48,7 @@ public sealed class LegacyLevelManager : Behaviour
     /// </summary>
     public static int LevelIndex
     {
-        get
-        {
-            return Run.LevelIndex ??= SaveManager.Load(LevelIndexKey, 0, StoredRange.ClampedTo(0, Quillmoor.Core.Runtime.Levels.LevelManager.LevelCount() - 1));
-        }
+        get => Run.LevelIndex ??= SaveManager.Load(LevelIndexKey, 0, StoredRange.ClampedTo(0, Quillmoor.Core.Runtime.Levels.LevelManager.LevelCount() - 1));
         set
         {
             Run.LevelIndex = value;
