@@ -10,9 +10,9 @@ using EventSystem.Runtime.Core.Disposal;
 using EventSystem.Runtime.Core.Managers;
 using Main.Levels.Configuration;
 using Main.Levels.Data;
-using Quillmoor.UI.Popups.Abstract;
 using Quillmoor.Core.Runtime.Game;
 using Quillmoor.Core.Runtime.Levels;
+using Quillmoor.UI.Popups.Abstract;
 
 namespace Brelt.App;
 

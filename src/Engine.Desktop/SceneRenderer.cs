@@ -3,8 +3,8 @@ using Brelt.Engine.Rendering;
 using Raylib_cs;
 using Material = Brelt.Engine.Rendering.Material;
 using Mesh = Brelt.Engine.Rendering.Mesh;
-using RMesh = Raylib_cs.Mesh;
 using RMaterial = Raylib_cs.Material;
+using RMesh = Raylib_cs.Mesh;
 
 namespace Brelt.Engine.Desktop;
 

@@ -116,84 +116,84 @@ internal sealed class PoseMixer
         switch (c.Property)
         {
             case AnimatedProperty.LocalPosition:
-            {
-                if (!EngineObject.Exists(c.Transform))
-                    return;
-                var current = c.Transform!.LocalPosition;
-                var value = Mix3(c, current);
-                if (value != current)
-                    c.Transform.LocalPosition = value;
-                return;
-            }
-            case AnimatedProperty.LocalScale:
-            {
-                if (!EngineObject.Exists(c.Transform))
-                    return;
-                var current = c.Transform!.LocalScale;
-                var value = Mix3(c, current);
-                if (value != current)
-                    c.Transform.LocalScale = value;
-                return;
-            }
-            case AnimatedProperty.LocalRotation:
-            {
-                if (!EngineObject.Exists(c.Transform))
-                    return;
-                var current = c.Transform!.LocalRotation;
-                var sum = c.Sum;
-                var w = c.Weight.X;
-                if (w < 1f)
                 {
-                    var cur = ToVector(current);
-                    if (Vector4.Dot(sum, cur) < 0f)
-                        cur = -cur;
-                    sum += cur * (1f - w);
-                }
-                if (sum.LengthSquared() < 1e-12f)
-                    return;
-                var value = Quaternion.Normalize(new Quaternion(sum.X, sum.Y, sum.Z, sum.W));
-                if (value != current)
-                    c.Transform.LocalRotation = value;
-                return;
-            }
-            case AnimatedProperty.Color:
-            {
-                Color current;
-                if (c.Graphic is not null)
-                {
-                    if (c.Graphic is EngineObject g && !EngineObject.Exists(g))
+                    if (!EngineObject.Exists(c.Transform))
                         return;
-                    current = c.Graphic.Color;
-                }
-                else if (EngineObject.Exists(c.Renderer))
-                {
-                    current = c.Renderer!.Material.Color;
-                }
-                else
-                {
+                    var current = c.Transform!.LocalPosition;
+                    var value = Mix3(c, current);
+                    if (value != current)
+                        c.Transform.LocalPosition = value;
                     return;
                 }
-                var value = new Color(
-                    Mix(c.Sum.X, c.Weight.X, current.R), Mix(c.Sum.Y, c.Weight.Y, current.G),
-                    Mix(c.Sum.Z, c.Weight.Z, current.B), Mix(c.Sum.W, c.Weight.W, current.A));
-                if (value == current)
+            case AnimatedProperty.LocalScale:
+                {
+                    if (!EngineObject.Exists(c.Transform))
+                        return;
+                    var current = c.Transform!.LocalScale;
+                    var value = Mix3(c, current);
+                    if (value != current)
+                        c.Transform.LocalScale = value;
                     return;
-                if (c.Graphic is not null)
-                    c.Graphic.Color = value;
-                else
-                    c.Renderer!.Material.Color = value;
-                return;
-            }
+                }
+            case AnimatedProperty.LocalRotation:
+                {
+                    if (!EngineObject.Exists(c.Transform))
+                        return;
+                    var current = c.Transform!.LocalRotation;
+                    var sum = c.Sum;
+                    var w = c.Weight.X;
+                    if (w < 1f)
+                    {
+                        var cur = ToVector(current);
+                        if (Vector4.Dot(sum, cur) < 0f)
+                            cur = -cur;
+                        sum += cur * (1f - w);
+                    }
+                    if (sum.LengthSquared() < 1e-12f)
+                        return;
+                    var value = Quaternion.Normalize(new Quaternion(sum.X, sum.Y, sum.Z, sum.W));
+                    if (value != current)
+                        c.Transform.LocalRotation = value;
+                    return;
+                }
+            case AnimatedProperty.Color:
+                {
+                    Color current;
+                    if (c.Graphic is not null)
+                    {
+                        if (c.Graphic is EngineObject g && !EngineObject.Exists(g))
+                            return;
+                        current = c.Graphic.Color;
+                    }
+                    else if (EngineObject.Exists(c.Renderer))
+                    {
+                        current = c.Renderer!.Material.Color;
+                    }
+                    else
+                    {
+                        return;
+                    }
+                    var value = new Color(
+                        Mix(c.Sum.X, c.Weight.X, current.R), Mix(c.Sum.Y, c.Weight.Y, current.G),
+                        Mix(c.Sum.Z, c.Weight.Z, current.B), Mix(c.Sum.W, c.Weight.W, current.A));
+                    if (value == current)
+                        return;
+                    if (c.Graphic is not null)
+                        c.Graphic.Color = value;
+                    else
+                        c.Renderer!.Material.Color = value;
+                    return;
+                }
             case AnimatedProperty.Active:
-            {
-                if (!EngineObject.Exists(c.Object))
+                {
+                    if (!EngineObject.Exists(c.Object))
+                        return;
+                    var on = c.Object!.ActiveSelf;
+                    var active = Mix(c.Sum.X, c.Weight.X, on ? 1f : 0f) > 0.5f;
+                    if (active != on)
+                        c.Object.SetActive(active);
                     return;
-                var on = c.Object!.ActiveSelf;
-                var active = Mix(c.Sum.X, c.Weight.X, on ? 1f : 0f) > 0.5f;
-                if (active != on)
-                    c.Object.SetActive(active);
-                return;
-            }
+                }
         }
     }
 

@@ -79,7 +79,7 @@ public sealed class EngineHost : IDisposable
         _openPreferences = options switch
         {
             { Preferences: { } given } => () => given,
-            { PersistentDataPath: { } folder } => () => SqlitePreferenceStore.OpenIn(folder),
+            { PersistentDataPath: { } folder } => () => SqlitePreferenceStore.OpenIn(folder, WallClock),
             _ => static () => new MemoryPreferenceStore(),
         };
         RunScope.ResetDetached();

@@ -79,8 +79,8 @@ internal static class StartupHooks
     private static void FindByReflection(Assembly assembly, List<(MethodInfo, StartupStage)> hooks)
     {
         foreach (var type in assembly.GetTypes())
-        foreach (var method in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            if (method.GetCustomAttribute<EngineStartupAttribute>() is { } attr)
-                hooks.Add((method, attr.Stage));
+            foreach (var method in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (method.GetCustomAttribute<EngineStartupAttribute>() is { } attr)
+                    hooks.Add((method, attr.Stage));
     }
 }

@@ -49,7 +49,9 @@ public static class StartupTrace
     /// </summary>
     public static double SinceProcessStart(long ticks)
     {
+#pragma warning disable RS0030 // Measured against the process's start, before and after any host lives: the real clock.
         var wallNow = DateTime.UtcNow;
+#pragma warning restore RS0030
         var elapsed = Stopwatch.GetElapsedTime(ticks, Stopwatch.GetTimestamp());
         var at = wallNow - elapsed;
         DateTime origin;

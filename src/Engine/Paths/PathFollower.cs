@@ -88,33 +88,33 @@ public sealed class PathFollower : Behaviour
         switch (Travel)
         {
             case PathTravel.Once:
-            {
-                var d = _distance + step;
-                _distance = Math.Clamp(d, 0f, length);
-                if (step > 0f && d >= length || step < 0f && d <= 0f)
-                    _finished = true;
-                break;
-            }
+                {
+                    var d = _distance + step;
+                    _distance = Math.Clamp(d, 0f, length);
+                    if (step > 0f && d >= length || step < 0f && d <= 0f)
+                        _finished = true;
+                    break;
+                }
             case PathTravel.Loop:
                 _distance = MathX.Repeat(_distance + step, length);
                 break;
             default:
-            {
-                // One lap out and back is 2 × length; the place on that lap gives both the distance and the heading.
-                var lap = _heading > 0 ? _distance : 2f * length - _distance;
-                lap = MathX.Repeat(lap + step, 2f * length);
-                if (lap <= length)
                 {
-                    _distance = lap;
-                    _heading = 1;
+                    // One lap out and back is 2 × length; the place on that lap gives both the distance and the heading.
+                    var lap = _heading > 0 ? _distance : 2f * length - _distance;
+                    lap = MathX.Repeat(lap + step, 2f * length);
+                    if (lap <= length)
+                    {
+                        _distance = lap;
+                        _heading = 1;
+                    }
+                    else
+                    {
+                        _distance = 2f * length - lap;
+                        _heading = -1;
+                    }
+                    break;
                 }
-                else
-                {
-                    _distance = 2f * length - lap;
-                    _heading = -1;
-                }
-                break;
-            }
         }
         Place(spline, step);
     }

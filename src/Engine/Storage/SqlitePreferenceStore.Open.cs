@@ -258,7 +258,7 @@ public sealed partial class SqlitePreferenceStore
     /// <summary>Moves the database and its log files aside under one unused name; false (and in memory) when that fails.</summary>
     private bool MoveAside(string reason)
     {
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var stamp = _wallClock.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var aside = $"{FilePath}.damaged-{stamp}";
         for (var n = 1; Exists(aside) || Exists(aside + "-wal") || Exists(aside + "-shm"); n++)
             aside = $"{FilePath}.damaged-{stamp}-{n}";

@@ -25,11 +25,13 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     private bool _disposed;
 
     private readonly bool _flushEveryCommit;
+    private readonly TimeProvider _wallClock;
 
-    private SqlitePreferenceStore(string filePath, bool flushEveryCommit)
+    private SqlitePreferenceStore(string filePath, bool flushEveryCommit, TimeProvider wallClock)
     {
         FilePath = filePath;
         _flushEveryCommit = flushEveryCommit;
+        _wallClock = wallClock;
     }
 
     /// <summary>The database file.</summary>
@@ -44,16 +46,18 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     public int Count => _memory.Count;
 
     /// <summary>Opens (or creates) the store in <paramref name="folder"/>, which is created when missing.</summary>
-    public static SqlitePreferenceStore OpenIn(string folder) => Open(Path.Combine(folder, FileName));
+    /// <param name="wallClock">Stamps the name a damaged database is moved to; the host passes its wall clock.</param>
+    public static SqlitePreferenceStore OpenIn(string folder, TimeProvider? wallClock = null) =>
+        Open(Path.Combine(folder, FileName), flushEveryCommit: false, wallClock);
 
     /// <summary>Opens (or creates) the store in the database file <paramref name="filePath"/>. Never throws for what is on disk.</summary>
     public static SqlitePreferenceStore Open(string filePath) => Open(filePath, flushEveryCommit: false);
 
     /// <param name="flushEveryCommit">Also wait for each commit to reach the disk itself (survives a power cut too, at
     /// the price of a disk flush per write; the benchmark compares both).</param>
-    internal static SqlitePreferenceStore Open(string filePath, bool flushEveryCommit)
+    internal static SqlitePreferenceStore Open(string filePath, bool flushEveryCommit, TimeProvider? wallClock = null)
     {
-        var store = new SqlitePreferenceStore(Path.GetFullPath(filePath), flushEveryCommit);
+        var store = new SqlitePreferenceStore(Path.GetFullPath(filePath), flushEveryCommit, wallClock ?? TimeProvider.System);
         store.Start();
         return store;
     }

@@ -1,10 +1,10 @@
+using Brelt.Engine;
 using Core.Game;
 using Core.UI.Popups;
 using EventSystem.Runtime.Core.Managers;
 using Quillmoor.Meta.Runtime.Economic.Rewards.DifferentTypes;
 using Quillmoor.Modules.Sound.Runtime.Core;
 using Quillmoor.Modules.Utils.Behaviours;
-using Brelt.Engine;
 
 namespace Quillmoor.Core.Runtime.Game;
 

@@ -18,7 +18,8 @@ public sealed class ScriptedInputTests
         {
             (now, frame) = (t, f);
             input.BeginFrame();
-        });
+        }
+        );
     }
 
     [Fact]

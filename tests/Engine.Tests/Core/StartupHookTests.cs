@@ -14,10 +14,10 @@ public sealed class StartupHookTests
 
         var scanned = new List<string>();
         foreach (var assembly in assemblies)
-        foreach (var type in assembly.GetTypes())
-        foreach (var method in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            if (method.GetCustomAttribute<EngineStartupAttribute>() is { } attr)
-                scanned.Add($"{type.FullName}.{method.Name}:{attr.Stage}");
+            foreach (var type in assembly.GetTypes())
+                foreach (var method in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (method.GetCustomAttribute<EngineStartupAttribute>() is { } attr)
+                        scanned.Add($"{type.FullName}.{method.Name}:{attr.Stage}");
         Assert.Equal(scanned, found);
         Assert.Contains($"{typeof(HookFixture).FullName}.{nameof(HookFixture.Late)}:{StartupStage.AfterFirstScene}", found);
         Assert.DoesNotContain(found, static f => f.Contains(nameof(HookFixture.Instance.NotStatic)));

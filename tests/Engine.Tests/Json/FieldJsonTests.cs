@@ -63,8 +63,12 @@ public sealed class FieldJsonTests
     {
         var value = new Typed
         {
-            Size = Size.Large, Turn = new Quaternion(0.5f, 0.5f, 0.5f, 0.5f), Tint = new Color(1, 0.5f, 0.25f, 0),
-            Precise = Math.PI, Points = [new Vector2(1, -1)], Big = uint.MaxValue,
+            Size = Size.Large,
+            Turn = new Quaternion(0.5f, 0.5f, 0.5f, 0.5f),
+            Tint = new Color(1, 0.5f, 0.25f, 0),
+            Precise = Math.PI,
+            Points = [new Vector2(1, -1)],
+            Big = uint.MaxValue,
         };
 
         var json = FieldJson.ToJson(value);

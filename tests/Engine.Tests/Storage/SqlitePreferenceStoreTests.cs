@@ -69,6 +69,24 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         "a trigger beside the table", "a view beside the table",
     };
 
+    [Fact]
+    public void ADamagedDatabase_IsMovedAsideUnderTheTimeOfTheClockItWasGiven()
+    {
+        Damage("not a database");
+        var clock = new FixedClock(new DateTimeOffset(2031, 2, 3, 4, 5, 6, TimeSpan.Zero));
+
+        using var store = SqlitePreferenceStore.OpenIn(_folder.Path, clock);
+
+        Assert.Equal(DbPath + ".damaged-20310203-040506", store.MovedAsidePath);
+    }
+
+    private sealed class FixedClock(DateTimeOffset now) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => now;
+
+        public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+    }
+
     [Theory]
     [MemberData(nameof(Damages))]
     public void ADamagedDatabase_IsMovedAsideWithAnError_AndAFreshStoreWorks(string damage)

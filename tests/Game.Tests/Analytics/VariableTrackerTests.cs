@@ -1,8 +1,8 @@
 using Brelt.Engine;
 using Brelt.Engine.Storage;
+using Brelt.Game.Tests.Meta;
 using Core.Meta.Analytics;
 using Core.Meta.Unlocks;
-using Brelt.Game.Tests.Meta;
 using Quillmoor.Meta.Runtime.Analytics;
 
 namespace Brelt.Game.Tests.Analytics;

@@ -1,10 +1,10 @@
 using Brelt.Engine;
 using Brelt.Engine.Audio;
 using Brelt.Engine.Storage;
+using Brelt.Game.Tests.Gameplay;
 using Quillmoor.Modules.Sound.Runtime.Background;
 using Quillmoor.Modules.Sound.Runtime.Configuration;
 using Quillmoor.Modules.Sound.Runtime.Core;
-using Brelt.Game.Tests.Gameplay;
 using Quillmoor.Modules.Sound.Runtime.Core.Factory;
 
 namespace Brelt.Game.Tests.Audio;

@@ -1,10 +1,10 @@
 using Brelt.Engine;
 using Brelt.Game.Tests.Gameplay;
-using Quillmoor.Core.Runtime.Levels;
 using Brelt.Game.Tests.Meta;
 using Core.Game;
 using EventSystem.Runtime.Core.Managers;
 using Quillmoor.Core.Runtime.Game;
+using Quillmoor.Core.Runtime.Levels;
 using Quillmoor.Meta.Runtime.Economic.Currencies;
 using Quillmoor.Meta.Runtime.Economic.Rewards.DifferentTypes;
 using Quillmoor.Modules.Sound.Runtime.Configuration;

@@ -1,8 +1,8 @@
 using Brelt.App;
 using Brelt.Engine;
-using Quillmoor.Misc.VirtualCameras;
 using EventSystem.Runtime.Core.Disposal;
 using EventSystem.Runtime.Core.Managers;
+using Quillmoor.Misc.VirtualCameras;
 
 namespace Brelt.Game.Tests.Levels;
 

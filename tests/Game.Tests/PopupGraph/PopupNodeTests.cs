@@ -1,8 +1,8 @@
 using Brelt.Engine;
 using Brelt.Engine.UI;
 using Brelt.Game.Tests.Gameplay;
-using Core.Game;
 using Brelt.Game.Tests.Popups;
+using Core.Game;
 using Core.UI.Popups.Abstract;
 using Core.UI.Popups.Graph;
 using EventSystem.Runtime.Core.Managers;

@@ -1,6 +1,6 @@
 using Brelt.Engine;
-using Brelt.Game.Tests.GameState;
 using Brelt.Game.Tests.Gameplay;
+using Brelt.Game.Tests.GameState;
 using Brelt.Game.Tests.Popups;
 using Brelt.Game.Tests.Start;
 using Core.Game;

@@ -1,7 +1,7 @@
 using Brelt.Engine;
 using Brelt.Engine.Storage;
-using Core.UI.Popups.Graph;
 using Core.UI.Popups.DifferentPopups;
+using Core.UI.Popups.Graph;
 using Core.UI.Popups.Graph.Conditions;
 using Core.UI.Popups.Graph.Events;
 using EventSystem.Runtime.Core.Disposal;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brelt.Engine;
-using Brelt.Engine.Storage;
 using Brelt.Engine.Platform;
+using Brelt.Engine.Storage;
 using Quillmoor.Modules.Saving.Runtime;
 using Quillmoor.Modules.Saving.Runtime.Data;
 using Quillmoor.Modules.Saving.Runtime.Services;

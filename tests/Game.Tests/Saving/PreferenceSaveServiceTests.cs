@@ -1,5 +1,5 @@
-using Brelt.Engine;
 using System.Numerics;
+using Brelt.Engine;
 using Brelt.Engine.Json;
 using Brelt.Engine.Storage;
 using Quillmoor.Modules.Saving.Runtime;
@@ -62,8 +62,16 @@ public sealed class PreferenceSaveServiceTests : IDisposable
     {
         var saved = new SavedSample
         {
-            Key = "run", Number = int.MinValue, Ticks = long.MaxValue, Ratio = float.Epsilon, Flag = true, Mood = SavedMood.Angry,
-            At = new Vector3(1, 2, 3), Inner = new SavedInner { Label = "inner", Count = -1 }, Values = [3, 2, 1], Names = ["x", "y"],
+            Key = "run",
+            Number = int.MinValue,
+            Ticks = long.MaxValue,
+            Ratio = float.Epsilon,
+            Flag = true,
+            Mood = SavedMood.Angry,
+            At = new Vector3(1, 2, 3),
+            Inner = new SavedInner { Label = "inner", Count = -1 },
+            Values = [3, 2, 1],
+            Names = ["x", "y"],
         };
         SaveManager.Save("record", saved);
         SaveManager.Save("vector", new Vector3(1, 2, 3));

@@ -1,6 +1,6 @@
 using Brelt.Engine;
-using Brelt.Game.Tests.GameState;
 using Brelt.Game.Tests.Gameplay;
+using Brelt.Game.Tests.GameState;
 using Brelt.Game.Tests.Meta;
 using Brelt.Game.Tests.Popups;
 using Core.Game;

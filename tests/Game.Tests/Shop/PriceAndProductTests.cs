@@ -5,8 +5,8 @@ using EventSystem.Runtime.Core.Assets;
 using EventSystem.Runtime.Core.Disposal;
 using EventSystem.Runtime.Core.Managers;
 using Quillmoor.Meta.Runtime.Economic.Currencies;
-using Quillmoor.Meta.Runtime.Economic.Products;
 using Quillmoor.Meta.Runtime.Economic.Prices.DifferentTypes;
+using Quillmoor.Meta.Runtime.Economic.Products;
 using Quillmoor.Meta.Runtime.Shop.Items;
 using static Brelt.Game.Tests.Shop.ShopAssets;
 

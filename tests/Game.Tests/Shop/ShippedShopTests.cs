@@ -1,12 +1,12 @@
 using System.Text.Json;
+using _Brelt.Scripts.Shop;
+using _Brelt.Scripts.Skins;
 using Brelt.Engine;
 using Brelt.Engine.Platform;
 using Brelt.Engine.Rendering;
 using Brelt.Engine.SceneManagement;
 using Brelt.Game.Tests.App;
 using Brelt.Game.Tests.Gameplay;
-using _Brelt.Scripts.Shop;
-using _Brelt.Scripts.Skins;
 using Core.Game;
 using Core.Meta.Shop.Logic;
 using Quillmoor.Meta.Runtime.Economic.Currencies;

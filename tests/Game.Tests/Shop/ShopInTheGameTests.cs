@@ -1,8 +1,8 @@
+using _Brelt.Scripts.Shop;
 using Brelt.Engine;
 using Brelt.Engine.Rendering;
 using Brelt.Engine.UI;
 using Brelt.Game.Tests.Start;
-using _Brelt.Scripts.Shop;
 using EventSystem.Runtime.Core.Disposal;
 using EventSystem.Runtime.Core.Managers;
 using Quillmoor.Core.Runtime.Levels;

@@ -1,8 +1,8 @@
+using _Brelt.Scripts.Shop;
 using Brelt.Engine;
 using Brelt.Engine.Platform;
 using Brelt.Engine.UI;
 using Brelt.Game.Tests.Popups;
-using _Brelt.Scripts.Shop;
 using Core.UI.TabSystem;
 using Quillmoor.Meta.Runtime.Economic.Currencies;
 

@@ -1,9 +1,9 @@
 using Brelt.Engine;
-using Core.Meta.Unlocks.Conditions;
-using Core.Meta.Unlocks.SceneInteraction;
 using Brelt.Engine.Storage;
 using Brelt.Game.Tests.Gameplay;
 using Brelt.Game.Tests.Meta;
+using Core.Meta.Unlocks.Conditions;
+using Core.Meta.Unlocks.SceneInteraction;
 using Quillmoor.Meta.Runtime.Analytics;
 using Quillmoor.Meta.Runtime.Economic.Currencies;
 using Quillmoor.Meta.Runtime.Shop.Items;

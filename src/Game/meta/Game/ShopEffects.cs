@@ -1,7 +1,7 @@
-using Brelt.Engine;
-using Brelt.Engine.Rendering;
 using _Brelt.Scripts.Skins;
 using _Brelt.Scripts.Upgrades;
+using Brelt.Engine;
+using Brelt.Engine.Rendering;
 using Core.Game;
 using Quillmoor.Core.Runtime.Levels;
 using Quillmoor.Meta.Runtime.Shop.Items;

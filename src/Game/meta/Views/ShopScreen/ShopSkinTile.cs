@@ -1,6 +1,6 @@
+using _Brelt.Scripts.Skins;
 using Brelt.Engine;
 using Brelt.Engine.UI;
-using _Brelt.Scripts.Skins;
 using Core.Meta.Shop.Logic;
 using Quillmoor.Meta.Runtime.Shop.Items;
 using Quillmoor.Meta.Usage.Shop.Scripts.Shop;

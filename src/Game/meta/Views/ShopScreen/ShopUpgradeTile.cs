@@ -1,7 +1,7 @@
 using System.Globalization;
+using _Brelt.Scripts.Upgrades;
 using Brelt.Engine;
 using Brelt.Engine.UI;
-using _Brelt.Scripts.Upgrades;
 using Core.Meta.Shop.Logic;
 using Quillmoor.Meta.Runtime.Shop.Items;
 using Quillmoor.Meta.Usage.Shop.Scripts.Shop;

@@ -5,8 +5,8 @@ using Brelt.Engine.Platform;
 using Quillmoor.Modules.Saving.Runtime.Configuration;
 using Quillmoor.Modules.Saving.Runtime.Data;
 using Quillmoor.Modules.Saving.Runtime.Interfaces;
-using Quillmoor.Modules.Utils.Serialization.Serializers;
 using Quillmoor.Modules.Utils.Serialization.Attributes;
+using Quillmoor.Modules.Utils.Serialization.Serializers;
 
 namespace Quillmoor.Modules.Saving.Runtime.Services;
 

@@ -1,11 +1,11 @@
 using System.Collections;
-using Brelt.Engine;
 using System.Formats.Nrbf;
 using System.Globalization;
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using SerializationException = System.Runtime.Serialization.SerializationException;
+using Brelt.Engine;
 using Quillmoor.Modules.Utils.Serialization.Surrogates;
+using SerializationException = System.Runtime.Serialization.SerializationException;
 
 namespace Quillmoor.Modules.Utils.Serialization.Binary;
 

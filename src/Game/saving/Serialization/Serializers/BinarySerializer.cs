@@ -1,7 +1,7 @@
 using System.Text;
 using Brelt.Engine;
-using Quillmoor.Modules.Utils.Serialization.Binary;
 using Quillmoor.Modules.Utils.Serialization.Attributes;
+using Quillmoor.Modules.Utils.Serialization.Binary;
 
 namespace Quillmoor.Modules.Utils.Serialization.Serializers;
 
