@@ -57,7 +57,9 @@ public sealed class DesktopHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var platform = new DesktopPlatform();
         // Built before the window: the stored anti-aliasing choice decides how the window is opened.
+#pragma warning disable CA2000 // Shut down (its Dispose) in the finally below, after the window has used it.
         var engine = new EngineHost(platform, engineOptions);
+#pragma warning restore CA2000
         StartupTrace.Mark("engine host");
         // The font's glyphs are drawn and the sound device opened while the store and the window open (neither needs
         // them); only the font's texture waits for the window.
@@ -154,7 +156,9 @@ public sealed class DesktopHost
             UiSystem.For(engine);
             engine.AddSystem(new AudioSystem(audio.GetAwaiter().GetResult()));
             StartupTrace.Mark("audio device");
+#pragma warning disable CA2000 // The engine owns its systems and disposes them on shutdown.
             engine.AddSystem(new DesktopRenderSystem(font, engine.App.DataPath, _options.ScreenshotPath, _options.ScreenshotFrame));
+#pragma warning restore CA2000
             var input = new RaylibInput();
             engine.Input.AddBackend(input);
             StartupTrace.Mark("drawing and input");

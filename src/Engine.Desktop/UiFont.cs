@@ -61,6 +61,7 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
     /// Loads the face at <paramref name="configuredPath"/>, else the one named by the BRELT_FONT variable, else the
     /// first system face that exists. Needs an open window.
     /// </summary>
+#pragma warning disable CA2000 // A font TryLoad hands out is returned to the caller, who owns it; a false one is null.
     public static UiFont Load(string? configuredPath)
     {
         var configured = configuredPath ?? Environment.GetEnvironmentVariable(FontVariable);
@@ -76,6 +77,7 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
         Log.Warning("No TrueType font was found (install fonts-dejavu-core, or set BRELT_FONT to a .ttf file); texts use the small built-in font.");
         return new UiFont(Raylib.GetFontDefault(), owned: false, "built-in");
     }
+#pragma warning restore CA2000
 
     /// <summary>
     /// Starts rasterising the face <see cref="Load"/> would pick on a thread of its own, before the window is open:

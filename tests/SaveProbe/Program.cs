@@ -13,7 +13,7 @@ if (args.Length < 3)
 
 using var log = Log.Capture();
 var (dataDir, command, key) = (args[0], args[1], args[2]);
-var host = new HeadlessHost(1f / 60f, new EngineOptions { PersistentDataPath = dataDir });
+using var host = new HeadlessHost(1f / 60f, new EngineOptions { PersistentDataPath = dataDir });
 switch (command)
 {
     case "save" when args.Length > 3 && int.TryParse(args[3], out var value):
@@ -38,5 +38,4 @@ foreach (var e in log.Errors)
 Console.Out.Flush();
 if (args.Contains("--hold"))
     Console.In.ReadToEnd();
-host.Dispose();
 return 0;

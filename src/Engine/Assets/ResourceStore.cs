@@ -432,7 +432,9 @@ public sealed class ResourceStore
             }
             if (r.Parsed is null)
             {
+#pragma warning disable CA2000 // Kept on the request; finishing it (or its failure) returns the parsed buffers.
                 var parsed = Read(r.Path);
+#pragma warning restore CA2000
                 if (parsed is null)
                 {
                     var file = LoadFile(r.Path);

@@ -26,6 +26,7 @@ public sealed partial class SqlitePreferenceStore
     private static ReadOnlySpan<byte> HeaderMagic => "SQLite format 3\0"u8;
 
     private SqliteConnection? _connection;
+#pragma warning disable CA2213 // Finalized together in Close(), which Dispose calls.
     private sqlite3_stmt? _upsert;
     private sqlite3_stmt? _delete;
     private sqlite3_stmt? _deleteAll;
@@ -34,6 +35,7 @@ public sealed partial class SqlitePreferenceStore
     private sqlite3_stmt? _rollback;
     private sqlite3_stmt? _markApplication;
     private sqlite3_stmt? _markStore;
+#pragma warning restore CA2213
 
     /// <summary>This store's own random id, kept in the header's user version: a log written for another database carries another.</summary>
     private int _storeId;

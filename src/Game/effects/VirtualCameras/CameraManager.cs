@@ -25,7 +25,9 @@ public sealed class CameraManager : Behaviour
             return;
         }
         Instance = this;
+#pragma warning disable CA2201 // Callers catch this type as the code has always thrown it; kept.
         var main = Camera.Main ?? throw new NullReferenceException($"{SceneObject.Name}: there is no main camera to put the camera brain on.");
+#pragma warning restore CA2201
         Brain = main.GetComponent<CameraBrain>() ?? main.SceneObject.AddComponent<CameraBrain>();
         Cameras ??= new List<VirtualCamera>();
     }
@@ -64,5 +66,7 @@ public sealed class CameraManager : Behaviour
     }
 
     private VirtualCamera ActiveOrThrow(string operation) =>
+#pragma warning disable CA2201 // Callers catch this type as the code has always thrown it; kept.
         GetActiveCamera() ?? throw new NullReferenceException($"CameraManager.{operation}: no virtual camera is active.");
+#pragma warning restore CA2201
 }

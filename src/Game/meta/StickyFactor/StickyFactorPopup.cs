@@ -109,7 +109,9 @@ public sealed class StickyFactorPopup : PopupWithCondition
         for (var i = 0; i < rewards.ProductCount; i++)
         {
             if (i >= _dailyRewardViews.Length)
+#pragma warning disable CA2201 // Callers catch this type as the code has always thrown it; kept.
                 throw new IndexOutOfRangeException($"The daily reward popup '{Name}' has {_dailyRewardViews.Length} day views for {rewards.ProductCount} day rewards.");
+#pragma warning restore CA2201
             _dailyRewardViews[i].UpdateView(rewards.GetProductReward(i), i, i < count);
             _dailyRewardViews[i].SetToday(canEarn && i == count);
         }

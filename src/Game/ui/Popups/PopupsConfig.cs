@@ -27,7 +27,9 @@ public sealed class PopupsConfig : ObjectConfig<PopupsConfig>
         foreach (var popup in popups)
             if (popup is T found)
                 return found;
+#pragma warning disable CA2201 // Callers catch this type as the code has always thrown it; kept.
         throw new NullReferenceException("Popup With Type " + typeof(T).FullName + " not exist in config");
+#pragma warning restore CA2201
     }
 
     /// <summary>The first template whose object is named <paramref name="popupName"/>; null when it is no <typeparamref name="T"/>.</summary>
@@ -36,6 +38,8 @@ public sealed class PopupsConfig : ObjectConfig<PopupsConfig>
         foreach (var popup in popups)
             if (EngineObject.Exists(popup) && string.Equals(popup!.SceneObject.Name, popupName, StringComparison.Ordinal))
                 return popup as T;
+#pragma warning disable CA2201 // Callers catch this type as the code has always thrown it; kept.
         throw new NullReferenceException("Popup With Name " + popupName + " not exist in config");
+#pragma warning restore CA2201
     }
 }

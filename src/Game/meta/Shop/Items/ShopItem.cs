@@ -174,7 +174,9 @@ public sealed class ShopItem : DataAsset, IProduct, IUnlockable, IUpgradeHolder,
     {
         var i = Math.Min(MultiplyProductIndex, Products.Length - 1);
         if ((uint)i >= (uint)Products.Length)
+#pragma warning disable CA2201 // Callers catch this type as the code has always thrown it; kept.
             throw new IndexOutOfRangeException($"The shop item '{Name}' has no product in its row \"Products\".");
+#pragma warning restore CA2201
         return Products[i];
     }
 
@@ -199,7 +201,9 @@ public sealed class ShopItem : DataAsset, IProduct, IUnlockable, IUpgradeHolder,
     private UpgradableProduct UpgradeAt(int i)
     {
         if ((uint)i >= (uint)Upgrades.Length)
+#pragma warning disable CA2201 // Callers catch this type as the code has always thrown it; kept.
             throw new IndexOutOfRangeException($"The shop item '{Name}' has no upgrade {i} in its ladder \"Upgrades\" of {Upgrades.Length}.");
+#pragma warning restore CA2201
         return Upgrades[i];
     }
 

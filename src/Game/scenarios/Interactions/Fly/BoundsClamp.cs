@@ -28,7 +28,9 @@ public sealed class BoundsClamp : Behaviour
         for (var i = 0; i < _pathPoints.Length; i++)
         {
             if (i >= _bounds.Length)
+#pragma warning disable CA2201 // Callers catch this type as the code has always thrown it; kept.
                 throw new IndexOutOfRangeException($"BoundsClamp on '{Name}' has {_pathPoints.Length} path points but {_bounds.Length} boxes: _pathPoints[{i}] has no box in _bounds.");
+#pragma warning restore CA2201
             var box = this.Required(_bounds, i, nameof(_bounds)).Bounds;
             var dir = MathX.NormalizeOrZero(box.Max - s);
             var goal = new Vector3(

@@ -47,5 +47,7 @@ public sealed class RootBehavior : Behaviour
             Destroy(SceneObject);
     }
 
+#pragma warning disable CA2201 // Callers catch this type as the code has always thrown it; kept.
     public void ChangeType(RootProvider? newRoot) => _root = newRoot ?? throw new NullReferenceException("Root is null!");
+#pragma warning restore CA2201
 }
