@@ -110,7 +110,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         return projection * toGl;
     }
 
-    private void DrawSky(Camera? camera, int width, int height)
+    private static void DrawSky(Camera? camera, int width, int height)
     {
         var sky = RenderSettings.SkyMaterial;
         if (sky is null)

@@ -112,7 +112,7 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
             {
                 BaseSize = RasterSize,
                 GlyphCount = atlas.Count,
-                GlyphPadding = atlas.Padding,
+                GlyphPadding = Atlas.Padding,
                 Glyphs = atlas.Glyphs,
                 Recs = atlas.Recs,
                 Texture = Raylib.LoadTextureFromImage(atlas.Image),
@@ -165,7 +165,7 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
         public required Rectangle* Recs { get; init; }
         public required Raylib_cs.Image Image { get; init; }
         public required int Count { get; init; }
-        public int Padding => 4; // the library's own padding for TrueType faces
+        public const int Padding = 4; // the library's own padding for TrueType faces
 
         public static Atlas? Of(string path)
         {

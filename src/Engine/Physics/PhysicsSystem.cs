@@ -449,7 +449,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             : new TransformedShape(shape, JVector.UnsafeFrom(translation), JMatrix.CreateFromQuaternion(JQuaternion.UnsafeFrom(rotation)));
 
     /// <summary>A new shape like the one the collider has in the world, for a copy of the world (benchmarks).</summary>
-    internal RigidBodyShape CopyShape(Collider collider)
+    internal static RigidBodyShape CopyShape(Collider collider)
     {
         var body = collider.Body ?? throw new InvalidOperationException($"The collider of '{collider.Name}' is not in the world.");
         var shape = collider.CreateShape(body.BuiltScale, out var offset, out var rotation);

@@ -248,7 +248,7 @@ public sealed class UiSystem : EngineSystem
     }
 
     /// <summary>The object that receives the pointer calls for a graphic: itself or the nearest parent with a handler.</summary>
-    private SceneObject? HandlerObject(SceneObject start)
+    private static SceneObject? HandlerObject(SceneObject start)
     {
         for (var t = start.Transform; t is not null; t = t.Parent)
         {

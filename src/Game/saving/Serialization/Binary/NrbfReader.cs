@@ -242,7 +242,7 @@ internal sealed class NrbfReader : IMemberReader
         return raw is SerializationRecord record ? Map(record, type, path, depth + 1) : Map(raw, type, path);
     }
 
-    private object? Map(object? raw, Type type, string path)
+    private static object? Map(object? raw, Type type, string path)
     {
         var underlying = Nullable.GetUnderlyingType(type) ?? type;
         if (underlying == typeof(object) || underlying.IsAbstract || underlying.IsInterface)
