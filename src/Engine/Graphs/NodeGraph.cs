@@ -105,14 +105,14 @@ public abstract class NodeGraph : DataAsset
             foreach (var next in Next(node))
             {
                 selfLoop |= ReferenceEquals(next, node);
-                if (!index.ContainsKey(next))
+                if (!index.TryGetValue(next, out var value))
                 {
                     Visit(next);
                     low[node] = Math.Min(low[node], low[next]);
                 }
                 else if (onStack.Contains(next))
                 {
-                    low[node] = Math.Min(low[node], index[next]);
+                    low[node] = Math.Min(low[node], value);
                 }
             }
             if (low[node] != index[node])
