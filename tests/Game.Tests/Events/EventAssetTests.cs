@@ -208,7 +208,9 @@ public sealed class EventAssetTests : IDisposable
     public void AMainEventSender_ReachesWhatAnInvokeOfItsValueReaches_AndItsListenerHearsOnlyThatValue(MainEnumEvent value)
     {
         var heard = new List<string>();
+#pragma warning disable CA2000 // Disposed by the test class's cleanup list.
         var disposal = new EventDisposal();
+#pragma warning restore CA2000
         _cleanup.Add(disposal.Dispose);
         EventManager.Add(value, () => heard.Add("enum key")).AddTo(disposal);
         EventManager.Add(value.ToString(), () => heard.Add("text key")).AddTo(disposal);

@@ -276,7 +276,7 @@ public sealed class EventManagerTests
         var calls = 0;
         Action handler = () => calls++;
         var keep = EventManager.Add(key, handler);
-        var disposal = new EventDisposal();
+        using var disposal = new EventDisposal();
         var container = EventManager.Add(key, handler).AddTo(disposal);
 
         for (var i = 0; i < 2; i++)
