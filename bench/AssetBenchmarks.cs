@@ -106,11 +106,13 @@ public class AssetBenchmarks
 
     public sealed class BenchPart : Behaviour
     {
+#pragma warning disable CA1805 // The initializers say the asset reader sets these fields (no warning for never assigned).
         private float _speed = 0f;
         private Vector3 _offset = Vector3.Zero;
         private Color _tint = Color.White;
         private List<int> _values = new();
         private BenchPart? _parent = null;
+#pragma warning restore CA1805
         private CallbackList _onDone = new();
 
         public float Sum => _speed + _offset.X + _tint.R + _values.Count + (_parent is null ? 0 : 1) + _onDone.Count;

@@ -11,10 +11,10 @@ namespace Brelt.Game.Demo;
 /// </summary>
 public sealed class ShowcaseController : Behaviour
 {
-    private Text? _counter = null;
-    private Image? _progress = null;
-    private AudioSource? _music = null;
-    private Transform? _spinner = null;
+    private Text? _counter;
+    private Image? _progress;
+    private AudioSource? _music;
+    private Transform? _spinner;
 
     /// <summary>Progress bar fill per second of scaled time.</summary>
     private float _fillSpeed = 0.2f;

@@ -10,12 +10,12 @@ namespace Brelt.Game.Demo;
 /// </summary>
 public sealed class ShowcaseEffects : Behaviour
 {
-    private ParticleEffect? _splash = null;
-    private ParticleEffect? _spot = null;
-    private ParticleEffect? _dust = null;
-    private Transform? _splashPoint = null;
-    private Transform? _spotPoint = null;
-    private Transform? _dustPoint = null;
+    private ParticleEffect? _splash;
+    private ParticleEffect? _spot;
+    private ParticleEffect? _dust;
+    private Transform? _splashPoint;
+    private Transform? _spotPoint;
+    private Transform? _dustPoint;
 
     /// <summary>Seconds of scaled time between two plays of the splash and the dust.</summary>
     private float _interval = 1.6f;

@@ -8,7 +8,7 @@ namespace Brelt.Game.Demo;
 public sealed class Spinner : Behaviour
 {
     private float _speedFactor = 1f;
-    private Vector3Notification? _turned = null;
+    private Vector3Notification? _turned;
     private CallbackList _onTurn = new();
     [NonSerialized] private float _angle;
     [NonSerialized] private int _turns;

@@ -7,8 +7,8 @@ namespace Brelt.Game.Demo;
 /// <summary>Makes the configured number of spinners from a template, in a row under its own object.</summary>
 public sealed class SpinnerSpawner : Behaviour
 {
-    private Spinner? _template = null;
-    private SceneObjectNotification? _spawned = null;
+    private Spinner? _template;
+    private SceneObjectNotification? _spawned;
 
     protected override void OnCreate()
     {
