@@ -179,7 +179,7 @@ public sealed class TeardownScaleTests
     public void RootsEnumeratedWhileOneIsRemoved_ThrowsAsAListDoes()
     {
         using var t = new TestScene();
-        new SceneObject("A");
+        _ = new SceneObject("A"); // a root of the scene by being made
         var b = new SceneObject("B");
 
         Assert.Throws<InvalidOperationException>(() =>

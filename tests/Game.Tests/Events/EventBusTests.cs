@@ -114,7 +114,7 @@ public sealed class EventBusTests
         { "unsubscribe without token", () => new EventBus().Unsubscribe(null!), "token" },
         { "publish without event", () => new EventBus().Publish<Ping>(null!), "eventItem" },
         { "subscription of another class", () => new Subscription<Ping>(_ => { }, new EventBus().Subscribe<Ping>(_ => { }).Token).Publish(new Pong()), "eventItem" },
-        { "subscription without token", () => new Subscription<Ping>(_ => { }, null!), "token" },
+        { "subscription without token", () => _ = new Subscription<Ping>(_ => { }, null!), "token" },
     };
 
     [Theory]
