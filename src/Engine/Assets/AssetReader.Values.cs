@@ -28,15 +28,8 @@ internal sealed partial class AssetReader
             return null;
         }
         type = u ?? type;
-        if (type == typeof(string))
-            return e.ValueKind == JsonValueKind.String ? e.GetString() : throw Expected("a text", e, objPath, field);
-        if (type == typeof(bool))
-            return e.ValueKind switch
-            {
-                JsonValueKind.True => true,
-                JsonValueKind.False => false,
-                _ => throw Expected("true or false", e, objPath, field),
-            };
+        if (ValueCodecs.For(type) is { } codec)
+            return codec.TryRead(e, out var value) ? value : throw Expected(codec.Expected, e, objPath, field);
         if (type.IsEnum)
             return ReadEnum(e, type, objPath, field);
         if (type.IsPrimitive || type == typeof(decimal))

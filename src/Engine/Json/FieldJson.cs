@@ -79,14 +79,13 @@ public static class FieldJson
             return;
         }
         var type = value.GetType();
+        if (ValueCodecs.For(type) is { } codec)
+        {
+            codec.Write(w, value);
+            return;
+        }
         switch (value)
         {
-            case bool b:
-                w.WriteBooleanValue(b);
-                return;
-            case string s:
-                w.WriteStringValue(s);
-                return;
             case char c:
                 w.WriteStringValue(c.ToString());
                 return;
@@ -204,15 +203,8 @@ public static class FieldJson
         type = underlying ?? type;
         if (type == typeof(object))
             return Untyped(e, path, depth);
-        if (type == typeof(string))
-            return e.ValueKind == JsonValueKind.String ? e.GetString() : throw Expected(path, "a text", e);
-        if (type == typeof(bool))
-            return e.ValueKind switch
-            {
-                JsonValueKind.True => true,
-                JsonValueKind.False => false,
-                _ => throw Expected(path, "true or false", e),
-            };
+        if (ValueCodecs.For(type) is { } codec)
+            return codec.TryRead(e, out var value) ? value : throw Expected(path, codec.Expected, e);
         if (type == typeof(char))
             return e.ValueKind == JsonValueKind.String && e.GetString() is { Length: 1 } one ? one[0] : throw Expected(path, "a text of one character", e);
         if (type == typeof(float) || type == typeof(double))
