@@ -29,26 +29,11 @@ internal sealed partial class AssetReader
         }
         type = u ?? type;
         if (ValueCodecs.For(type) is { } codec)
-            return codec.TryRead(e, out var value) ? value : throw Expected(codec.Expected, e, objPath, field);
+            return codec.TryRead(e, ReadPolicy.Strict, out var value, out var error) ? value : throw Failed(error, objPath, field);
         if (type.IsEnum)
             return ReadEnum(e, type, objPath, field);
         if (type.IsPrimitive || type == typeof(decimal))
             return ReadNumber(e, type, objPath, field);
-        if (type == typeof(Vector2))
-        {
-            var f = ReadFloats(e, 2, 2, "xy", objPath, field);
-            return new Vector2(f[0], f[1]);
-        }
-        if (type == typeof(Vector3))
-        {
-            var f = ReadFloats(e, 3, 3, "xyz", objPath, field);
-            return new Vector3(f[0], f[1], f[2]);
-        }
-        if (type == typeof(Vector4))
-        {
-            var f = ReadFloats(e, 4, 4, "xyzw", objPath, field);
-            return new Vector4(f[0], f[1], f[2], f[3]);
-        }
         if (type == typeof(Quaternion))
             return ReadQuaternion(e, objPath, field);
         if (type == typeof(Color))
@@ -114,32 +99,12 @@ internal sealed partial class AssetReader
         return v ?? throw Fail(objPath, field, JsonValues.NumberMismatch(e, type));
     }
 
-    private float[] ReadFloats(JsonElement e, int min, int max, string names, string objPath, string field)
-    {
-        var result = new float[max];
-        if (e.ValueKind == JsonValueKind.Array)
-        {
-            var n = e.GetArrayLength();
-            if (n < min || n > max)
-                throw Fail(objPath, field, min == max ? $"expected {min} numbers, got {n}" : $"expected {min} to {max} numbers, got {n}");
-            var i = 0;
-            foreach (var item in e.EnumerateArray())
-                result[i] = (float)ReadNumber(item, typeof(float), objPath, $"{field}[{i++}]");
-            return result;
-        }
-        if (e.ValueKind == JsonValueKind.Object)
-        {
-            foreach (var p in e.EnumerateObject())
-            {
-                var index = p.Name.Length == 1 ? names.IndexOf(p.Name[0]) : -1;
-                if (index < 0)
-                    throw Fail(objPath, $"{field}.{p.Name}", $"unknown member; expected {string.Join(", ", names.ToCharArray())}");
-                result[index] = (float)ReadNumber(p.Value, typeof(float), objPath, $"{field}.{p.Name}");
-            }
-            return result;
-        }
-        throw Expected($"a list of {max} numbers", e, objPath, field);
-    }
+    private float[] ReadFloats(JsonElement e, int min, int max, string names, string objPath, string field) =>
+        ValueCodecs.TryReadFloats(e, ReadPolicy.Strict, min, max, names, out var result, out var error) ? result : throw Failed(error, objPath, field);
+
+    private AssetLoadException Failed(CodecError error, string objPath, string field) => error.Message is { } message
+        ? Fail(objPath, field + error.Member, message)
+        : Expected(error.Expected!, error.Got, objPath, field + error.Member);
 
     private Quaternion ReadQuaternion(JsonElement e, string objPath, string field)
     {

@@ -90,7 +90,7 @@ public static class FieldJson
                 w.WriteStringValue(c.ToString());
                 return;
             case float f:
-                WriteFloat(w, f);
+                ValueCodecs.WriteFloat(w, f);
                 return;
             case double d:
                 WriteDouble(w, d);
@@ -101,20 +101,11 @@ public static class FieldJson
             case Enum:
                 WriteInteger(w, value, Enum.GetUnderlyingType(type));
                 return;
-            case Vector2 v2:
-                WriteFloats(w, "xy", v2.X, v2.Y);
-                return;
-            case Vector3 v3:
-                WriteFloats(w, "xyz", v3.X, v3.Y, v3.Z);
-                return;
-            case Vector4 v4:
-                WriteFloats(w, "xyzw", v4.X, v4.Y, v4.Z, v4.W);
-                return;
             case Quaternion q:
-                WriteFloats(w, "xyzw", q.X, q.Y, q.Z, q.W);
+                ValueCodecs.WriteFloats(w, "xyzw", q.X, q.Y, q.Z, q.W);
                 return;
             case Color col:
-                WriteFloats(w, "rgba", col.R, col.G, col.B, col.A);
+                ValueCodecs.WriteFloats(w, "rgba", col.R, col.G, col.B, col.A);
                 return;
         }
         if (type.IsPrimitive)
@@ -156,14 +147,6 @@ public static class FieldJson
             throw new NotSupportedException($"{path}: the field's type is {Describe(declared)}, and the JSON form cannot say which class it holds");
     }
 
-    private static void WriteFloat(Utf8JsonWriter w, float f)
-    {
-        if (float.IsFinite(f))
-            w.WriteRawValue(f.ToString("R", CultureInfo.InvariantCulture), skipInputValidation: true);
-        else
-            w.WriteStringValue(float.IsNaN(f) ? "NaN" : f > 0 ? "Infinity" : "-Infinity");
-    }
-
     private static void WriteDouble(Utf8JsonWriter w, double d)
     {
         if (double.IsFinite(d))
@@ -180,17 +163,6 @@ public static class FieldJson
             w.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
     }
 
-    private static void WriteFloats(Utf8JsonWriter w, string names, params ReadOnlySpan<float> values)
-    {
-        w.WriteStartObject();
-        for (var i = 0; i < values.Length; i++)
-        {
-            w.WritePropertyName(names.AsSpan(i, 1));
-            WriteFloat(w, values[i]);
-        }
-        w.WriteEndObject();
-    }
-
     private static object? ReadValue(JsonElement e, Type type, string path, int depth)
     {
         var underlying = Nullable.GetUnderlyingType(type);
@@ -204,7 +176,7 @@ public static class FieldJson
         if (type == typeof(object))
             return Untyped(e, path, depth);
         if (ValueCodecs.For(type) is { } codec)
-            return codec.TryRead(e, out var value) ? value : throw Expected(path, codec.Expected, e);
+            return codec.TryRead(e, ReadPolicy.Lenient, out var value, out var error) ? value : throw Failed(path, error);
         if (type == typeof(char))
             return e.ValueKind == JsonValueKind.String && e.GetString() is { Length: 1 } one ? one[0] : throw Expected(path, "a text of one character", e);
         if (type == typeof(float) || type == typeof(double))
@@ -216,21 +188,6 @@ public static class FieldJson
             if (e.ValueKind != JsonValueKind.Number)
                 throw Expected(path, "a number", e);
             return JsonValues.Number(e, type) ?? throw new FormatException($"{path}: {JsonValues.NumberMismatch(e, type)}");
-        }
-        if (type == typeof(Vector2))
-        {
-            var f = ReadFloats(e, "xy", path);
-            return new Vector2(f[0], f[1]);
-        }
-        if (type == typeof(Vector3))
-        {
-            var f = ReadFloats(e, "xyz", path);
-            return new Vector3(f[0], f[1], f[2]);
-        }
-        if (type == typeof(Vector4))
-        {
-            var f = ReadFloats(e, "xyzw", path);
-            return new Vector4(f[0], f[1], f[2], f[3]);
         }
         if (type == typeof(Quaternion))
         {
@@ -300,19 +257,12 @@ public static class FieldJson
         return Enum.ToObject(type, number);
     }
 
-    private static float[] ReadFloats(JsonElement e, string names, string path)
-    {
-        if (e.ValueKind != JsonValueKind.Object)
-            throw Expected(path, $"an object of {string.Join(", ", names.ToCharArray())}", e);
-        var result = new float[names.Length];
-        foreach (var member in e.EnumerateObject())
-        {
-            var index = member.Name.Length == 1 ? names.IndexOf(member.Name[0]) : -1;
-            if (index >= 0)
-                result[index] = (float)ReadReal(member.Value, typeof(float), $"{path}.{member.Name}");
-        }
-        return result;
-    }
+    private static float[] ReadFloats(JsonElement e, string names, string path) =>
+        ValueCodecs.TryReadFloats(e, ReadPolicy.Lenient, names.Length, names.Length, names, out var result, out var error) ? result : throw Failed(path, error);
+
+    private static FormatException Failed(string path, CodecError error) => error.Message is { } message
+        ? new FormatException($"{path}{error.Member}: {message}")
+        : Expected(path + error.Member, error.Expected!, error.Got);
 
     private static object ReadList(JsonElement e, Type type, Type element, string path, int depth)
     {
