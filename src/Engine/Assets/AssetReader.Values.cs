@@ -34,10 +34,6 @@ internal sealed partial class AssetReader
             return ReadEnum(e, type, objPath, field);
         if (type.IsPrimitive || type == typeof(decimal))
             return ReadNumber(e, type, objPath, field);
-        if (type == typeof(Quaternion))
-            return ReadQuaternion(e, objPath, field);
-        if (type == typeof(Color))
-            return ReadColor(e, objPath, field);
         if (type == typeof(Curve))
             return ReadCurve(e, objPath, field);
         if (type == typeof(CurveKey))
@@ -105,63 +101,6 @@ internal sealed partial class AssetReader
     private AssetLoadException Failed(CodecError error, string objPath, string field) => error.Message is { } message
         ? Fail(objPath, field + error.Member, message)
         : Expected(error.Expected!, error.Got, objPath, field + error.Member);
-
-    private Quaternion ReadQuaternion(JsonElement e, string objPath, string field)
-    {
-        if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("euler", out var euler))
-        {
-            foreach (var p in e.EnumerateObject())
-                if (p.Name != "euler")
-                    throw Fail(objPath, $"{field}.{p.Name}", "unknown member; a rotation in Euler degrees holds only \"euler\"");
-            var d = ReadFloats(euler, 3, 3, "xyz", objPath, $"{field}.euler");
-            return MathX.FromEuler(new Vector3(d[0], d[1], d[2]));
-        }
-        if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 3)
-        {
-            var d = ReadFloats(e, 3, 3, "xyz", objPath, field);
-            return MathX.FromEuler(new Vector3(d[0], d[1], d[2]));
-        }
-        // A left-out w would read as 0: a half turn instead of what was meant.
-        if (e.ValueKind == JsonValueKind.Object
-            && !(e.TryGetProperty("x", out _) && e.TryGetProperty("y", out _) && e.TryGetProperty("z", out _) && e.TryGetProperty("w", out _)))
-            throw Fail(objPath, field, "a rotation written as x, y, z, w needs all four; write Euler degrees as [x, y, z] or {\"euler\": [x, y, z]}");
-        var q = ReadFloats(e, 4, 4, "xyzw", objPath, field);
-        var result = new Quaternion(q[0], q[1], q[2], q[3]);
-        var length = result.Length();
-        if (!(length > 1e-6f))
-            throw Fail(objPath, field, "a rotation of length 0 is not a rotation");
-        if (!float.IsFinite(length))
-            throw Fail(objPath, field, $"[{q[0]}, {q[1]}, {q[2]}, {q[3]}] is too large to be a rotation");
-        return Quaternion.Normalize(result);
-    }
-
-    private Color ReadColor(JsonElement e, string objPath, string field)
-    {
-        if (e.ValueKind == JsonValueKind.String)
-        {
-            var text = e.GetString()!;
-            return Color.TryParseHex(text, out var c) ? c : throw Fail(objPath, field, $"{Quoted.Text(text, '\'')} is not a colour; write \"#RRGGBB\" or \"#RRGGBBAA\"");
-        }
-        if (e.ValueKind == JsonValueKind.Object)
-        {
-            float r = 0, g = 0, b = 0, a = 1;
-            foreach (var p in e.EnumerateObject())
-            {
-                var v = (float)ReadNumber(p.Value, typeof(float), objPath, $"{field}.{p.Name}");
-                switch (p.Name)
-                {
-                    case "r": r = v; break;
-                    case "g": g = v; break;
-                    case "b": b = v; break;
-                    case "a": a = v; break;
-                    default: throw Fail(objPath, $"{field}.{p.Name}", "unknown member; expected r, g, b, a");
-                }
-            }
-            return new Color(r, g, b, a);
-        }
-        var f = ReadFloats(e, 3, 4, "rgba", objPath, field);
-        return new Color(f[0], f[1], f[2], e.GetArrayLength() == 4 ? f[3] : 1f);
-    }
 
     private Curve ReadCurve(JsonElement e, string objPath, string field)
     {

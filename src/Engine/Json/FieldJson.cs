@@ -101,12 +101,6 @@ public static class FieldJson
             case Enum:
                 WriteInteger(w, value, Enum.GetUnderlyingType(type));
                 return;
-            case Quaternion q:
-                ValueCodecs.WriteFloats(w, "xyzw", q.X, q.Y, q.Z, q.W);
-                return;
-            case Color col:
-                ValueCodecs.WriteFloats(w, "rgba", col.R, col.G, col.B, col.A);
-                return;
         }
         if (type.IsPrimitive)
         {
@@ -189,16 +183,6 @@ public static class FieldJson
                 throw Expected(path, "a number", e);
             return JsonValues.Number(e, type) ?? throw new FormatException($"{path}: {JsonValues.NumberMismatch(e, type)}");
         }
-        if (type == typeof(Quaternion))
-        {
-            var f = ReadFloats(e, "xyzw", path);
-            return new Quaternion(f[0], f[1], f[2], f[3]);
-        }
-        if (type == typeof(Color))
-        {
-            var f = ReadFloats(e, "rgba", path);
-            return new Color(f[0], f[1], f[2], f[3]);
-        }
         if (depth >= MaxDepth)
             throw new FormatException($"{path}: the data nests deeper than {MaxDepth} levels");
         if (ElementType(type) is { } element)
@@ -256,9 +240,6 @@ public static class FieldJson
         var number = JsonValues.Number(e, underlying) ?? throw new FormatException($"{path}: {JsonValues.NumberMismatch(e, underlying)}");
         return Enum.ToObject(type, number);
     }
-
-    private static float[] ReadFloats(JsonElement e, string names, string path) =>
-        ValueCodecs.TryReadFloats(e, ReadPolicy.Lenient, names.Length, names.Length, names, out var result, out var error) ? result : throw Failed(path, error);
 
     private static FormatException Failed(string path, CodecError error) => error.Message is { } message
         ? new FormatException($"{path}{error.Member}: {message}")

@@ -75,6 +75,26 @@ internal static class ValueCodecs
             static (w, v) => WriteFloats(w, "xyz", ((Vector3)v).X, ((Vector3)v).Y, ((Vector3)v).Z)),
         [typeof(Vector4)] = Vector("xyzw", static f => new Vector4(f[0], f[1], f[2], f[3]),
             static (w, v) => WriteFloats(w, "xyzw", ((Vector4)v).X, ((Vector4)v).Y, ((Vector4)v).Z, ((Vector4)v).W)),
+        [typeof(Quaternion)] = new ValueCodec
+        {
+            TryRead = static (JsonElement e, ReadPolicy policy, out object? value, out CodecError error) =>
+            {
+                var ok = TryReadQuaternion(e, policy, out var q, out error);
+                value = ok ? q : null;
+                return ok;
+            },
+            Write = static (w, v) => WriteFloats(w, "xyzw", ((Quaternion)v).X, ((Quaternion)v).Y, ((Quaternion)v).Z, ((Quaternion)v).W),
+        },
+        [typeof(Color)] = new ValueCodec
+        {
+            TryRead = static (JsonElement e, ReadPolicy policy, out object? value, out CodecError error) =>
+            {
+                var ok = TryReadColor(e, policy, out var c, out error);
+                value = ok ? c : null;
+                return ok;
+            },
+            Write = static (w, v) => WriteFloats(w, "rgba", ((Color)v).R, ((Color)v).G, ((Color)v).B, ((Color)v).A),
+        },
     };
 
     /// <summary>The codec of <paramref name="type"/> (not nullable), or null when the caller reads it itself.</summary>
@@ -149,6 +169,115 @@ internal static class ValueCodecs
         }
         error = CodecError.Wanted($"a list of {max} numbers", e);
         return false;
+    }
+
+    /// <summary>
+    /// A rotation: leniently its x, y, z, w as written; strictly also Euler degrees ([x, y, z] or {"euler": ...}),
+    /// and never one that is not a rotation, normalised.
+    /// </summary>
+    private static bool TryReadQuaternion(JsonElement e, ReadPolicy policy, out Quaternion value, out CodecError error)
+    {
+        value = default;
+        float[] d;
+        if (policy == ReadPolicy.Lenient)
+        {
+            if (!TryReadFloats(e, policy, 4, 4, "xyzw", out d, out error))
+                return false;
+            value = new Quaternion(d[0], d[1], d[2], d[3]);
+            return true;
+        }
+        if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("euler", out var euler))
+        {
+            foreach (var p in e.EnumerateObject())
+                if (p.Name != "euler")
+                {
+                    error = CodecError.Says("unknown member; a rotation in Euler degrees holds only \"euler\"", $".{p.Name}");
+                    return false;
+                }
+            if (!TryReadFloats(euler, policy, 3, 3, "xyz", out d, out error))
+            {
+                error = error with { Member = ".euler" + error.Member };
+                return false;
+            }
+            value = MathX.FromEuler(new Vector3(d[0], d[1], d[2]));
+            return true;
+        }
+        if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 3)
+        {
+            if (!TryReadFloats(e, policy, 3, 3, "xyz", out d, out error))
+                return false;
+            value = MathX.FromEuler(new Vector3(d[0], d[1], d[2]));
+            return true;
+        }
+        // A left-out w would read as 0: a half turn instead of what was meant.
+        if (e.ValueKind == JsonValueKind.Object
+            && !(e.TryGetProperty("x", out _) && e.TryGetProperty("y", out _) && e.TryGetProperty("z", out _) && e.TryGetProperty("w", out _)))
+        {
+            error = CodecError.Says("a rotation written as x, y, z, w needs all four; write Euler degrees as [x, y, z] or {\"euler\": [x, y, z]}");
+            return false;
+        }
+        if (!TryReadFloats(e, policy, 4, 4, "xyzw", out var q, out error))
+            return false;
+        var result = new Quaternion(q[0], q[1], q[2], q[3]);
+        var length = result.Length();
+        if (!(length > 1e-6f))
+        {
+            error = CodecError.Says("a rotation of length 0 is not a rotation");
+            return false;
+        }
+        if (!float.IsFinite(length))
+        {
+            error = CodecError.Says($"[{q[0]}, {q[1]}, {q[2]}, {q[3]}] is too large to be a rotation");
+            return false;
+        }
+        value = Quaternion.Normalize(result);
+        return true;
+    }
+
+    /// <summary>A colour: leniently an object of r, g, b, a (left out: 0); strictly also "#RRGGBB(AA)" or a list of 3 or 4 numbers, alpha 1 unless given.</summary>
+    private static bool TryReadColor(JsonElement e, ReadPolicy policy, out Color value, out CodecError error)
+    {
+        value = default;
+        float[] f;
+        if (policy == ReadPolicy.Lenient)
+        {
+            if (!TryReadFloats(e, policy, 4, 4, "rgba", out f, out error))
+                return false;
+            value = new Color(f[0], f[1], f[2], f[3]);
+            return true;
+        }
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            var text = e.GetString()!;
+            error = CodecError.Says($"{Quoted.Text(text, '\'')} is not a colour; write \"#RRGGBB\" or \"#RRGGBBAA\"");
+            return Color.TryParseHex(text, out value);
+        }
+        if (e.ValueKind == JsonValueKind.Object)
+        {
+            float r = 0, g = 0, b = 0, a = 1;
+            foreach (var p in e.EnumerateObject())
+            {
+                if (!TryReadFloat(p.Value, policy, $".{p.Name}", out var v, out error))
+                    return false;
+                switch (p.Name)
+                {
+                    case "r": r = v; break;
+                    case "g": g = v; break;
+                    case "b": b = v; break;
+                    case "a": a = v; break;
+                    default:
+                        error = CodecError.Says("unknown member; expected r, g, b, a", $".{p.Name}");
+                        return false;
+                }
+            }
+            value = new Color(r, g, b, a);
+            error = default;
+            return true;
+        }
+        if (!TryReadFloats(e, policy, 3, 4, "rgba", out f, out error))
+            return false;
+        value = new Color(f[0], f[1], f[2], e.GetArrayLength() == 4 ? f[3] : 1f);
+        return true;
     }
 
     /// <summary>
