@@ -79,21 +79,8 @@ internal sealed partial class AssetReader
 
     private static string Describe(JsonElement e) => e.ValueKind == JsonValueKind.String ? Quoted.Text(e.GetString(), '\'') : Kind(e);
 
-    private object ReadNumber(JsonElement e, Type type, string objPath, string field)
-    {
-        if (e.ValueKind != JsonValueKind.Number)
-            throw Expected("a number", e, objPath, field);
-        object? v;
-        try
-        {
-            v = JsonValues.Number(e, type);
-        }
-        catch (NotSupportedException ex)
-        {
-            throw Fail(objPath, field, ex.Message);
-        }
-        return v ?? throw Fail(objPath, field, JsonValues.NumberMismatch(e, type));
-    }
+    private object ReadNumber(JsonElement e, Type type, string objPath, string field) =>
+        ValueCodecs.TryReadNumber(e, ReadPolicy.Strict, type, "", out var value, out var error) ? value! : throw Failed(error, objPath, field);
 
     private float[] ReadFloats(JsonElement e, int min, int max, string names, string objPath, string field) =>
         ValueCodecs.TryReadFloats(e, ReadPolicy.Strict, min, max, names, out var result, out var error) ? result : throw Failed(error, objPath, field);

@@ -86,25 +86,13 @@ public static class FieldJson
         }
         switch (value)
         {
-            case char c:
-                w.WriteStringValue(c.ToString());
-                return;
-            case float f:
-                ValueCodecs.WriteFloat(w, f);
-                return;
-            case double d:
-                WriteDouble(w, d);
-                return;
-            case decimal m:
-                w.WriteNumberValue(m);
-                return;
             case Enum:
-                WriteInteger(w, value, Enum.GetUnderlyingType(type));
+                ValueCodecs.WriteInteger(w, value, Enum.GetUnderlyingType(type));
                 return;
         }
         if (type.IsPrimitive)
         {
-            WriteInteger(w, value, type);
+            ValueCodecs.WriteInteger(w, value, type);
             return;
         }
         if (depth >= MaxDepth)
@@ -141,22 +129,6 @@ public static class FieldJson
             throw new NotSupportedException($"{path}: the field's type is {Describe(declared)}, and the JSON form cannot say which class it holds");
     }
 
-    private static void WriteDouble(Utf8JsonWriter w, double d)
-    {
-        if (double.IsFinite(d))
-            w.WriteRawValue(d.ToString("R", CultureInfo.InvariantCulture), skipInputValidation: true);
-        else
-            w.WriteStringValue(double.IsNaN(d) ? "NaN" : d > 0 ? "Infinity" : "-Infinity");
-    }
-
-    private static void WriteInteger(Utf8JsonWriter w, object value, Type type)
-    {
-        if (type == typeof(ulong) || type == typeof(uint) || type == typeof(ushort) || type == typeof(byte) || type == typeof(nuint))
-            w.WriteNumberValue(Convert.ToUInt64(value, CultureInfo.InvariantCulture));
-        else
-            w.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
-    }
-
     private static object? ReadValue(JsonElement e, Type type, string path, int depth)
     {
         var underlying = Nullable.GetUnderlyingType(type);
@@ -171,10 +143,6 @@ public static class FieldJson
             return Untyped(e, path, depth);
         if (ValueCodecs.For(type) is { } codec)
             return codec.TryRead(e, ReadPolicy.Lenient, out var value, out var error) ? value : throw Failed(path, error);
-        if (type == typeof(char))
-            return e.ValueKind == JsonValueKind.String && e.GetString() is { Length: 1 } one ? one[0] : throw Expected(path, "a text of one character", e);
-        if (type == typeof(float) || type == typeof(double))
-            return ReadReal(e, type, path);
         if (type.IsEnum)
             return ReadEnum(e, type, path);
         if (type.IsPrimitive || type == typeof(decimal))
@@ -201,33 +169,6 @@ public static class FieldJson
                 field.SetValue(record, ReadValue(member.Value, field.FieldType, $"{path}.{member.Name}", depth + 1));
         }
         return record;
-    }
-
-    private static object ReadReal(JsonElement e, Type type, string path)
-    {
-        var single = type == typeof(float);
-        if (e.ValueKind == JsonValueKind.String)
-        {
-            double special = e.GetString() switch
-            {
-                "NaN" => double.NaN,
-                "Infinity" => double.PositiveInfinity,
-                "-Infinity" => double.NegativeInfinity,
-                _ => throw Expected(path, "a number", e),
-            };
-            return single ? (object)(float)special : special;
-        }
-        if (e.ValueKind != JsonValueKind.Number)
-            throw Expected(path, "a number", e);
-        // A float is read from its own text: through a double it could round twice and miss by one step.
-        var raw = e.GetRawText();
-        if (single)
-            return float.Parse(raw, NumberStyles.Float, CultureInfo.InvariantCulture) is var f && float.IsFinite(f)
-                ? f
-                : throw new FormatException($"{path}: {Quoted.Excerpt(raw)} is out of range for Single");
-        return double.Parse(raw, NumberStyles.Float, CultureInfo.InvariantCulture) is var d && double.IsFinite(d)
-            ? d
-            : throw new FormatException($"{path}: {Quoted.Excerpt(raw)} is out of range for Double");
     }
 
     private static object ReadEnum(JsonElement e, Type type, string path)

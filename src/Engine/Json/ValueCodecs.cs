@@ -95,6 +95,30 @@ internal static class ValueCodecs
             },
             Write = static (w, v) => WriteFloats(w, "rgba", ((Color)v).R, ((Color)v).G, ((Color)v).B, ((Color)v).A),
         },
+        [typeof(float)] = Number(typeof(float), static (w, v) => WriteFloat(w, (float)v)),
+        [typeof(double)] = Number(typeof(double), static (w, v) => WriteDouble(w, (double)v)),
+        [typeof(decimal)] = Number(typeof(decimal), static (w, v) => w.WriteNumberValue((decimal)v)),
+        [typeof(int)] = Number(typeof(int), WriteInteger),
+        [typeof(long)] = Number(typeof(long), WriteInteger),
+        [typeof(short)] = Number(typeof(short), WriteInteger),
+        [typeof(sbyte)] = Number(typeof(sbyte), WriteInteger),
+        [typeof(uint)] = Number(typeof(uint), WriteInteger),
+        [typeof(ulong)] = Number(typeof(ulong), WriteInteger),
+        [typeof(ushort)] = Number(typeof(ushort), WriteInteger),
+        [typeof(byte)] = Number(typeof(byte), WriteInteger),
+        [typeof(char)] = new ValueCodec
+        {
+            // Stored progress writes a character as a text of one; an asset has no characters to give.
+            TryRead = static (JsonElement e, ReadPolicy policy, out object? value, out CodecError error) =>
+            {
+                if (policy == ReadPolicy.Strict)
+                    return TryReadNumber(e, policy, typeof(char), "", out value, out error);
+                value = e.ValueKind == JsonValueKind.String && e.GetString() is { Length: 1 } one ? one[0] : null;
+                error = CodecError.Wanted("a text of one character", e);
+                return value is not null;
+            },
+            Write = static (w, v) => w.WriteStringValue(((char)v).ToString()),
+        },
     };
 
     /// <summary>The codec of <paramref name="type"/> (not nullable), or null when the caller reads it itself.</summary>
@@ -280,21 +304,43 @@ internal static class ValueCodecs
         return true;
     }
 
-    /// <summary>
-    /// A float: strictly a finite number; leniently also the texts "NaN", "Infinity" and "-Infinity", and read from
-    /// its own text, since through a double it could round twice and miss by one step.
-    /// </summary>
+    private static ValueCodec Number(Type type, Action<Utf8JsonWriter, object> write) => new()
+    {
+        TryRead = (JsonElement e, ReadPolicy policy, out object? value, out CodecError error) => TryReadNumber(e, policy, type, "", out value, out error),
+        Write = write,
+    };
+
     private static bool TryReadFloat(JsonElement e, ReadPolicy policy, string member, out float value, out CodecError error)
     {
-        value = 0;
+        var ok = TryReadNumber(e, policy, typeof(float), member, out var boxed, out error);
+        value = ok ? (float)boxed! : 0;
+        return ok;
+    }
+
+    /// <summary>
+    /// A number of <paramref name="type"/>: strictly a JSON number that fits. Leniently a float or double also reads
+    /// the texts "NaN", "Infinity" and "-Infinity", and from its own text, since through a double a float could round
+    /// twice and miss by one step.
+    /// </summary>
+    public static bool TryReadNumber(JsonElement e, ReadPolicy policy, Type type, string member, out object? value, out CodecError error)
+    {
+        value = null;
         error = default;
-        if (policy == ReadPolicy.Lenient && e.ValueKind == JsonValueKind.String)
+        var single = type == typeof(float);
+        var real = single || type == typeof(double);
+        if (policy == ReadPolicy.Lenient && real && e.ValueKind == JsonValueKind.String)
         {
-            switch (e.GetString())
+            double? special = e.GetString() switch
             {
-                case "NaN": value = float.NaN; return true;
-                case "Infinity": value = float.PositiveInfinity; return true;
-                case "-Infinity": value = float.NegativeInfinity; return true;
+                "NaN" => double.NaN,
+                "Infinity" => double.PositiveInfinity,
+                "-Infinity" => double.NegativeInfinity,
+                _ => null,
+            };
+            if (special is { } d)
+            {
+                value = single ? (object)(float)d : d;
+                return true;
             }
         }
         if (e.ValueKind != JsonValueKind.Number)
@@ -302,22 +348,58 @@ internal static class ValueCodecs
             error = CodecError.Wanted("a number", e, member);
             return false;
         }
-        if (policy == ReadPolicy.Lenient)
+        if (policy == ReadPolicy.Lenient && real)
         {
             var raw = e.GetRawText();
-            value = float.Parse(raw, NumberStyles.Float, CultureInfo.InvariantCulture);
-            if (float.IsFinite(value))
+            bool finite;
+            if (single)
+            {
+                var f = float.Parse(raw, NumberStyles.Float, CultureInfo.InvariantCulture);
+                (finite, value) = (float.IsFinite(f), f);
+            }
+            else
+            {
+                var d = double.Parse(raw, NumberStyles.Float, CultureInfo.InvariantCulture);
+                (finite, value) = (double.IsFinite(d), d);
+            }
+            if (finite)
                 return true;
-            error = CodecError.Says($"{Quoted.Excerpt(raw)} is out of range for Single", member);
+            value = null;
+            error = CodecError.Says($"{Quoted.Excerpt(raw)} is out of range for {type.Name}", member);
             return false;
         }
-        if (JsonValues.Number(e, typeof(float)) is float f)
+        try
         {
-            value = f;
-            return true;
+            value = JsonValues.Number(e, type);
         }
-        error = CodecError.Says(JsonValues.NumberMismatch(e, typeof(float)), member);
+        catch (NotSupportedException ex) when (policy == ReadPolicy.Strict)
+        {
+            error = CodecError.Says(ex.Message, member);
+            return false;
+        }
+        if (value is not null)
+            return true;
+        error = CodecError.Says(JsonValues.NumberMismatch(e, type), member);
         return false;
+    }
+
+    /// <summary>A whole number as the decimal integer of its value.</summary>
+    public static void WriteInteger(Utf8JsonWriter w, object value) => WriteInteger(w, value, value.GetType());
+
+    public static void WriteInteger(Utf8JsonWriter w, object value, Type type)
+    {
+        if (type == typeof(ulong) || type == typeof(uint) || type == typeof(ushort) || type == typeof(byte) || type == typeof(nuint))
+            w.WriteNumberValue(Convert.ToUInt64(value, CultureInfo.InvariantCulture));
+        else
+            w.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
+    }
+
+    public static void WriteDouble(Utf8JsonWriter w, double d)
+    {
+        if (double.IsFinite(d))
+            w.WriteRawValue(d.ToString("R", CultureInfo.InvariantCulture), skipInputValidation: true);
+        else
+            w.WriteStringValue(double.IsNaN(d) ? "NaN" : d > 0 ? "Infinity" : "-Infinity");
     }
 
     /// <summary>An object of one member per letter of <paramref name="names"/>.</summary>
