@@ -22,16 +22,10 @@ public sealed partial class PhysicsSystem
     /// <summary>Trigger pairs swept along their paths so far (the pairs not decided by the two ends of their step).</summary>
     internal int SweepCount { get; private set; }
     private readonly Dictionary<long, (Collider A, Collider B)> _carriedPairs = new(PairCapacity);
-    private readonly List<PhysicsEvent> _events = new(EventCapacity);
-    private readonly List<ContactPoint> _eventContacts = new(EventCapacity * 4);
-    private readonly List<Behaviour> _receivers = new(16);
-    private readonly Collision _collision = new();
-    private bool _delivering;
 
-    // The pair and event collections are sized up front for a busy level, so the first contacts, trigger
-    // entries and events of a run do not grow them in the middle of play.
+    // The pair collections are sized up front for a busy level, so the first contacts and trigger entries of a
+    // run do not grow them in the middle of play.
     private const int PairCapacity = 64;
-    private const int EventCapacity = 128;
 
     // The first lookup in a filled pair table makes what the runtime needs to compare its keys; done here, the first
     // pair found in play costs nothing more than the later ones.
@@ -54,19 +48,6 @@ public sealed partial class PhysicsSystem
             pool.Push(new SolidPair());
         return pool;
     }
-
-    private enum EventKind : byte
-    {
-        ContactBegin,
-        ContactStay,
-        ContactEnd,
-        TriggerBegin,
-        TriggerStay,
-        TriggerEnd,
-    }
-
-    private readonly record struct PhysicsEvent(
-        EventKind Kind, Collider A, Collider B, int ContactStart, int ContactCount, Vector3 VelocityOfBRelativeToA);
 
     /// <summary>A touching pair of solid colliders, listed on both bodies so a body finds its own pairs at once.</summary>
     internal sealed class SolidPair
@@ -209,7 +190,7 @@ public sealed partial class PhysicsSystem
             if (pair.SeenStep == step)
                 continue;
             _triggerRemovals.Add(key);
-            QueueTriggerEvent(-1f, EventKind.TriggerEnd, pair.A, pair.B);
+            QueueTriggerEvent(-1f, PhysicsEventKind.TriggerEnd, pair.A, pair.B);
         }
         foreach (var key in _triggerRemovals)
             _triggerPairs.Remove(key);
@@ -234,7 +215,7 @@ public sealed partial class PhysicsSystem
         {
             ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(_triggerPairs, _insideOrder[i]);
             pair.SeenStep = step;
-            _events.Add(new PhysicsEvent(EventKind.TriggerStay, pair.A, pair.B, 0, 0, default));
+            _events.Add(PhysicsEventKind.TriggerStay, pair.A, pair.B);
         }
     }
 
@@ -275,7 +256,7 @@ public sealed partial class PhysicsSystem
             // the step stayed inside throughout.
             pair.SeenStep = step;
             _insideOrder.Add(key);
-            QueueTriggerEvent(1f, EventKind.TriggerStay, a, b);
+            QueueTriggerEvent(1f, PhysicsEventKind.TriggerStay, a, b);
             return;
         }
         float enter = 0f, exit = 1f;
@@ -301,14 +282,14 @@ public sealed partial class PhysicsSystem
         {
             CollectionsMarshal.GetValueRefOrAddDefault(_triggerPairs, key, out _) = new TriggerPair { A = a, B = b, SeenStep = step };
             _insideOrder.Add(key);
-            QueueTriggerEvent(enter, EventKind.TriggerBegin, a, b);
+            QueueTriggerEvent(enter, PhysicsEventKind.TriggerBegin, a, b);
             return;
         }
         if (existed)
         {
             // Inside at the start, out at the end: it left on the way.
             _triggerPairs.Remove(key);
-            QueueTriggerEvent(exit, EventKind.TriggerEnd, a, b);
+            QueueTriggerEvent(exit, PhysicsEventKind.TriggerEnd, a, b);
             return;
         }
         // Out at both ends. The casts also hit shapes that only come within their tolerance, as a box slid up to a
@@ -316,8 +297,8 @@ public sealed partial class PhysicsSystem
         // inside at rest, says out there, so only a stretch that overlaps midway was a pass through.
         if (!OverlapsAt(trigger, shape, other, otherShape, 0.5f * (enter + exit)))
             return;
-        QueueTriggerEvent(enter, EventKind.TriggerBegin, a, b);
-        QueueTriggerEvent(MathF.Max(exit, enter), EventKind.TriggerEnd, a, b);
+        QueueTriggerEvent(enter, PhysicsEventKind.TriggerBegin, a, b);
+        QueueTriggerEvent(MathF.Max(exit, enter), PhysicsEventKind.TriggerEnd, a, b);
     }
 
     private void UpdateContactPairs()
@@ -339,23 +320,23 @@ public sealed partial class PhysicsSystem
             if (pair.IsNew)
             {
                 if (a.IsRegistered && b.IsRegistered)
-                    QueueContact(EventKind.ContactBegin, pair, withPoints: !pair.Ended);
+                    QueueContact(PhysicsEventKind.ContactBegin, pair, withPoints: !pair.Ended);
                 pair.IsNew = false;
                 if (valid)
                     continue;
             }
             else if (valid)
             {
-                QueueContact(EventKind.ContactStay, pair, withPoints: true);
+                QueueContact(PhysicsEventKind.ContactStay, pair, withPoints: true);
                 continue;
             }
-            _events.Add(new PhysicsEvent(EventKind.ContactEnd, a, b, 0, 0, default));
+            _events.Add(PhysicsEventKind.ContactEnd, a, b);
             _pairRemovals.Add(key);
         }
         if (_carriedPairs.Count > 0)
         {
             foreach (var (_, (a, b)) in _carriedPairs)
-                _events.Add(new PhysicsEvent(EventKind.ContactEnd, a, b, 0, 0, default));
+                _events.Add(PhysicsEventKind.ContactEnd, a, b);
             _carriedPairs.Clear();
         }
         foreach (var key in _pairRemovals)
@@ -370,9 +351,9 @@ public sealed partial class PhysicsSystem
         _pairRemovals.Clear();
     }
 
-    private void QueueContact(EventKind kind, SolidPair pair, bool withPoints)
+    private void QueueContact(PhysicsEventKind kind, SolidPair pair, bool withPoints)
     {
-        var start = _eventContacts.Count;
+        var start = _events.ContactMark;
         var a = pair.A;
         var b = pair.B;
         var relative = Vector3.Zero;
@@ -395,14 +376,14 @@ public sealed partial class PhysicsSystem
             if ((mask & ContactData.MaskContact3) != 0)
                 AddPoint(in data.Contact3, p1, p2, flip);
         }
-        _events.Add(new PhysicsEvent(kind, a, b, start, _eventContacts.Count - start, relative));
+        _events.AddContact(kind, a, b, start, relative);
     }
 
     private void AddPoint(in ContactData.Contact c, Vector3 p1, Vector3 p2, float flip)
     {
         var onA = p1 + c.RelativePosition1.UnsafeAs<Vector3>();
         var onB = p2 + c.RelativePosition2.UnsafeAs<Vector3>();
-        _eventContacts.Add(new ContactPoint((onA + onB) * 0.5f, c.Normal.UnsafeAs<Vector3>() * flip));
+        _events.AddPoint(new ContactPoint((onA + onB) * 0.5f, c.Normal.UnsafeAs<Vector3>() * flip));
     }
 
     private static void Link(SolidPair pair)
@@ -449,7 +430,7 @@ public sealed partial class PhysicsSystem
             if (!ReferenceEquals(pair.A, collider) && !ReferenceEquals(pair.B, collider))
                 continue;
             _triggerRemovals.Add(key);
-            _events.Add(new PhysicsEvent(EventKind.TriggerEnd, pair.A, pair.B, 0, 0, default));
+            _events.Add(PhysicsEventKind.TriggerEnd, pair.A, pair.B);
         }
         foreach (var key in _triggerRemovals)
             _triggerPairs.Remove(key);
@@ -462,7 +443,7 @@ public sealed partial class PhysicsSystem
                 if (!ReferenceEquals(a, collider) && !ReferenceEquals(b, collider))
                     continue;
                 _triggerRemovals.Add(key);
-                _events.Add(new PhysicsEvent(EventKind.ContactEnd, a, b, 0, 0, default));
+                _events.Add(PhysicsEventKind.ContactEnd, a, b);
             }
             foreach (var key in _triggerRemovals)
                 _carriedPairs.Remove(key);
@@ -477,7 +458,7 @@ public sealed partial class PhysicsSystem
                 continue;
             _pairRemovals.Add(pair.Key);
             if (!pair.IsNew)
-                _events.Add(new PhysicsEvent(EventKind.ContactEnd, pair.A, pair.B, 0, 0, default));
+                _events.Add(PhysicsEventKind.ContactEnd, pair.A, pair.B);
         }
         foreach (var key in _pairRemovals)
         {
@@ -510,87 +491,6 @@ public sealed partial class PhysicsSystem
     }
 
     private static long ColliderPairKey(Collider a, Collider b) => a.Id < b.Id ? PairKey(a.Id, b.Id) : PairKey(b.Id, a.Id);
-
-    // --- delivery ---
-
-    private void DeliverEvents()
-    {
-        if (_delivering)
-            return;
-        _delivering = true;
-        try
-        {
-            // Calls may disable colliders, which queues more ends; they are delivered in this same pass.
-            for (var i = 0; i < _events.Count; i++)
-            {
-                var e = _events[i];
-                DeliverTo(e, e.A, e.B, 1f);
-                DeliverTo(e, e.B, e.A, -1f);
-            }
-        }
-        finally
-        {
-            _events.Clear();
-            _eventContacts.Clear();
-            _delivering = false;
-        }
-    }
-
-    private void DeliverTo(in PhysicsEvent e, Collider self, Collider other, float normalSign)
-    {
-        // Only colliders still in the world (enabled, on an active object) hear anything.
-        if (!self.IsRegistered || self.DestroyedFlag)
-            return;
-        // A destroyed other side ends its contacts without calls: game code could not even read its tag.
-        if (other.DestroyedFlag)
-            return;
-        var owner = self.OwnerUnchecked;
-        if (owner is null || !owner.ActiveInHierarchy)
-            return;
-        var isContact = e.Kind <= EventKind.ContactEnd;
-        if (isContact)
-        {
-            _collision.Collider = other;
-            _collision.ThisCollider = self;
-            _collision.RelativeVelocity = e.VelocityOfBRelativeToA * normalSign;
-            var list = _collision.ContactList;
-            list.Clear();
-            for (var i = 0; i < e.ContactCount; i++)
-            {
-                var p = _eventContacts[e.ContactStart + i];
-                list.Add(new ContactPoint(p.Point, p.Normal * normalSign));
-            }
-        }
-        _trace?.Record(_stepIndex, e.Kind.ToString(), self, other, isContact ? _collision : null);
-        _receivers.Clear();
-        var components = owner.Components;
-        for (var i = 0; i < components.Count; i++)
-            if (components[i] is Behaviour b)
-                _receivers.Add(b);
-        for (var i = 0; i < _receivers.Count; i++)
-        {
-            var b = _receivers[i];
-            if (b.DestroyedFlag || !owner.ActiveInHierarchy)
-                continue;
-            try
-            {
-                switch (e.Kind)
-                {
-                    case EventKind.ContactBegin: b.OnContactBegin(_collision); break;
-                    case EventKind.ContactStay: b.OnContactStay(_collision); break;
-                    case EventKind.ContactEnd: b.OnContactEnd(_collision); break;
-                    case EventKind.TriggerBegin: b.OnTriggerBegin(other); break;
-                    case EventKind.TriggerStay: b.OnTriggerStay(other); break;
-                    case EventKind.TriggerEnd: b.OnTriggerEnd(other); break;
-                }
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, b);
-            }
-        }
-        _receivers.Clear();
-    }
 
     private static long PairKey(int low, int high) => ((long)low << 32) | (uint)high;
 

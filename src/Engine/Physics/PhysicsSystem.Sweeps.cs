@@ -29,7 +29,7 @@ public sealed partial class PhysicsSystem
 
     private readonly List<Collider> _zones = new(PairCapacity);
     private readonly List<Mover> _movers = new(PairCapacity);
-    private readonly List<TimedEvent> _timedEvents = new(EventCapacity);
+    private readonly List<TimedEvent> _timedEvents = new(PhysicsEventQueue.Capacity);
     private float _lastEventTime = float.NegativeInfinity;
     private bool _timedEventsUnsorted;
 
@@ -337,7 +337,7 @@ public sealed partial class PhysicsSystem
         return true;
     }
 
-    private void QueueTriggerEvent(float time, EventKind kind, Collider a, Collider b)
+    private void QueueTriggerEvent(float time, PhysicsEventKind kind, Collider a, Collider b)
     {
         if (time < _lastEventTime)
             _timedEventsUnsorted = true;

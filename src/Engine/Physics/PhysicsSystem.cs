@@ -42,6 +42,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     private int _seenMatrixVersion = -1;
     private int _skippedSteps;
     private readonly PhysicsTrace? _trace;
+    private readonly PhysicsEventQueue _events;
 
     /// <summary>When set, physics systems made on this thread take its idle setting and record their calls into it.</summary>
     [ThreadStatic]
@@ -59,6 +60,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         _rayPre = RayPre;
         WarmPairLookups();
         _trace = ThreadTrace;
+        _events = new PhysicsEventQueue(_trace);
         if (_trace is not null)
             SkipIdleSteps = _trace.SkipIdleSteps;
     }
@@ -219,7 +221,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             UpdateTriggerPairs();
         }
         UpdateContactPairs();
-        DeliverEvents();
+        _events.Deliver(_stepIndex);
     }
 
     /// <summary>Something other than motion changed what the next step finds: it runs in full.</summary>
