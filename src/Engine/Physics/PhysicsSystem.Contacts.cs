@@ -10,9 +10,6 @@ namespace Brelt.Engine.Physics;
 
 public sealed partial class PhysicsSystem
 {
-    private readonly Dictionary<(ulong, ulong), SolidPair> _solidPairs = new(PairCapacity);
-    private readonly Stack<SolidPair> _pairPool = NewPairPool();
-    private readonly List<(ulong, ulong)> _pairRemovals = new(PairCapacity);
     private readonly Dictionary<long, TriggerPair> _triggerPairs = new(PairCapacity);
     private readonly List<long> _triggerRemovals = new(PairCapacity);
     private readonly List<IDynamicTreeProxy> _candidates = new(PairCapacity);
@@ -21,10 +18,9 @@ public sealed partial class PhysicsSystem
 
     /// <summary>Trigger pairs swept along their paths so far (the pairs not decided by the two ends of their step).</summary>
     internal int SweepCount { get; private set; }
-    private readonly Dictionary<long, (Collider A, Collider B)> _carriedPairs = new(PairCapacity);
 
-    // The pair collections are sized up front for a busy level, so the first contacts and trigger entries of a
-    // run do not grow them in the middle of play.
+    // The trigger collections are sized up front for a busy level, so the first trigger entries of a run do not
+    // grow them in the middle of play.
     private const int PairCapacity = 64;
 
     // The first lookup in a filled pair table makes what the runtime needs to compare its keys; done here, the first
@@ -34,34 +30,6 @@ public sealed partial class PhysicsSystem
         CollectionsMarshal.GetValueRefOrAddDefault(_triggerPairs, 0, out _);
         _ = CollectionsMarshal.GetValueRefOrNullRef(_triggerPairs, 0);
         _triggerPairs.Remove(0);
-        _solidPairs.Add(default, null!);
-        _ = _solidPairs.ContainsKey(default);
-        _solidPairs.Remove(default);
-        _carriedPairs.Add(0, default);
-        _ = _carriedPairs.Remove(0);
-    }
-
-    private static Stack<SolidPair> NewPairPool()
-    {
-        var pool = new Stack<SolidPair>(PairCapacity);
-        for (var i = 0; i < PairCapacity; i++)
-            pool.Push(new SolidPair());
-        return pool;
-    }
-
-    /// <summary>A touching pair of solid colliders, listed on both bodies so a body finds its own pairs at once.</summary>
-    internal sealed class SolidPair
-    {
-        public Collider A = null!;
-        public Collider B = null!;
-        public Arbiter? Arbiter;
-        public bool IsNew;
-        public bool Ended;
-        public (ulong, ulong) Key;
-        public PhysicsBody BodyA = null!;
-        public PhysicsBody BodyB = null!;
-        public int SlotA;
-        public int SlotB;
     }
 
     private struct TriggerPair
@@ -69,38 +37,6 @@ public sealed partial class PhysicsSystem
         public Collider A;
         public Collider B;
         public int SeenStep;
-    }
-
-    // --- engine callbacks (inside the step: record only, no game code) ---
-
-    private void OnBeginCollide(Arbiter arbiter)
-    {
-        var key = arbiter.Handle.Data.Key;
-        var k = (key.Key1, key.Key2);
-        if (_solidPairs.ContainsKey(k))
-            return; // both bodies raise the event for one arbiter
-        if (!_shapeColliders.TryGetValue(key.Key1, out var a) || !_shapeColliders.TryGetValue(key.Key2, out var b))
-            return;
-        var pair = _pairPool.Count > 0 ? _pairPool.Pop() : new SolidPair();
-        pair.A = a;
-        pair.B = b;
-        pair.Arbiter = arbiter;
-        // A contact carried over a shape rebuild goes on as it was.
-        pair.IsNew = _carriedPairs.Count == 0 || !_carriedPairs.Remove(ColliderPairKey(a, b));
-        pair.Ended = false;
-        pair.Key = k;
-        _solidPairs.Add(k, pair);
-        Link(pair);
-    }
-
-    private void OnEndCollide(Arbiter arbiter)
-    {
-        var key = arbiter.Handle.Data.Key;
-        if (_solidPairs.TryGetValue((key.Key1, key.Key2), out var pair))
-        {
-            pair.Ended = true;
-            pair.Arbiter = null;
-        }
     }
 
     private sealed class BroadFilter(PhysicsSystem system) : IBroadPhaseFilter
@@ -301,127 +237,6 @@ public sealed partial class PhysicsSystem
         QueueTriggerEvent(MathF.Max(exit, enter), PhysicsEventKind.TriggerEnd, a, b);
     }
 
-    private void UpdateContactPairs()
-    {
-        var matrix = CollisionMatrix;
-        foreach (var (key, pair) in _solidPairs)
-        {
-            // The engine drops a contact without an end call when a body turns kinematic against a static one;
-            // its arbiter is then released, and reading it would fail. The contact has ended.
-            if (pair.Arbiter is { } held && held.Handle.IsZero)
-            {
-                pair.Ended = true;
-                pair.Arbiter = null;
-            }
-            var a = pair.A;
-            var b = pair.B;
-            var valid = !pair.Ended && a.IsRegistered && b.IsRegistered && !a.IsTrigger && !b.IsTrigger &&
-                        matrix.CanCollideUnchecked(a.Body!.Owner.Layer, b.Body!.Owner.Layer);
-            if (pair.IsNew)
-            {
-                if (a.IsRegistered && b.IsRegistered)
-                    QueueContact(PhysicsEventKind.ContactBegin, pair, withPoints: !pair.Ended);
-                pair.IsNew = false;
-                if (valid)
-                    continue;
-            }
-            else if (valid)
-            {
-                QueueContact(PhysicsEventKind.ContactStay, pair, withPoints: true);
-                continue;
-            }
-            _events.Add(PhysicsEventKind.ContactEnd, a, b);
-            _pairRemovals.Add(key);
-        }
-        if (_carriedPairs.Count > 0)
-        {
-            foreach (var (_, (a, b)) in _carriedPairs)
-                _events.Add(PhysicsEventKind.ContactEnd, a, b);
-            _carriedPairs.Clear();
-        }
-        foreach (var key in _pairRemovals)
-        {
-            var pair = _solidPairs[key];
-            _solidPairs.Remove(key);
-            // A pair dropped while the engine still holds its contact (trigger switched on, layers changed) loses it now.
-            if (!pair.Ended && pair.Arbiter is { } arbiter)
-                _world.Remove(arbiter);
-            Recycle(pair);
-        }
-        _pairRemovals.Clear();
-    }
-
-    private void QueueContact(PhysicsEventKind kind, SolidPair pair, bool withPoints)
-    {
-        var start = _events.ContactMark;
-        var a = pair.A;
-        var b = pair.B;
-        var relative = Vector3.Zero;
-        if (a.Body is { } ba && b.Body is { } bb)
-            relative = (bb.Jitter.Velocity - ba.Jitter.Velocity).UnsafeAs<Vector3>();
-        if (withPoints && pair.Arbiter is { } arbiter)
-        {
-            ref var data = ref arbiter.Handle.Data;
-            // Engine normals point from body 1 to body 2; ours point toward collider A (the push on A).
-            var flip = ReferenceEquals(arbiter.Body1, a.Body?.Jitter) ? -1f : 1f;
-            var p1 = arbiter.Body1.Position.UnsafeAs<Vector3>();
-            var p2 = arbiter.Body2.Position.UnsafeAs<Vector3>();
-            var mask = data.UsageMask;
-            if ((mask & ContactData.MaskContact0) != 0)
-                AddPoint(in data.Contact0, p1, p2, flip);
-            if ((mask & ContactData.MaskContact1) != 0)
-                AddPoint(in data.Contact1, p1, p2, flip);
-            if ((mask & ContactData.MaskContact2) != 0)
-                AddPoint(in data.Contact2, p1, p2, flip);
-            if ((mask & ContactData.MaskContact3) != 0)
-                AddPoint(in data.Contact3, p1, p2, flip);
-        }
-        _events.AddContact(kind, a, b, start, relative);
-    }
-
-    private void AddPoint(in ContactData.Contact c, Vector3 p1, Vector3 p2, float flip)
-    {
-        var onA = p1 + c.RelativePosition1.UnsafeAs<Vector3>();
-        var onB = p2 + c.RelativePosition2.UnsafeAs<Vector3>();
-        _events.AddPoint(new ContactPoint((onA + onB) * 0.5f, c.Normal.UnsafeAs<Vector3>() * flip));
-    }
-
-    private static void Link(SolidPair pair)
-    {
-        pair.BodyA = pair.A.Body!;
-        pair.BodyB = pair.B.Body!;
-        pair.SlotA = pair.BodyA.SolidPairs.Count;
-        pair.BodyA.SolidPairs.Add(pair);
-        pair.SlotB = pair.BodyB.SolidPairs.Count;
-        pair.BodyB.SolidPairs.Add(pair);
-    }
-
-    // Swap-removes the pair from a body's list: the order there does not matter, the time does.
-    private static void Unlink(PhysicsBody body, int slot)
-    {
-        var list = body.SolidPairs;
-        var last = list.Count - 1;
-        var moved = list[last];
-        list[slot] = moved;
-        if (ReferenceEquals(moved.BodyA, body))
-            moved.SlotA = slot;
-        else
-            moved.SlotB = slot;
-        list.RemoveAt(last);
-    }
-
-    private void Recycle(SolidPair pair)
-    {
-        Unlink(pair.BodyA, pair.SlotA);
-        Unlink(pair.BodyB, pair.SlotB);
-        pair.BodyA = null!;
-        pair.BodyB = null!;
-        pair.A = null!;
-        pair.B = null!;
-        pair.Arbiter = null;
-        _pairPool.Push(pair);
-    }
-
     /// <summary>Ends every pair of a collider that leaves the world; the other side hears of it at the next delivery.</summary>
     private void EndPairsOf(Collider collider)
     {
@@ -435,64 +250,10 @@ public sealed partial class PhysicsSystem
         foreach (var key in _triggerRemovals)
             _triggerPairs.Remove(key);
         _triggerRemovals.Clear();
-
-        if (_carriedPairs.Count > 0)
-        {
-            foreach (var (key, (a, b)) in _carriedPairs)
-            {
-                if (!ReferenceEquals(a, collider) && !ReferenceEquals(b, collider))
-                    continue;
-                _triggerRemovals.Add(key);
-                _events.Add(PhysicsEventKind.ContactEnd, a, b);
-            }
-            foreach (var key in _triggerRemovals)
-                _carriedPairs.Remove(key);
-            _triggerRemovals.Clear();
-        }
-
-        var pairs = collider.Body?.SolidPairs;
-        for (var i = 0; pairs is not null && i < pairs.Count; i++)
-        {
-            var pair = pairs[i];
-            if (!ReferenceEquals(pair.A, collider) && !ReferenceEquals(pair.B, collider))
-                continue;
-            _pairRemovals.Add(pair.Key);
-            if (!pair.IsNew)
-                _events.Add(PhysicsEventKind.ContactEnd, pair.A, pair.B);
-        }
-        foreach (var key in _pairRemovals)
-        {
-            Recycle(_solidPairs[key]);
-            _solidPairs.Remove(key);
-        }
-        _pairRemovals.Clear();
+        _contacts.EndPairsOf(collider);
     }
 
-    /// <summary>
-    /// A body's shapes are about to be replaced, which gives its contacts new engine pairs. Its current pairs are
-    /// set aside so that the re-found contact continues without a second begin, and a lost one ends after the step.
-    /// </summary>
-    private void CarryPairsOf(PhysicsBody body)
-    {
-        var pairs = body.SolidPairs;
-        for (var i = 0; i < pairs.Count; i++)
-        {
-            var pair = pairs[i];
-            _pairRemovals.Add(pair.Key);
-            if (!pair.IsNew && !pair.Ended)
-                _carriedPairs[ColliderPairKey(pair.A, pair.B)] = (pair.A, pair.B);
-        }
-        foreach (var key in _pairRemovals)
-        {
-            Recycle(_solidPairs[key]);
-            _solidPairs.Remove(key);
-        }
-        _pairRemovals.Clear();
-    }
-
-    private static long ColliderPairKey(Collider a, Collider b) => a.Id < b.Id ? PairKey(a.Id, b.Id) : PairKey(b.Id, a.Id);
-
-    private static long PairKey(int low, int high) => ((long)low << 32) | (uint)high;
+    internal static long PairKey(int low, int high) => ((long)low << 32) | (uint)high;
 
     private static long BodyPairKey(PhysicsBody a, PhysicsBody b)
     {

@@ -28,8 +28,6 @@ public sealed partial class PhysicsSystem : EngineSystem
     private readonly Dictionary<ulong, Collider> _shapeColliders = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<PhysicsJoint> _joints = new();
-    private readonly Action<Arbiter> _onBeginCollide;
-    private readonly Action<Arbiter> _onEndCollide;
     private int _nextColliderId;
     private int _stepIndex;
     private bool _disposed;
@@ -43,6 +41,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     private int _skippedSteps;
     private readonly PhysicsTrace? _trace;
     private readonly PhysicsEventQueue _events;
+    private readonly ContactTracker _contacts;
 
     /// <summary>When set, physics systems made on this thread take its idle setting and record their calls into it.</summary>
     [ThreadStatic]
@@ -55,12 +54,11 @@ public sealed partial class PhysicsSystem : EngineSystem
         _world = new World { SolveMode = SolveMode.Deterministic };
         _world.BroadPhaseFilter = new BroadFilter(this);
         _world.NarrowPhaseFilter = new NarrowFilter(this);
-        _onBeginCollide = OnBeginCollide;
-        _onEndCollide = OnEndCollide;
         _rayPre = RayPre;
         WarmPairLookups();
         _trace = ThreadTrace;
         _events = new PhysicsEventQueue(_trace);
+        _contacts = new ContactTracker(this, _shapeColliders, _events);
         if (_trace is not null)
             SkipIdleSteps = _trace.SkipIdleSteps;
     }
@@ -220,7 +218,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             WriteBack(onlyOverwritten: false);
             UpdateTriggerPairs();
         }
-        UpdateContactPairs();
+        _contacts.Update();
         _events.Deliver(_stepIndex);
     }
 
@@ -337,8 +335,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         var jitter = _world.CreateRigidBody();
         var body = new PhysicsBody(this, owner, jitter);
         jitter.Tag = body;
-        jitter.BeginCollide += _onBeginCollide;
-        jitter.EndCollide += _onEndCollide;
+        jitter.BeginCollide += _contacts.BeginCollide;
+        jitter.EndCollide += _contacts.EndCollide;
         body.Index = _bodies.Count;
         _bodies.Add(body);
         _byObject.Add(owner, body);
@@ -352,8 +350,8 @@ public sealed partial class PhysicsSystem : EngineSystem
             EndPairsOf(c);
         RemoveJointsOf(body);
         UnmapShapes(body);
-        body.Jitter.BeginCollide -= _onBeginCollide;
-        body.Jitter.EndCollide -= _onEndCollide;
+        body.Jitter.BeginCollide -= _contacts.BeginCollide;
+        body.Jitter.EndCollide -= _contacts.EndCollide;
         // Removing a touching body raises no end of contact; EndPairsOf has already ended its pairs.
         _world.Remove(body.Jitter);
         var last = _bodies.Count - 1;
@@ -385,7 +383,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         var objectRot = simulated ? jitter.Orientation.UnsafeAs<Quaternion>() : body.Transform.Rotation;
         if (body.Kind == BodyKind.Static)
             body.SeenVersion = body.Transform.Version;
-        CarryPairsOf(body);
+        _contacts.CarryPairsOf(body);
         UnmapShapes(body);
         if (jitter.Shapes.Count > 0)
             jitter.ClearShapes(MassInertiaUpdateMode.Preserve);
