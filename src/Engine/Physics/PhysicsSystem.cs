@@ -42,6 +42,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     private readonly PhysicsTrace? _trace;
     private readonly PhysicsEventQueue _events;
     private readonly ContactTracker _contacts;
+    private readonly TriggerTracker _triggers;
 
     /// <summary>When set, physics systems made on this thread take its idle setting and record their calls into it.</summary>
     [ThreadStatic]
@@ -55,10 +56,10 @@ public sealed partial class PhysicsSystem : EngineSystem
         _world.BroadPhaseFilter = new BroadFilter(this);
         _world.NarrowPhaseFilter = new NarrowFilter(this);
         _rayPre = RayPre;
-        WarmPairLookups();
         _trace = ThreadTrace;
         _events = new PhysicsEventQueue(_trace);
         _contacts = new ContactTracker(this, _shapeColliders, _events);
+        _triggers = new TriggerTracker(this, _colliders, _bodies, _shapeColliders, _events);
         if (_trace is not null)
             SkipIdleSteps = _trace.SkipIdleSteps;
     }
@@ -206,17 +207,17 @@ public sealed partial class PhysicsSystem : EngineSystem
             _skippedSteps++;
             if (_trace is not null)
                 _trace.SkippedSteps++;
-            RepeatTriggerPairs();
+            _triggers.Repeat(_stepIndex);
         }
         else
         {
-            _triggersRepeatable = false;
+            _triggers.Invalidate();
             FlushFresh();
             SyncFromTransforms(dt);
             BuildPendingJoints();
             _world.Step(dt, false);
             WriteBack(onlyOverwritten: false);
-            UpdateTriggerPairs();
+            _triggers.Update(_stepIndex);
         }
         _contacts.Update();
         _events.Deliver(_stepIndex);

@@ -3,29 +3,51 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Brelt.Engine.Physics;
 
-public sealed partial class PhysicsSystem
+/// <summary>
+/// The colliders inside each trigger: found after every step by our own overlap pass (swept along the paths of
+/// the shapes that moved), diffed against the step before, and queued as enter, stay and exit calls in the order
+/// they happened.
+/// </summary>
+internal sealed class TriggerTracker
 {
-    private readonly Dictionary<long, TriggerPair> _triggerPairs = new(PairCapacity);
-    private readonly List<long> _triggerRemovals = new(PairCapacity);
-    private readonly List<IDynamicTreeProxy> _candidates = new(PairCapacity);
-    private readonly List<long> _insideOrder = new(PairCapacity);
+    private readonly PhysicsSystem _system;
+    private readonly List<Collider> _colliders;
+    private readonly List<PhysicsBody> _bodies;
+    private readonly Dictionary<ulong, Collider> _shapeColliders;
+    private readonly PhysicsEventQueue _events;
+    private int _stepIndex;
+
+    public TriggerTracker(PhysicsSystem system, List<Collider> colliders, List<PhysicsBody> bodies,
+        Dictionary<ulong, Collider> shapeColliders, PhysicsEventQueue events)
+    {
+        _system = system;
+        _colliders = colliders;
+        _bodies = bodies;
+        _shapeColliders = shapeColliders;
+        _events = events;
+        WarmLookups();
+    }
+
+    private readonly Dictionary<long, TriggerPair> _triggerPairs = new(Capacity);
+    private readonly List<long> _triggerRemovals = new(Capacity);
+    private readonly List<IDynamicTreeProxy> _candidates = new(Capacity);
+    private readonly List<long> _insideOrder = new(Capacity);
     private bool _triggersRepeatable;
 
     /// <summary>Trigger pairs swept along their paths so far (the pairs not decided by the two ends of their step).</summary>
-    internal int SweepCount { get; private set; }
+    public int SweepCount { get; private set; }
 
     // The trigger collections are sized up front for a busy level, so the first trigger entries of a run do not
     // grow them in the middle of play.
-    private const int PairCapacity = 64;
+    private const int Capacity = 64;
 
     // The first lookup in a filled pair table makes what the runtime needs to compare its keys; done here, the first
     // pair found in play costs nothing more than the later ones.
-    private void WarmPairLookups()
+    private void WarmLookups()
     {
         CollectionsMarshal.GetValueRefOrAddDefault(_triggerPairs, 0, out _);
         _ = CollectionsMarshal.GetValueRefOrNullRef(_triggerPairs, 0);
@@ -39,38 +61,63 @@ public sealed partial class PhysicsSystem
         public int SeenStep;
     }
 
-    private sealed class BroadFilter(PhysicsSystem system) : IBroadPhaseFilter
+    private static readonly Comparison<TimedEvent> ByTime = static (x, y) =>
+        x.Time != y.Time ? x.Time.CompareTo(y.Time) : x.Order.CompareTo(y.Order);
+
+    private readonly List<Collider> _zones = new(Capacity);
+    private readonly List<Mover> _movers = new(Capacity);
+    private readonly List<TimedEvent> _timedEvents = new(PhysicsEventQueue.Capacity);
+    private float _lastEventTime = float.NegativeInfinity;
+    private bool _timedEventsUnsorted;
+
+    private readonly record struct Mover(Collider Collider, JBoundingBox Bounds);
+
+    /// <summary>A trigger call of this step and the fraction of the step (0 to 1, -1 for before it) at which it happened.</summary>
+    private readonly record struct TimedEvent(float Time, int Order, PhysicsEvent Event);
+
+    /// <summary>Measures how every body moved in the step and lists the shapes of those that did, with their swept bounds.</summary>
+    private void CollectMovers()
     {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        _movers.Clear();
+        for (var i = 0; i < _bodies.Count; i++)
         {
-            if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb)
-                return true;
-            if (sa.RigidBody?.Tag is not PhysicsBody a || sb.RigidBody?.Tag is not PhysicsBody b)
-                return true;
-            if (ReferenceEquals(a, b))
-                return false;
-            if (!system.CollisionMatrix.CanCollideUnchecked(a.Owner.Layer, b.Owner.Layer))
-                return false;
-            return system._ignoredBodyPairs.Count == 0 || !system._ignoredBodyPairs.Contains(BodyPairKey(a, b));
+            var b = _bodies[i];
+            if (!MeasureMotion(b))
+                continue;
+            for (var k = 0; k < b.Colliders.Count; k++)
+                if (b.Colliders[k].Shape is not null)
+                    _movers.Add(new Mover(b.Colliders[k], PhysicsSystem.SweptBounds(b.Colliders[k], b)));
         }
     }
 
-    /// <summary>Pairs with a trigger get no contact and no response; our own overlap pass reports them.</summary>
-    private sealed class NarrowFilter(PhysicsSystem system) : INarrowPhaseFilter
+    private bool MeasureMotion(PhysicsBody b)
     {
-        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        b.Moved = false;
+        if (b.StartStep != _stepIndex || b.ShapeCount == 0)
+            return false;
+        var p0 = b.StartPosition.UnsafeAs<Vector3>();
+        var p1 = b.Jitter.Position.UnsafeAs<Vector3>();
+        var q0 = b.StartOrientation.UnsafeAs<Quaternion>();
+        var q1 = b.Jitter.Orientation.UnsafeAs<Quaternion>();
+        if (p0 == p1 && q0 == q1)
+            return false;
+        var displacement = p1 - p0;
+        var rotation = PhysicsSystem.RotationBetween(q0, q1);
+        // A body that only trembles (a resting stack) cannot pass anything by more than the casts' own tolerance:
+        // its end pose tells all, and it is tested like one that stood still.
+        if (displacement.LengthSquared() < PhysicsSystem.MotionTolerance * PhysicsSystem.MotionTolerance)
         {
-            var a = shapeA.RigidBody?.Tag as PhysicsBody;
-            var b = shapeB.RigidBody?.Tag as PhysicsBody;
-            if (a is { TriggerCount: > 0 } && system._shapeColliders.TryGetValue(shapeA.ShapeId, out var ca) && ca.IsTrigger)
+            var reach = 0f;
+            for (var i = 0; i < b.Colliders.Count; i++)
+                reach = MathF.Max(reach, b.Colliders[i].ShapeExtent);
+            if (rotation.Length() * reach < PhysicsSystem.MotionTolerance)
                 return false;
-            if (b is { TriggerCount: > 0 } && system._shapeColliders.TryGetValue(shapeB.ShapeId, out var cb) && cb.IsTrigger)
-                return false;
-            return true;
         }
+        b.Moved = true;
+        b.StepDisplacement = displacement;
+        b.StepRotation = rotation;
+        return true;
     }
-
-    // --- after the step ---
 
     /// <summary>
     /// Finds every overlap of a trigger collider with another collider, whatever their motion (the engine's own
@@ -78,7 +125,13 @@ public sealed partial class PhysicsSystem
     /// moved in the step are swept from their start pose to their end pose, so a pair that touched only in between
     /// reports its enter and its exit; the step's enters and exits are queued in the order they happened.
     /// </summary>
-    private void UpdateTriggerPairs()
+    public void Update(int stepIndex)
+    {
+        _stepIndex = stepIndex;
+        UpdatePairs();
+    }
+
+    private void UpdatePairs()
     {
         var step = _stepIndex;
         _insideOrder.Clear();
@@ -94,10 +147,10 @@ public sealed partial class PhysicsSystem
                 var trigger = _zones[i];
                 var shape = trigger.Shape!;
                 var body = trigger.Body!;
-                var box = body.Moved ? SweptBounds(trigger, body) : shape.WorldBoundingBox;
+                var box = body.Moved ? PhysicsSystem.SweptBounds(trigger, body) : shape.WorldBoundingBox;
                 // Colliders that stayed where they were are found in the tree around the trigger's path...
                 _candidates.Clear();
-                _world.DynamicTree.Query(_candidates, box);
+                _system.World.DynamicTree.Query(_candidates, box);
                 for (var k = 0; k < _candidates.Count; k++)
                 {
                     if (_candidates[k] is not RigidBodyShape otherShape || !_shapeColliders.TryGetValue(otherShape.ShapeId, out var other))
@@ -138,11 +191,12 @@ public sealed partial class PhysicsSystem
     /// The trigger pass of a step in which nothing could move or change. The first such step runs the pass at rest;
     /// every later one would find the same pairs inside in the same order, so it repeats their stays.
     /// </summary>
-    private void RepeatTriggerPairs()
+    public void Repeat(int stepIndex)
     {
+        _stepIndex = stepIndex;
         if (!_triggersRepeatable)
         {
-            UpdateTriggerPairs();
+            UpdatePairs();
             _triggersRepeatable = true;
             return;
         }
@@ -155,6 +209,9 @@ public sealed partial class PhysicsSystem
         }
     }
 
+    /// <summary>The next idle step runs the pass in full again: something changed since the last one.</summary>
+    public void Invalidate() => _triggersRepeatable = false;
+
     /// <summary>Whether a trigger and another collider are considered at all; each pair is taken from one side only.</summary>
     private bool MayPair(Collider trigger, PhysicsBody body, Collider other)
     {
@@ -166,9 +223,7 @@ public sealed partial class PhysicsSystem
             return false;
         if (body.Kind == BodyKind.Static && otherBody.Kind == BodyKind.Static)
             return false;
-        if (!CollisionMatrix.CanCollideUnchecked(body.Owner.Layer, otherBody.Owner.Layer))
-            return false;
-        return _ignoredBodyPairs.Count == 0 || !_ignoredBodyPairs.Contains(BodyPairKey(body, otherBody));
+        return _system.MayCollide(body, otherBody);
     }
 
     /// <summary>
@@ -178,7 +233,7 @@ public sealed partial class PhysicsSystem
     private void TestTriggerPair(Collider trigger, RigidBodyShape shape, Collider other, RigidBodyShape otherShape, int step)
     {
         var (a, b) = trigger.Id < other.Id ? (trigger, other) : (other, trigger);
-        var key = PairKey(a.Id, b.Id);
+        var key = PhysicsSystem.PairKey(a.Id, b.Id);
         ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(_triggerPairs, key);
         var existed = !Unsafe.IsNullRef(ref pair);
         if (existed && pair.SeenStep == step)
@@ -199,10 +254,10 @@ public sealed partial class PhysicsSystem
         if (trigger.Body.Moved || other.Body.Moved)
         {
             // Out at both ends of a move shorter than the shapes' own size: nothing was passed on the way.
-            if (!inside && !existed && !MovesPast(trigger, other) && !OverlapsAt(trigger, shape, other, otherShape, 0f))
+            if (!inside && !existed && !PhysicsSystem.MovesPast(trigger, other) && !PhysicsSystem.OverlapsAt(trigger, shape, other, otherShape, 0f))
                 return;
             SweepCount++;
-            if (!PathTouches(trigger, shape, other, otherShape, out enter, out exit))
+            if (!PhysicsSystem.PathTouches(trigger, shape, other, otherShape, out enter, out exit))
             {
                 if (!inside)
                     return;
@@ -231,14 +286,14 @@ public sealed partial class PhysicsSystem
         // Out at both ends. The casts also hit shapes that only come within their tolerance, as a box slid up to a
         // zone's face does at the end of the step (or leaves it at the start): the overlap test, which decides
         // inside at rest, says out there, so only a stretch that overlaps midway was a pass through.
-        if (!OverlapsAt(trigger, shape, other, otherShape, 0.5f * (enter + exit)))
+        if (!PhysicsSystem.OverlapsAt(trigger, shape, other, otherShape, 0.5f * (enter + exit)))
             return;
         QueueTriggerEvent(enter, PhysicsEventKind.TriggerBegin, a, b);
         QueueTriggerEvent(MathF.Max(exit, enter), PhysicsEventKind.TriggerEnd, a, b);
     }
 
-    /// <summary>Ends every pair of a collider that leaves the world; the other side hears of it at the next delivery.</summary>
-    private void EndPairsOf(Collider collider)
+    /// <summary>Ends every trigger pair of a collider that leaves the world; the other side hears of it at the next delivery.</summary>
+    public void EndPairsOf(Collider collider)
     {
         foreach (var (key, pair) in _triggerPairs)
         {
@@ -250,15 +305,25 @@ public sealed partial class PhysicsSystem
         foreach (var key in _triggerRemovals)
             _triggerPairs.Remove(key);
         _triggerRemovals.Clear();
-        _contacts.EndPairsOf(collider);
     }
 
-    internal static long PairKey(int low, int high) => ((long)low << 32) | (uint)high;
-
-    private static long BodyPairKey(PhysicsBody a, PhysicsBody b)
+    private void QueueTriggerEvent(float time, PhysicsEventKind kind, Collider a, Collider b)
     {
-        var ia = (long)a.Jitter.RigidBodyId;
-        var ib = (long)b.Jitter.RigidBodyId;
-        return ia < ib ? (ia << 32) | (uint)ib : (ib << 32) | (uint)ia;
+        if (time < _lastEventTime)
+            _timedEventsUnsorted = true;
+        _lastEventTime = time;
+        _timedEvents.Add(new TimedEvent(time, _timedEvents.Count, new PhysicsEvent(kind, a, b, 0, 0, default)));
+    }
+
+    /// <summary>Moves the step's trigger calls to the delivery queue in the order they happened (ties in the order found).</summary>
+    private void FlushTriggerEvents()
+    {
+        if (_timedEventsUnsorted)
+            CollectionsMarshal.AsSpan(_timedEvents).Sort(ByTime);
+        for (var i = 0; i < _timedEvents.Count; i++)
+            _events.Add(_timedEvents[i].Event);
+        _timedEvents.Clear();
+        _timedEventsUnsorted = false;
+        _lastEventTime = float.NegativeInfinity;
     }
 }
