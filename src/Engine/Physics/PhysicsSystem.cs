@@ -433,7 +433,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             var placed = Place(shape, offsets[i] - comOffset, rotations[i]);
             jitter.AddShape(placed, MassInertiaUpdateMode.Preserve);
             body.Colliders[i].Shape = placed;
-            MeasureShape(body.Colliders[i], placed);
+            SweptPath.MeasureShape(body.Colliders[i], placed);
             _shapeColliders[placed.ShapeId] = body.Colliders[i];
         }
         body.ShapeCount = count;

@@ -86,7 +86,7 @@ internal sealed class TriggerTracker
                 continue;
             for (var k = 0; k < b.Colliders.Count; k++)
                 if (b.Colliders[k].Shape is not null)
-                    _movers.Add(new Mover(b.Colliders[k], PhysicsSystem.SweptBounds(b.Colliders[k], b)));
+                    _movers.Add(new Mover(b.Colliders[k], SweptPath.SweptBounds(b.Colliders[k], b)));
         }
     }
 
@@ -102,15 +102,15 @@ internal sealed class TriggerTracker
         if (p0 == p1 && q0 == q1)
             return false;
         var displacement = p1 - p0;
-        var rotation = PhysicsSystem.RotationBetween(q0, q1);
+        var rotation = SweptPath.RotationBetween(q0, q1);
         // A body that only trembles (a resting stack) cannot pass anything by more than the casts' own tolerance:
         // its end pose tells all, and it is tested like one that stood still.
-        if (displacement.LengthSquared() < PhysicsSystem.MotionTolerance * PhysicsSystem.MotionTolerance)
+        if (displacement.LengthSquared() < SweptPath.MotionTolerance * SweptPath.MotionTolerance)
         {
             var reach = 0f;
             for (var i = 0; i < b.Colliders.Count; i++)
                 reach = MathF.Max(reach, b.Colliders[i].ShapeExtent);
-            if (rotation.Length() * reach < PhysicsSystem.MotionTolerance)
+            if (rotation.Length() * reach < SweptPath.MotionTolerance)
                 return false;
         }
         b.Moved = true;
@@ -147,7 +147,7 @@ internal sealed class TriggerTracker
                 var trigger = _zones[i];
                 var shape = trigger.Shape!;
                 var body = trigger.Body!;
-                var box = body.Moved ? PhysicsSystem.SweptBounds(trigger, body) : shape.WorldBoundingBox;
+                var box = body.Moved ? SweptPath.SweptBounds(trigger, body) : shape.WorldBoundingBox;
                 // Colliders that stayed where they were are found in the tree around the trigger's path...
                 _candidates.Clear();
                 _system.World.DynamicTree.Query(_candidates, box);
@@ -254,10 +254,10 @@ internal sealed class TriggerTracker
         if (trigger.Body.Moved || other.Body.Moved)
         {
             // Out at both ends of a move shorter than the shapes' own size: nothing was passed on the way.
-            if (!inside && !existed && !PhysicsSystem.MovesPast(trigger, other) && !PhysicsSystem.OverlapsAt(trigger, shape, other, otherShape, 0f))
+            if (!inside && !existed && !SweptPath.MovesPast(trigger, other) && !SweptPath.OverlapsAt(trigger, shape, other, otherShape, 0f))
                 return;
             SweepCount++;
-            if (!PhysicsSystem.PathTouches(trigger, shape, other, otherShape, out enter, out exit))
+            if (!SweptPath.PathTouches(trigger, shape, other, otherShape, out enter, out exit))
             {
                 if (!inside)
                     return;
@@ -286,7 +286,7 @@ internal sealed class TriggerTracker
         // Out at both ends. The casts also hit shapes that only come within their tolerance, as a box slid up to a
         // zone's face does at the end of the step (or leaves it at the start): the overlap test, which decides
         // inside at rest, says out there, so only a stretch that overlaps midway was a pass through.
-        if (!PhysicsSystem.OverlapsAt(trigger, shape, other, otherShape, 0.5f * (enter + exit)))
+        if (!SweptPath.OverlapsAt(trigger, shape, other, otherShape, 0.5f * (enter + exit)))
             return;
         QueueTriggerEvent(enter, PhysicsEventKind.TriggerBegin, a, b);
         QueueTriggerEvent(MathF.Max(exit, enter), PhysicsEventKind.TriggerEnd, a, b);

@@ -13,7 +13,7 @@ namespace Brelt.Engine.Physics;
 /// short one); shapes that also turn noticeably are cast with their turn. The entry and the exit of a pair come
 /// from a cast forward from the start pose and a cast backward from the end pose.
 /// </summary>
-public sealed partial class PhysicsSystem
+internal static class SweptPath
 {
     /// <summary>How far (in units) the farthest point of a shape may swing in a step before the turn is swept too.</summary>
     private const float TurnTolerance = 1e-3f;
@@ -25,7 +25,7 @@ public sealed partial class PhysicsSystem
     private const int MaxPathSamples = 64;
 
     /// <summary>Keeps the measures of a built shape that bound its swept path.</summary>
-    private static void MeasureShape(Collider collider, RigidBodyShape shape)
+    internal static void MeasureShape(Collider collider, RigidBodyShape shape)
     {
         shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
         var min = box.Min.UnsafeAs<Vector3>();
