@@ -30,7 +30,7 @@ internal sealed class PhysicsBody
     public readonly List<Collider> Colliders = new(2);
 
     /// <summary>The solid pairs this body is in, so removing or rebuilding it never walks every pair of the world.</summary>
-    public readonly List<PhysicsSystem.SolidPair> SolidPairs = new(8);
+    public readonly List<SolidPair> SolidPairs = new(8);
 
     public Rigidbody? Rigidbody;
 

@@ -28,8 +28,6 @@ public sealed partial class PhysicsSystem : EngineSystem
     private readonly Dictionary<ulong, Collider> _shapeColliders = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<PhysicsJoint> _joints = new();
-    private readonly Action<Arbiter> _onBeginCollide;
-    private readonly Action<Arbiter> _onEndCollide;
     private int _nextColliderId;
     private int _stepIndex;
     private bool _disposed;
@@ -42,6 +40,9 @@ public sealed partial class PhysicsSystem : EngineSystem
     private int _seenMatrixVersion = -1;
     private int _skippedSteps;
     private readonly PhysicsTrace? _trace;
+    private readonly PhysicsEventQueue _events;
+    private readonly ContactTracker _contacts;
+    private readonly TriggerTracker _triggers;
 
     /// <summary>When set, physics systems made on this thread take its idle setting and record their calls into it.</summary>
     [ThreadStatic]
@@ -54,11 +55,11 @@ public sealed partial class PhysicsSystem : EngineSystem
         _world = new World { SolveMode = SolveMode.Deterministic };
         _world.BroadPhaseFilter = new BroadFilter(this);
         _world.NarrowPhaseFilter = new NarrowFilter(this);
-        _onBeginCollide = OnBeginCollide;
-        _onEndCollide = OnEndCollide;
         _rayPre = RayPre;
-        WarmPairLookups();
         _trace = ThreadTrace;
+        _events = new PhysicsEventQueue(_trace);
+        _contacts = new ContactTracker(this, _shapeColliders, _events);
+        _triggers = new TriggerTracker(this, _colliders, _bodies, _shapeColliders, _events);
         if (_trace is not null)
             SkipIdleSteps = _trace.SkipIdleSteps;
     }
@@ -206,20 +207,20 @@ public sealed partial class PhysicsSystem : EngineSystem
             _skippedSteps++;
             if (_trace is not null)
                 _trace.SkippedSteps++;
-            RepeatTriggerPairs();
+            _triggers.Repeat(_stepIndex);
         }
         else
         {
-            _triggersRepeatable = false;
+            _triggers.Invalidate();
             FlushFresh();
             SyncFromTransforms(dt);
             BuildPendingJoints();
             _world.Step(dt, false);
             WriteBack(onlyOverwritten: false);
-            UpdateTriggerPairs();
+            _triggers.Update(_stepIndex);
         }
-        UpdateContactPairs();
-        DeliverEvents();
+        _contacts.Update();
+        _events.Deliver(_stepIndex);
     }
 
     /// <summary>Something other than motion changed what the next step finds: it runs in full.</summary>
@@ -335,8 +336,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         var jitter = _world.CreateRigidBody();
         var body = new PhysicsBody(this, owner, jitter);
         jitter.Tag = body;
-        jitter.BeginCollide += _onBeginCollide;
-        jitter.EndCollide += _onEndCollide;
+        jitter.BeginCollide += _contacts.BeginCollide;
+        jitter.EndCollide += _contacts.EndCollide;
         body.Index = _bodies.Count;
         _bodies.Add(body);
         _byObject.Add(owner, body);
@@ -350,8 +351,8 @@ public sealed partial class PhysicsSystem : EngineSystem
             EndPairsOf(c);
         RemoveJointsOf(body);
         UnmapShapes(body);
-        body.Jitter.BeginCollide -= _onBeginCollide;
-        body.Jitter.EndCollide -= _onEndCollide;
+        body.Jitter.BeginCollide -= _contacts.BeginCollide;
+        body.Jitter.EndCollide -= _contacts.EndCollide;
         // Removing a touching body raises no end of contact; EndPairsOf has already ended its pairs.
         _world.Remove(body.Jitter);
         var last = _bodies.Count - 1;
@@ -383,7 +384,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         var objectRot = simulated ? jitter.Orientation.UnsafeAs<Quaternion>() : body.Transform.Rotation;
         if (body.Kind == BodyKind.Static)
             body.SeenVersion = body.Transform.Version;
-        CarryPairsOf(body);
+        _contacts.CarryPairsOf(body);
         UnmapShapes(body);
         if (jitter.Shapes.Count > 0)
             jitter.ClearShapes(MassInertiaUpdateMode.Preserve);
@@ -432,7 +433,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             var placed = Place(shape, offsets[i] - comOffset, rotations[i]);
             jitter.AddShape(placed, MassInertiaUpdateMode.Preserve);
             body.Colliders[i].Shape = placed;
-            MeasureShape(body.Colliders[i], placed);
+            SweptPath.MeasureShape(body.Colliders[i], placed);
             _shapeColliders[placed.ShapeId] = body.Colliders[i];
         }
         body.ShapeCount = count;

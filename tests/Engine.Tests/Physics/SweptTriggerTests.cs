@@ -236,8 +236,8 @@ public sealed class SweptTriggerTests
 
         var rodCollider = rod.GetComponent<BoxCollider>()!;
         var postCollider = post.GetComponent<BoxCollider>()!;
-        Assert.True(PhysicsSystem.PathTouches(rodCollider, rodCollider.Shape!, postCollider, postCollider.Shape!, out var enter, out var exit));
-        Assert.True(PhysicsSystem.SamplePath(rodCollider, rodCollider.Shape!, postCollider, postCollider.Shape!, 0f, 1f, out var sampledEnter, out var sampledExit));
+        Assert.True(SweptPath.PathTouches(rodCollider, rodCollider.Shape!, postCollider, postCollider.Shape!, out var enter, out var exit));
+        Assert.True(SweptPath.SamplePath(rodCollider, rodCollider.Shape!, postCollider, postCollider.Shape!, 0f, 1f, out var sampledEnter, out var sampledExit));
 
         // The rod is over the post at 90 of its 120 degrees, give or take its and the post's half widths.
         Assert.InRange(enter, 0.68f, 0.75f);

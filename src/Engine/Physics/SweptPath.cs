@@ -13,33 +13,19 @@ namespace Brelt.Engine.Physics;
 /// short one); shapes that also turn noticeably are cast with their turn. The entry and the exit of a pair come
 /// from a cast forward from the start pose and a cast backward from the end pose.
 /// </summary>
-public sealed partial class PhysicsSystem
+internal static class SweptPath
 {
     /// <summary>How far (in units) the farthest point of a shape may swing in a step before the turn is swept too.</summary>
     private const float TurnTolerance = 1e-3f;
 
     /// <summary>Moves below this (in units, for any point of the shape) are not swept: the casts touch within it anyway.</summary>
-    private const float MotionTolerance = 1e-4f;
+    internal const float MotionTolerance = 1e-4f;
 
     /// <summary>Most overlap samples along a path when a cast gives up.</summary>
     private const int MaxPathSamples = 64;
 
-    private static readonly Comparison<TimedEvent> ByTime = static (x, y) =>
-        x.Time != y.Time ? x.Time.CompareTo(y.Time) : x.Order.CompareTo(y.Order);
-
-    private readonly List<Collider> _zones = new(PairCapacity);
-    private readonly List<Mover> _movers = new(PairCapacity);
-    private readonly List<TimedEvent> _timedEvents = new(EventCapacity);
-    private float _lastEventTime = float.NegativeInfinity;
-    private bool _timedEventsUnsorted;
-
-    private readonly record struct Mover(Collider Collider, JBoundingBox Bounds);
-
-    /// <summary>A trigger call of this step and the fraction of the step (0 to 1, -1 for before it) at which it happened.</summary>
-    private readonly record struct TimedEvent(float Time, int Order, PhysicsEvent Event);
-
     /// <summary>Keeps the measures of a built shape that bound its swept path.</summary>
-    private static void MeasureShape(Collider collider, RigidBodyShape shape)
+    internal static void MeasureShape(Collider collider, RigidBodyShape shape)
     {
         shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
         var min = box.Min.UnsafeAs<Vector3>();
@@ -49,52 +35,8 @@ public sealed partial class PhysicsSystem
         collider.ShapeThickness = MathF.Min(size.X, MathF.Min(size.Y, size.Z));
     }
 
-    /// <summary>Measures how every body moved in the step and lists the shapes of those that did, with their swept bounds.</summary>
-    private void CollectMovers()
-    {
-        _movers.Clear();
-        for (var i = 0; i < _bodies.Count; i++)
-        {
-            var b = _bodies[i];
-            if (!MeasureMotion(b))
-                continue;
-            for (var k = 0; k < b.Colliders.Count; k++)
-                if (b.Colliders[k].Shape is not null)
-                    _movers.Add(new Mover(b.Colliders[k], SweptBounds(b.Colliders[k], b)));
-        }
-    }
-
-    private bool MeasureMotion(PhysicsBody b)
-    {
-        b.Moved = false;
-        if (b.StartStep != _stepIndex || b.ShapeCount == 0)
-            return false;
-        var p0 = b.StartPosition.UnsafeAs<Vector3>();
-        var p1 = b.Jitter.Position.UnsafeAs<Vector3>();
-        var q0 = b.StartOrientation.UnsafeAs<Quaternion>();
-        var q1 = b.Jitter.Orientation.UnsafeAs<Quaternion>();
-        if (p0 == p1 && q0 == q1)
-            return false;
-        var displacement = p1 - p0;
-        var rotation = RotationBetween(q0, q1);
-        // A body that only trembles (a resting stack) cannot pass anything by more than the casts' own tolerance:
-        // its end pose tells all, and it is tested like one that stood still.
-        if (displacement.LengthSquared() < MotionTolerance * MotionTolerance)
-        {
-            var reach = 0f;
-            for (var i = 0; i < b.Colliders.Count; i++)
-                reach = MathF.Max(reach, b.Colliders[i].ShapeExtent);
-            if (rotation.Length() * reach < MotionTolerance)
-                return false;
-        }
-        b.Moved = true;
-        b.StepDisplacement = displacement;
-        b.StepRotation = rotation;
-        return true;
-    }
-
     /// <summary>The world-space turn (axis times angle) that takes <paramref name="from"/> to <paramref name="to"/> the short way.</summary>
-    private static Vector3 RotationBetween(Quaternion from, Quaternion to)
+    internal static Vector3 RotationBetween(Quaternion from, Quaternion to)
     {
         var q = to * Quaternion.Conjugate(from);
         if (q.W < 0f)
@@ -107,7 +49,7 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>World bounds of everything the collider's shape covers on its way through the step.</summary>
-    private static JBoundingBox SweptBounds(Collider collider, PhysicsBody body)
+    internal static JBoundingBox SweptBounds(Collider collider, PhysicsBody body)
     {
         var shape = collider.Shape!;
         var jitter = body.Jitter;
@@ -256,7 +198,7 @@ public sealed partial class PhysicsSystem
     /// Whether the two shapes moved against each other (a turn counted by how far it swings a shape's farthest
     /// point) further than the thinner one's own size, so that out at both ends they might still have met midway.
     /// </summary>
-    private static bool MovesPast(Collider colliderA, Collider colliderB)
+    internal static bool MovesPast(Collider colliderA, Collider colliderB)
     {
         GetPath(colliderA.Body!, out _, out _, out var moveA, out var turnA);
         GetPath(colliderB.Body!, out _, out _, out var moveB, out var turnB);
@@ -275,7 +217,7 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>Whether the two shapes overlap at their poses at fraction <paramref name="t"/> of the step.</summary>
-    private static bool OverlapsAt(Collider colliderA, RigidBodyShape a, Collider colliderB, RigidBodyShape b, float t)
+    internal static bool OverlapsAt(Collider colliderA, RigidBodyShape a, Collider colliderB, RigidBodyShape b, float t)
     {
         PoseAt(colliderA.Body!, t, out var pa, out var oa);
         PoseAt(colliderB.Body!, t, out var pb, out var ob);
@@ -337,23 +279,5 @@ public sealed partial class PhysicsSystem
         return true;
     }
 
-    private void QueueTriggerEvent(float time, EventKind kind, Collider a, Collider b)
-    {
-        if (time < _lastEventTime)
-            _timedEventsUnsorted = true;
-        _lastEventTime = time;
-        _timedEvents.Add(new TimedEvent(time, _timedEvents.Count, new PhysicsEvent(kind, a, b, 0, 0, default)));
-    }
 
-    /// <summary>Moves the step's trigger calls to the delivery queue in the order they happened (ties in the order found).</summary>
-    private void FlushTriggerEvents()
-    {
-        if (_timedEventsUnsorted)
-            CollectionsMarshal.AsSpan(_timedEvents).Sort(ByTime);
-        for (var i = 0; i < _timedEvents.Count; i++)
-            _events.Add(_timedEvents[i].Event);
-        _timedEvents.Clear();
-        _timedEventsUnsorted = false;
-        _lastEventTime = float.NegativeInfinity;
-    }
 }
