@@ -27,6 +27,12 @@ public sealed record CommandLine
     public int? Levels { get; init; }
     public PlayOffset AutoplayOffset { get; init; }
     public string? InputScript { get; init; }
+
+    /// <summary>The solution file the player's moves are written to when the level ends; null to record nothing.</summary>
+    public string? RecordSolution { get; init; }
+
+    /// <summary>"win" or "lose": the play is kept only when the level ended so; null to keep either.</summary>
+    public string? RecordOutcome { get; init; }
     public string? Report { get; init; }
     public string? Screenshot { get; init; }
     public int? ScreenshotAt { get; init; }
@@ -53,6 +59,10 @@ public sealed record CommandLine
           --autoplay-shift S       with --autoplay: play every move S seconds later (negative: earlier)
           --autoplay-nudge DX,DY   with --autoplay: move every point pressed and dragged by DX,DY pixels (y down)
           --input-script FILE      feed pointer and keys from a JSON script
+          --record-solution FILE [win|lose]
+                                   with --level-template: write the player's moves to the solution FILE when the
+                                   level ends (its "win" or "lose" list; the other is kept); with win or lose,
+                                   only when the level ended so
           --report FILE            write a JSON report on exit
           --screenshot FILE        save a frame of the window as PNG (with --screenshot-at N)
           --screenshot-at N        the frame to save (default 60)
@@ -97,6 +107,11 @@ public sealed record CommandLine
                 "--autoplay-shift" => result with { AutoplayOffset = result.AutoplayOffset with { Seconds = Shift(arg, Value()) } },
                 "--autoplay-nudge" => result with { AutoplayOffset = result.AutoplayOffset with { Pixels = Nudge(arg, Value()) } },
                 "--input-script" => result with { InputScript = ReadableFile(arg, Value()) },
+                "--record-solution" => result with
+                {
+                    RecordSolution = Checked(arg, Value(), SafeFile.CheckWritable),
+                    RecordOutcome = i + 1 < args.Count && args[i + 1] is "win" or "lose" ? args[++i] : null,
+                },
                 "--report" => result with { Report = Checked(arg, Value(), SafeFile.CheckWritable) },
                 "--screenshot" => result with { Screenshot = Checked(arg, Value(), SafeFile.CheckWritable) },
                 "--screenshot-at" => result with { ScreenshotAt = Int(0) },
@@ -108,6 +123,8 @@ public sealed record CommandLine
                 _ => throw new CommandLineException($"Unknown option '{arg}'."),
             };
         }
+        if (result.RecordSolution is not null && result.LevelTemplate is null)
+            throw new CommandLineException("--record-solution records the play of one level: give --level-template NAME too.");
         if (result.Autoplay is null && result.AutoplayOffset != default)
             throw new CommandLineException("--autoplay-shift and --autoplay-nudge move the built-in player's moves: give --autoplay too.");
         return result;

@@ -27,6 +27,7 @@ public sealed class GameRunner
     private readonly LogCapture _log;
     private readonly RunReport _report = new();
     private StartupMarks? _marks;
+    private Autoplay.PlayRecording? _recording;
 
     public GameRunner(CommandLine options, LogCapture log)
     {
@@ -117,6 +118,8 @@ public sealed class GameRunner
             run.Begin();
             return run;
         }
+        if (_options.RecordSolution is { } record)
+            _recording = new Autoplay.PlayRecording(engine, _report, record, _options.RecordOutcome);
         var first = RequireScene(engine, _options.Scene ?? GameSceneName);
         var session = new LevelSession(engine, _report, _options.LevelTemplate, _options.StartNow, _options.Autoplay, _options.AutoplayOffset);
         engine.Start(first);
@@ -265,8 +268,8 @@ public sealed class GameRunner
 
     /// <summary>
     /// Shuts the engine down, writes the report and gives the exit code: non-zero when an asset failed to load (the
-    /// game ran on without it), when autoplay did not reach the outcome it played for, or with --strict when an error
-    /// was logged.
+    /// game ran on without it), when autoplay did not reach the outcome it played for, when a play to record was not
+    /// written, or with --strict when an error was logged.
     /// </summary>
     private int Finish(EngineHost engine, IPlayRun? run)
     {
@@ -286,6 +289,15 @@ public sealed class GameRunner
         {
             Log.Error(miss);
             failed = true;
+        }
+        if (_recording is not null)
+        {
+            _recording.Dispose();
+            if (_recording.Miss is { } notWritten)
+            {
+                Log.Error(notWritten);
+                failed = true;
+            }
         }
         foreach (var e in _log.Errors)
             _report.Errors.Add(e.Context is null ? e.Message : $"{e.Message} (in {e.Context})");

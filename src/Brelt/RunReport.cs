@@ -34,6 +34,22 @@ public sealed class RunReport
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public WindowInfo? Window { get; set; }
 
+    /// <summary>What --record-solution wrote; none without it.</summary>
+    [JsonPropertyName("recordedPlay")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public RecordedPlay? Recorded { get; set; }
+
+    public sealed class RecordedPlay
+    {
+        [JsonPropertyName("file")] public string File { get; set; } = "";
+
+        /// <summary>The member written, "win" or "lose"; null when nothing was written.</summary>
+        [JsonPropertyName("member")] public string? Member { get; set; }
+
+        /// <summary>The moves written (waits not counted).</summary>
+        [JsonPropertyName("moves")] public int Moves { get; set; }
+    }
+
     public sealed class FrameWork
     {
         [JsonPropertyName("median")] public double Median { get; set; }

@@ -19,6 +19,8 @@ public sealed class AutoplayPlayer : IInputBackend
     private double _stepStart;
     private Vector3 _from;
     private bool _pressed;
+    private double _pressedAt;
+    private double _lead;
 
     public AutoplayPlayer(IReadOnlyList<SolutionStep> steps, Func<double> realNow, PlayOffset offset = default)
     {
@@ -49,6 +51,7 @@ public sealed class AutoplayPlayer : IInputBackend
             _index++;
         }
         _stepStart = _now() - lead;
+        _lead = Math.Max(0, lead);
     }
 
     public void Poll(InputState input)
@@ -67,7 +70,53 @@ public sealed class AutoplayPlayer : IInputBackend
             case SolutionStep.Drag drag:
                 PlayDrag(input, drag, elapsed);
                 break;
+            case SolutionStep.Path path:
+                PlayPath(input, path);
+                break;
         }
+    }
+
+    /// <summary>
+    /// A path's times count from its press, which comes on the step's first frame (joined part way when the play began
+    /// early). The press frame also takes a point at time 0, and a path that ends there its release, as a tap would.
+    /// </summary>
+    private void PlayPath(InputState input, SolutionStep.Path path)
+    {
+        if (!_pressed)
+        {
+            var start = path.From ?? FindPosition(path.ObjectName!);
+            if (start is null)
+            {
+                Log.Error($"Autoplay: no object named '{path.ObjectName}' to drag.");
+                Next();
+                return;
+            }
+            _from = start.Value;
+            if (ToScreen(_from) is not { } down)
+            {
+                Next();
+                return;
+            }
+            input.PostPointerDown(down);
+            _pressed = true;
+            _pressedAt = _now() - _lead;
+            if (_lead <= 0 && path.Points[0].Time > SolutionStep.Path.TimeTolerance)
+                return;
+        }
+        var elapsed = _now() - _pressedAt;
+        if (ToScreen(path.At(elapsed, _from)) is not { } p)
+        {
+            Next();
+            return;
+        }
+        if (elapsed < path.Length - SolutionStep.Path.TimeTolerance)
+        {
+            input.PostPointerMove(p);
+            return;
+        }
+        input.PostPointerUp(p);
+        _pressed = false;
+        Next();
     }
 
     private void PlayDrag(InputState input, SolutionStep.Drag drag, double elapsed)
@@ -109,6 +158,7 @@ public sealed class AutoplayPlayer : IInputBackend
 
     private void Next()
     {
+        _lead = 0;
         _index++;
         _stepStart = _now();
     }
