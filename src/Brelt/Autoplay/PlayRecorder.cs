@@ -57,9 +57,17 @@ public sealed class PlayRecorder : EngineSystem
         return [.. _steps];
     }
 
+    /// <summary>A real time at which the run quits (a window run once its play is recorded); null to play on.</summary>
+    public double? QuitAt { get; set; }
+
     protected override void OnPointerEvents()
     {
         var now = Host.Time.RealTimeSinceStart;
+        if (now >= QuitAt)
+        {
+            QuitAt = null;
+            Host.App.Quit();
+        }
         _frameBefore = _framePrev;
         _framePrev = _frame;
         _frame = now;

@@ -19,6 +19,9 @@ public sealed class PlayRecording : IDisposable
     private readonly EventDisposal _subscriptions = new();
     private bool _ended;
 
+    /// <summary>Real seconds a window stays open after the level's end, so the end shows.</summary>
+    public const double QuitSeconds = 1.5;
+
     /// <param name="keep">"win" or "lose" to keep only a play that ended so; null for either.</param>
     public PlayRecording(EngineHost engine, RunReport report, string path, string? keep)
     {
@@ -44,6 +47,9 @@ public sealed class PlayRecording : IDisposable
         if (steps is null || _ended)
             return;
         _ended = true;
+        // Nothing more is recorded: a window closes a moment after the end, so a script that plays it needs no timing.
+        if (_engine.App.HasWindow)
+            _recorder.QuitAt = _engine.Time.RealTimeSinceStart + QuitSeconds;
         if (_keep is not null && _keep != outcome)
         {
             Log.Warning($"The level ended {(outcome == "win" ? "won" : "lost")}: --record-solution {_keep} keeps only a {_keep}, so {_path} was not written.");
