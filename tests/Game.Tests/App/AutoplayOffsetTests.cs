@@ -78,4 +78,32 @@ public sealed class AutoplayOffsetTests
         Assert.All(asWritten.Zip(nudged), pair => Assert.True(Vector2.Distance(pair.First.At + nudge, pair.Second.At) < 1e-3f, $"{pair.First.At} + {nudge} != {pair.Second.At}"));
         Assert.Equal(world.ScreenOf(To) + nudge, nudged[^1].At);
     }
+
+    [Fact]
+    public void APath_IsPressedAtItsStart_PassesEachPointAtItsTime_AndIsReleasedAtTheLast()
+    {
+        using var world = new SandboxWorld();
+        world.Host.RunFrames(2);
+        var frame = SandboxWorld.FrameTime;
+        // A turn, then slower: two frames to the corner, six to the end, and a point every frame between.
+        var corner = new Vector3(0.5f, 1.5f, 0);
+        PathPoint[] points = [new(2 * frame, corner), new(5 * frame, new(0.8f, 2, 0)), new(8 * frame, To)];
+        SolutionStep[] path = [new SolutionStep.Path(null, From, points)];
+
+        var events = Play(path, default, world);
+
+        Assert.Equal(InputEventKind.PointerDown, events[0].Kind);
+        Assert.Equal(world.ScreenOf(From), events[0].At);
+        var pressedAt = events[0].Time;
+        foreach (var p in points)
+        {
+            var at = events.Single(e => Math.Abs(e.Time - pressedAt - p.Time) < frame / 2);
+            Assert.True(Vector2.Distance(world.ScreenOf(p.At), at.At) < 1e-3f, $"{p}: {at}");
+        }
+        Assert.Equal((InputEventKind.PointerUp, 9), (events[^1].Kind, events.Count));
+
+        // A tap: pressed and released in one frame (a release a frame later would be a second event).
+        var tap = Play([new SolutionStep.Path(null, From, [new(0, From)])], default, world);
+        Assert.Equal(InputEventKind.PointerDown, Assert.Single(tap).Kind);
+    }
 }

@@ -60,6 +60,8 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--autoplay", "--autoplay-nudge", "1,2,3" }, "--autoplay-nudge: '1,2,3' is not two numbers of pixels")]
     [InlineData(new[] { "--autoplay", "--autoplay-nudge", "0,Infinity" }, "--autoplay-nudge: '0,Infinity' is not two numbers of pixels")]
     [InlineData(new[] { "--autoplay-shift", "0.25" }, "give --autoplay too")]
+    [InlineData(new[] { "--record-solution", "$TMP/s.json", "win" }, "--record-solution records the play of one level: give --level-template NAME too")]
+    [InlineData(new[] { "--level-template", "Snap", "--record-solution", "$TMP" }, "--record-solution: ")]
     [InlineData(new[] { "--msaa" }, "--msaa needs a value")]
     [InlineData(new[] { "--msaa", "4x" }, "--msaa: '4x' is not one of auto, on, off")]
     public void BadOptions_AreErrorsThatNameTheOption(string[] args, string expected)
@@ -122,6 +124,10 @@ public sealed class CommandLineTests
         Assert.Equal("win", o.Autoplay);
         Assert.Equal(0.02f, o.FixedDt);
         Assert.Null(o.Msaa);
+
+        var record = CommandLine.Parse(["--level-template", "Snap", "--record-solution", "s.json", "lose", "--headless"]);
+        Assert.Equal(("s.json", "lose", true), (record.RecordSolution, record.RecordOutcome, record.Headless));
+        Assert.Null(CommandLine.Parse(["--level-template", "Snap", "--record-solution", "s.json"]).RecordOutcome);
     }
 
     [Theory]
