@@ -13,17 +13,18 @@
 # The level starts at once (--start-now); the waits recorded count from its start, however long the window took to
 # open. The game closes its window 1.5 s after the level's end and exits 1 when the play was not written (the level
 # ended the other way, or not at all within BRELT_RECORD_TAIL seconds, default 20, after the last gesture).
-# Without a display it runs itself again under xvfb-run. BRELT_GAME is the built game (dotnet build first).
+# Without a display it runs itself again under xvfb-run. BRELT_GAME is the built game
+# (default: the Release build, dotnet build Brelt.sln -c Release).
 #
 #   bash scripts/record-play.sh FirstSlipper assets/Levels/FirstSlipper.solution.json win \
 #     wait 0.5 press 295,625 move 250,500 0.3 move 150,420 0.8 wait 0.3 release
 set -euo pipefail
-cd "$(dirname "$0")/.."
 if [ -z "${DISPLAY:-}" ]; then
   exec xvfb-run -a -s "-screen 0 1280x1024x24" bash "$0" "$@"
 fi
 [ $# -ge 3 ] || { sed -n '2,20p' "$0" >&2; exit 2; }
-level=$1 file=$2 outcome=$3
+level=$1 file=$(realpath -m -- "$2") outcome=$3
+cd "$(dirname "$0")/.."
 shift 3
 case $outcome in win | lose) ;; *) echo "record-play: the outcome is win or lose, not '$outcome'" >&2; exit 2 ;; esac
 command -v xdotool > /dev/null || { echo "record-play: xdotool is not installed (bash scripts/install-deps.sh)" >&2; exit 2; }
