@@ -198,7 +198,7 @@ internal sealed partial class AssetReader
             {
                 if (components.ValueKind != JsonValueKind.Array)
                     throw Fail(path, "components", $"expected a list of components, got {Kind(components)}");
-                var ci = target.Components.Count;
+                var ci = target.Components.Count - 1; // the transform is not written
                 foreach (var c in components.EnumerateArray())
                     AddComponent(target, c, path, $"components[{ci++}]");
             }
