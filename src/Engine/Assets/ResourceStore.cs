@@ -322,6 +322,14 @@ public sealed class ResourceStore
             return _dependencies.TryGetValue(Normalize(path), out var set) ? set.ToHashSet(StringComparer.Ordinal) : new HashSet<string>();
     }
 
+    /// <summary>The built paths (scenes and assets) whose last build read <paramref name="path"/>, sorted; for a file changed on disk.</summary>
+    public IReadOnlyList<string> DependentsOf(string path)
+    {
+        var p = Normalize(path);
+        lock (_gate)
+            return _dependencies.Where(d => d.Value.Contains(p)).Select(static d => d.Key).Order(StringComparer.Ordinal).ToList();
+    }
+
     /// <summary>
     /// Drops what the store keeps of <paramref name="path"/> (its parsed part, its cached asset, its dependencies), so
     /// that the next build reads the file again; for a file changed on disk.

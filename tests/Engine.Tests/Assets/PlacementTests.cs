@@ -121,6 +121,7 @@ public sealed class PlacementTests : IDisposable
         Assert.Equal("Box@0 lid@4 shadow=True counts=5,2 enabled=True knob=Knob/0", Describe(box));
         Assert.Same(box.GetComponent<ProbeBehaviour>(), shelf[1].GetComponent<ProbeBehaviour>()!._other);
         Assert.Equal(["Scenes/S", "Templates/Box", "Templates/Shelf"], _assets.Store.DependenciesOf("Scenes/S").Order(StringComparer.Ordinal));
+        Assert.Equal(["Scenes/S"], _assets.Store.DependentsOf("Templates/Box"));
 
         // Parts are parsed once; a part forgotten after a change is read again.
         var read = _assets.Store.FilesRead;
