@@ -264,7 +264,7 @@ internal sealed partial class AssetReader
     {
         OnlyMember(e, "$ref", objPath, field);
         var key = id.ValueKind == JsonValueKind.String ? id.GetString()! : throw Expected("an id text", id, objPath, $"{field}.$ref");
-        if (!_ids.TryGetValue(key, out var obj))
+        if (!_ids.TryGetValue(_where.Scope + key, out var obj))
             throw Fail(objPath, field, $"no object or component in this file has $id {Quoted.Text(key, '\'')}");
         return Fit(obj, type, Quoted.Text(key, '\''), objPath, field);
     }
@@ -295,6 +295,7 @@ internal sealed partial class AssetReader
         }
         if (asset is null)
             throw Fail(objPath, field, $"missing asset {Quoted.Text(path, '\'')}");
+        _store.AddDependencies(_reads, path);
         return Fit(asset, type, $"asset {Quoted.Text(path, '\'')}", objPath, field);
     }
 

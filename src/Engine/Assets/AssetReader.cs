@@ -15,19 +15,23 @@ internal sealed partial class AssetReader
     private static readonly ConcurrentDictionary<Type, Dictionary<string, FieldInfo>> FieldMaps = new();
 
     private readonly ResourceStore _store;
-    private readonly string _file;
     private readonly Dictionary<string, EngineObject> _ids = new(StringComparer.Ordinal);
-    private readonly List<(Component Component, JsonElement Data, string Path)> _pending = new();
+    private readonly List<(Component Component, JsonElement Data, string Path, Context Where)> _pending = new();
+
+    /// <summary>The file being read and the prefix its ids take (non-empty inside a placed part).</summary>
+    private Context _where;
+
+    private string CurrentFile => _where.File;
 
     private AssetReader(ResourceStore store, string file)
     {
         _store = store;
-        _file = file;
+        _where = new Context(file, "");
     }
 
-    public static DataAsset ReadData(ResourceStore store, ParsedAsset parsed)
+    public static DataAsset ReadData(ResourceStore store, ParsedAsset parsed, ISet<string>? reads = null)
     {
-        var reader = new AssetReader(store, parsed.File);
+        var reader = new AssetReader(store, parsed.File) { _reads = reads };
         var root = parsed.Root;
         var typeName = root.GetProperty("$type");
         if (typeName.ValueKind != JsonValueKind.String)
@@ -48,21 +52,23 @@ internal sealed partial class AssetReader
         return asset;
     }
 
-    public static SceneObject ReadTemplate(ResourceStore store, ParsedAsset parsed)
+    public static SceneObject ReadTemplate(ResourceStore store, ParsedAsset parsed, ISet<string>? reads = null)
     {
-        var reader = new AssetReader(store, parsed.File);
+        var reader = new AssetReader(store, parsed.File) { _reads = reads };
+        reader._parts.Add(parsed.Path);
         foreach (var p in parsed.Root.EnumerateObject())
             if (p.Name != "template")
                 throw reader.Fail("", p.Name, "unknown member; a template file holds only \"template\"");
         // A template root without a name is called after its file.
-        var root = reader.BuildObject(parsed.Root.GetProperty("template"), null, "", "template", parsed.Name);
+        var root = reader.BuildObject(parsed.Root.GetProperty("template"), null, "", "template", parsed.Name)
+            ?? throw reader.Fail("", "template", "a group part cannot stand at the root of a file");
         reader.FillPending();
         return root;
     }
 
-    public static List<SceneObject> ReadScene(ResourceStore store, ParsedAsset parsed)
+    public static List<SceneObject> ReadScene(ResourceStore store, ParsedAsset parsed, ISet<string>? reads = null)
     {
-        var reader = new AssetReader(store, parsed.File);
+        var reader = new AssetReader(store, parsed.File) { _reads = reads };
         foreach (var p in parsed.Root.EnumerateObject())
             if (p.Name != "roots")
                 throw reader.Fail("", p.Name, "unknown member; a scene file holds only \"roots\"");
@@ -70,9 +76,11 @@ internal sealed partial class AssetReader
         if (roots.ValueKind != JsonValueKind.Array)
             throw reader.Fail("", "roots", $"expected a list of objects, got {Kind(roots)}");
         var result = new List<SceneObject>(roots.GetArrayLength());
+        reader._roots = result;
         var i = 0;
         foreach (var r in roots.EnumerateArray())
-            result.Add(reader.BuildObject(r, null, "", $"roots[{i++}]"));
+            if (reader.BuildObject(r, null, "", $"roots[{i++}]") is { } obj)
+                result.Add(obj);
         reader.FillPending();
         return result;
     }
@@ -82,17 +90,17 @@ internal sealed partial class AssetReader
     private static readonly string[] RecordMembers = ["$type"];
 
     /// <param name="place">Where the object is written in its parent ("children[2]"), for messages.</param>
-    private SceneObject BuildObject(JsonElement e, SceneObject? parent, string parentPath, string place, string defaultName = "Object")
+    /// <returns>The object, or null where a group part placed its members side by side.</returns>
+    private SceneObject? BuildObject(JsonElement e, SceneObject? parent, string parentPath, string place, string defaultName = "Object")
     {
         if (e.ValueKind != JsonValueKind.Object)
             throw Fail(parentPath, place, $"expected an object, got {Kind(e)}");
+        if (e.TryGetProperty(TemplateMember, out _))
+            return BuildPlacement(e, parent, parentPath, place);
         var name = e.TryGetProperty("name", out var n) ? ReadString(n, parentPath, "name") : defaultName;
         var path = parentPath.Length == 0 ? name : $"{parentPath}/{name}";
         var obj = SceneObject.CreateTemplate(name);
         parent?.Transform.AdoptSilently(obj.Transform);
-        var t = obj.Transform;
-        Vector3 position = Vector3.Zero, scale = Vector3.One;
-        var rotation = Quaternion.Identity;
         foreach (var p in e.EnumerateObject())
         {
             var v = p.Value;
@@ -100,29 +108,13 @@ internal sealed partial class AssetReader
             {
                 case "name":
                     break;
+                case GroupMember:
+                    ReadValue(v, typeof(bool), path, GroupMember);
+                    break;
                 case "$id":
                     Register(ReadString(v, path, "$id"), obj, path);
                     break;
-                case "active":
-                    obj.SetActiveSelfSilently((bool)ReadValue(v, typeof(bool), path, "active")!);
-                    break;
-                case "tag":
-                    obj.Tag = ReadString(v, path, "tag");
-                    break;
-                case "layer":
-                    var layer = (int)ReadValue(v, typeof(int), path, "layer")!;
-                    if ((uint)layer > 31)
-                        throw Fail(path, "layer", $"a layer is a number from 0 to 31, not {layer}");
-                    obj.Layer = layer;
-                    break;
-                case "position":
-                    position = ReadPlacement(v, path, "position");
-                    break;
-                case "rotation":
-                    rotation = (Quaternion)ReadValue(v, typeof(Quaternion), path, "rotation")!;
-                    break;
-                case "scale":
-                    scale = ReadPlacement(v, path, "scale");
+                case "active" or "tag" or "layer" or "position" or "rotation" or "scale":
                     break;
                 case "components":
                     if (v.ValueKind != JsonValueKind.Array)
@@ -142,7 +134,7 @@ internal sealed partial class AssetReader
                     throw Fail(path, p.Name, "unknown member; an object has name, $id, active, tag, layer, position, rotation, scale, components and children");
             }
         }
-        t.SetLocalSilently(position, rotation, scale);
+        ApplyObjectMembers(obj, e, path, OverrideObjectMembers);
         return obj;
     }
 
@@ -190,20 +182,25 @@ internal sealed partial class AssetReader
             else
                 throw Fail(path, "$enabled", $"{type.Name} has no enabled flag");
         }
-        _pending.Add((component, e, path));
+        _pending.Add((component, e, path, _where));
     }
 
     private void FillPending()
     {
-        foreach (var (component, data, path) in _pending)
+        var outer = _where;
+        foreach (var (component, data, path, where) in _pending)
+        {
+            _where = where;
             FillFields(component, data, path, "", ComponentMembers);
+        }
+        _where = outer;
     }
 
     private void Register(string id, EngineObject obj, string path)
     {
         if (id.Length == 0)
             throw Fail(path, "$id", "an id must not be empty");
-        if (!_ids.TryAdd(id, obj))
+        if (!_ids.TryAdd(_where.Scope + id, obj))
             throw Fail(path, "$id", $"duplicate $id {Quoted.Text(id, '\'')}");
     }
 
@@ -259,7 +256,7 @@ internal sealed partial class AssetReader
         }
     }
 
-    private AssetLoadException Fail(string objPath, string? field, string problem) => new(_file, objPath, field, problem);
+    private AssetLoadException Fail(string objPath, string? field, string problem) => new(CurrentFile, objPath, field, problem);
 
     private static string Kind(JsonElement e) => e.ValueKind switch
     {

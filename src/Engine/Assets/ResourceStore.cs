@@ -26,6 +26,8 @@ public sealed class ResourceStore
     private readonly Dictionary<string, string> _failures = new(StringComparer.Ordinal);
     private readonly List<string> _failedFiles = new();
     private readonly List<AssetRequest> _requests = new();
+    private readonly Dictionary<string, ParsedAsset> _parts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, HashSet<string>> _dependencies = new(StringComparer.Ordinal);
     private readonly object _gate = new();
 
     public ResourceStore(string root)
@@ -292,6 +294,69 @@ public sealed class ResourceStore
         return ParsedAsset.From(normalizedPath, file, doc);
     }
 
+    /// <summary>
+    /// The parsed file of the part at <paramref name="normalizedPath"/>, read once and kept for every later placement
+    /// (see <see cref="Forget"/>); null when there is no such file.
+    /// </summary>
+    internal ParsedAsset? ReadPart(string normalizedPath)
+    {
+        lock (_gate)
+        {
+            if (_parts.TryGetValue(normalizedPath, out var cached))
+                return cached;
+            var parsed = ReadUnlocked(normalizedPath);
+            if (parsed is not null)
+                _parts[normalizedPath] = parsed;
+            return parsed;
+        }
+    }
+
+    /// <summary>
+    /// The store paths (without extension) that the last successful build of <paramref name="path"/> read: the file
+    /// itself, every part it placed (at any depth) and every asset it referred to with what that asset read. Empty
+    /// when the path has not been built. A scene counts from <see cref="ReadSceneRoots"/>, an asset from its load.
+    /// </summary>
+    public IReadOnlySet<string> DependenciesOf(string path)
+    {
+        lock (_gate)
+            return _dependencies.TryGetValue(Normalize(path), out var set) ? set.ToHashSet(StringComparer.Ordinal) : new HashSet<string>();
+    }
+
+    /// <summary>The built paths (scenes and assets) whose last build read <paramref name="path"/>, sorted; for a file changed on disk.</summary>
+    public IReadOnlyList<string> DependentsOf(string path)
+    {
+        var p = Normalize(path);
+        lock (_gate)
+            return _dependencies.Where(d => d.Value.Contains(p)).Select(static d => d.Key).Order(StringComparer.Ordinal).ToList();
+    }
+
+    /// <summary>
+    /// Drops what the store keeps of <paramref name="path"/> (its parsed part, its cached asset, its dependencies), so
+    /// that the next build reads the file again; for a file changed on disk.
+    /// </summary>
+    public void Forget(string path)
+    {
+        var p = Normalize(path);
+        lock (_gate)
+        {
+            if (_parts.Remove(p, out var parsed))
+                parsed.Dispose();
+            _cache.Remove(p);
+            _dependencies.Remove(p);
+        }
+    }
+
+    /// <summary>Adds the asset <paramref name="path"/> and what its build read to <paramref name="reads"/>.</summary>
+    internal void AddDependencies(ISet<string>? reads, string path)
+    {
+        if (reads is null)
+            return;
+        var p = Normalize(path);
+        reads.Add(p);
+        if (_dependencies.TryGetValue(p, out var inner))
+            reads.UnionWith(inner);
+    }
+
     /// <summary>Builds a scene file's root objects (templates, in no scene). Throws when missing or broken.</summary>
     internal List<SceneObject> ReadSceneRoots(string path)
     {
@@ -301,7 +366,10 @@ public sealed class ResourceStore
             using var parsed = Read(p) ?? throw new AssetLoadException(FileName(p), "", null, "the scene file does not exist");
             if (parsed.Kind != AssetKind.Scene)
                 throw new AssetLoadException(parsed.File, "", null, $"expected a scene (\"roots\"), found a {parsed.Kind}");
-            return AssetReader.ReadScene(this, parsed);
+            var reads = new HashSet<string>(StringComparer.Ordinal) { p };
+            var roots = AssetReader.ReadScene(this, parsed, reads);
+            _dependencies[p] = reads;
+            return roots;
         }
     }
 
@@ -311,16 +379,17 @@ public sealed class ResourceStore
             throw new AssetLoadException(parsed.File, "", null, $"a {(parsed.Kind == AssetKind.Scene ? "scene" : "build list")} is not an object asset; scenes load through the scene manager");
         if (!_loading.Add(parsed.Path))
             throw new AssetLoadException(parsed.File, "", null, "the asset refers back to itself through its references");
+        var reads = new HashSet<string>(StringComparer.Ordinal) { parsed.Path };
         try
         {
             EngineObject result;
             if (parsed.Kind == AssetKind.Template)
             {
-                result = AssetReader.ReadTemplate(this, parsed);
+                result = AssetReader.ReadTemplate(this, parsed, reads);
             }
             else
             {
-                var data = AssetReader.ReadData(this, parsed);
+                var data = AssetReader.ReadData(this, parsed, reads);
                 ReportProblems(RangeProblems(data));
                 try
                 {
@@ -339,6 +408,7 @@ public sealed class ResourceStore
                 result = data;
             }
             _cache[parsed.Path] = result;
+            _dependencies[parsed.Path] = reads;
             return result;
         }
         finally
