@@ -48,6 +48,7 @@ public sealed class LevelPlaysTests : IDisposable
         ["Shield"] = "The blade got you!",
         ["DinnerGuest"] = "The dog bit you!",
         ["Gate"] = "The beam got you!",
+        ["Lever"] = "The door got you!",
         ["Treats"] = "The bomb got you!",
     };
 
@@ -83,13 +84,7 @@ public sealed class LevelPlaysTests : IDisposable
     }
 
     /// <summary>The index of every level in the level list, tutorials first.</summary>
-    public static TheoryData<int> ListedLevels()
-    {
-        var config = Path.Combine(AppContext.BaseDirectory, "assets", "Configs", "LevelsConfig.json");
-        using var doc = JsonDocument.Parse(File.ReadAllText(config), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        var count = doc.RootElement.GetProperty("Tutorial").GetArrayLength() + doc.RootElement.GetProperty("Main").GetArrayLength();
-        return new TheoryData<int>(Enumerable.Range(0, count));
-    }
+    public static TheoryData<int> ListedLevels() => new(Enumerable.Range(0, ShippedLevels.ListedCount()));
 
     /// <summary>
     /// The same winning play, in the game as a person meets it: the level built behind the splash, the start popup

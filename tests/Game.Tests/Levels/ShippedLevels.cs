@@ -29,6 +29,14 @@ internal static class ShippedLevels
         }
     }
 
+    /// <summary>How many levels the shipped level list holds, tutorials and main levels together.</summary>
+    public static int ListedCount()
+    {
+        var config = Path.Combine(AppContext.BaseDirectory, "assets", "Configs", "LevelsConfig.json");
+        using var doc = JsonDocument.Parse(File.ReadAllText(config), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        return doc.RootElement.GetProperty("Tutorial").GetArrayLength() + doc.RootElement.GetProperty("Main").GetArrayLength();
+    }
+
     private static bool HasLosingPlay(string solution)
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(solution), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });

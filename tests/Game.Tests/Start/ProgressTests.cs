@@ -1,6 +1,7 @@
 using _Brelt.Scripts.Level;
 using Brelt.Engine;
 using Brelt.Engine.UI;
+using Brelt.Game.Tests.Levels;
 using Core.UI.Popups;
 using Core.UI.Views;
 using EventSystem.Runtime.Core.Managers;
@@ -12,8 +13,10 @@ namespace Brelt.Game.Tests.Start;
 /// <summary>The player's progress as the shipped game shows it: the level number, and the end of the level list.</summary>
 public sealed class ProgressTests
 {
-    /// <summary>Index of the last main level of the shipped list (two tutorials, fourteen main levels).</summary>
-    private const int LastLevel = 15;
+    /// <summary>Index of the last main level of the shipped list.</summary>
+    private static readonly int LastLevel = ShippedLevels.ListedCount() - 1;
+
+    private static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     [Fact]
     public void TheLevelNumber_ShowsOnTheStartPopupAndTheGameScreen_AndMovesOnWithTheNextLevelOnly()
@@ -41,10 +44,10 @@ public sealed class ProgressTests
         using var w = new StartWorld(licenceAccepted: true, beforeStart: static e =>
         {
             e.Preferences.SetInt(LevelManager.LevelIndexSaveKey, LastLevel);
-            e.Preferences.SetString(GlobalParameters.LevelNumberKey, "16");
+            e.Preferences.SetString(GlobalParameters.LevelNumberKey, Number(LastLevel + 1));
         });
         var start = w.WaitFor<StartGamePopup>();
-        Assert.Equal("Level 16", Label(null));
+        Assert.Equal($"Level {LastLevel + 1}", Label(null));
 
         Win(w, start);
         var end = w.WaitFor<WinPopup>();
@@ -59,8 +62,8 @@ public sealed class ProgressTests
         start = w.WaitFor<StartGamePopup>();
 
         Assert.Equal(2, LevelManager.LevelIndex);
-        Assert.Equal("Level 17", Label(start.SceneObject));
-        Assert.Equal("Level 17", Label(null));
+        Assert.Equal($"Level {LastLevel + 2}", Label(start.SceneObject));
+        Assert.Equal($"Level {LastLevel + 2}", Label(null));
 
         // The last level once more, later on: the plain win.
         LevelManager.LevelIndex = LastLevel;
