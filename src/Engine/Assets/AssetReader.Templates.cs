@@ -174,7 +174,7 @@ internal sealed partial class AssetReader
         {
             foreach (var name in objectPart.Split('/'))
             {
-                var next = target is null ? members.Find(m => m.Name == name) : FindChild(target, name);
+                var next = target is null ? Named(members, name) : FindChild(target, name);
                 if (next is null)
                     throw NoSuch(target is null ? $"no object {Quoted.Text(name, '\'')} in the group" : $"no object {Quoted.Text(name, '\'')} under {Quoted.Text(target.Name, '\'')}");
                 target = next;
@@ -255,9 +255,26 @@ internal sealed partial class AssetReader
     private static SceneObject? FindChild(SceneObject parent, string name)
     {
         var t = parent.Transform;
+        var children = new List<SceneObject>(t.ChildCount);
         for (var i = 0; i < t.ChildCount; i++)
-            if (t.GetChild(i).SceneObject.Name == name)
-                return t.GetChild(i).SceneObject;
+            children.Add(t.GetChild(i).SceneObject);
+        return Named(children, name);
+    }
+
+    /// <summary>
+    /// The object of that name among <paramref name="objects"/>; "Hill#2" is the second one named "Hill", as a
+    /// component is "[Type#2]", for parts whose objects share a name (an object really named "Hill#2" comes first).
+    /// </summary>
+    private static SceneObject? Named(List<SceneObject> objects, string name)
+    {
+        var exact = objects.Find(o => o.Name == name);
+        var hash = name.LastIndexOf('#');
+        if (exact is not null || hash <= 0 || !int.TryParse(name.AsSpan(hash + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var nth) || nth < 1)
+            return exact;
+        var baseName = name[..hash];
+        foreach (var o in objects)
+            if (o.Name == baseName && --nth == 0)
+                return o;
         return null;
     }
 
