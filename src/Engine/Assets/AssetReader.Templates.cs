@@ -188,8 +188,8 @@ internal sealed partial class AssetReader
         if (componentPart is null)
         {
             foreach (var m in value.EnumerateObject())
-                if (Array.IndexOf(OverrideObjectMembers, m.Name) < 0 && m.Name is not ("name" or "components" or "children"))
-                    throw NoSuch($"an object override sets name, {string.Join(", ", OverrideObjectMembers)}, and adds components and children; not {Quoted.Text(m.Name, '\'')}");
+                if (Array.IndexOf(OverrideObjectMembers, m.Name) < 0 && m.Name is not ("name" or "components" or "children" or "after"))
+                    throw NoSuch($"an object override sets name, {string.Join(", ", OverrideObjectMembers)}, and adds components, children and objects after it; not {Quoted.Text(m.Name, '\'')}");
             ApplyObjectMembers(target, value, path, OverrideObjectMembers);
             if (value.TryGetProperty("name", out var rename))
                 target.Name = ReadString(rename, path, "name");
@@ -210,6 +210,8 @@ internal sealed partial class AssetReader
                 foreach (var c in children.EnumerateArray())
                     BuildObject(c, target, path, $"children[{oi++}]");
             }
+            if (value.TryGetProperty("after", out var after))
+                PlaceAfter(target, after, path);
             return;
         }
 
@@ -250,6 +252,33 @@ internal sealed partial class AssetReader
         }
         // Read after the part's own fields, in this file, so its values replace the part's whole.
         _pending.Add((component, value, componentPath, _where));
+    }
+
+    /// <summary>
+    /// Builds the objects of an override's "after" as the next siblings of <paramref name="target"/>, in order: an
+    /// object that a level has between two of a part's own (a group's, say) keeps its place in the tree.
+    /// </summary>
+    private void PlaceAfter(SceneObject target, JsonElement after, string path)
+    {
+        if (after.ValueKind != JsonValueKind.Array)
+            throw Fail(path, "after", $"expected a list of objects, got {Kind(after)}");
+        var parent = target.Transform.Parent?.SceneObject;
+        var parentPath = path.LastIndexOf('/') is var slash and >= 0 ? path[..slash] : "";
+        var roots = parent is null ? _roots ?? throw Fail(path, "after", "a part's own root has no siblings in its file") : null;
+        var index = roots?.IndexOf(target) ?? target.Transform.GetSiblingIndex();
+        if (index < 0)
+            throw Fail(path, "after", "the placed root takes no \"after\": write the objects after the placement");
+        var i = 0;
+        foreach (var c in after.EnumerateArray())
+        {
+            var built = BuildObject(c, parent, parentPath, $"after[{i}]")
+                ?? throw Fail(path, $"after[{i}]", "a group part cannot be placed after an object; place its objects one by one");
+            if (roots is not null)
+                roots.Insert(index + 1 + i, built);
+            else
+                built.Transform.SetSiblingIndex(index + 1 + i);
+            i++;
+        }
     }
 
     private static SceneObject? FindChild(SceneObject parent, string name)

@@ -3,12 +3,15 @@ using Brelt.Engine.Assets;
 
 namespace Brelt.Engine.Tests.Assets;
 
-/// <summary>Overrides reach objects that share a name ("Hill#2", as a component is "[Type#2]").</summary>
-public sealed class PlacementNamesTests : IDisposable
+/// <summary>
+/// Overrides among a part's siblings: they reach objects that share a name ("Hill#2", as a component is "[Type#2]"),
+/// and put a level's own objects right after one of the part's ("after"), where a flat file had them.
+/// </summary>
+public sealed class PlacementSiblingsTests : IDisposable
 {
     private readonly AssetFixture _assets = new();
 
-    public PlacementNamesTests() => _assets.Write("Templates/Hills", """
+    public PlacementSiblingsTests() => _assets.Write("Templates/Hills", """
         {
           "template": {
             "name": "Hills",
@@ -50,5 +53,33 @@ public sealed class PlacementNamesTests : IDisposable
         var ex = Assert.Throws<AssetLoadException>(() => Scene($$"""{ "{{path}}": { "active": false } }"""));
 
         Assert.Equal($"Scenes/S.json: Hills: override '{path}' of part 'Templates/Hills': {what}", ex.Message);
+    }
+
+    private static string Names(SceneObject o) =>
+        string.Join(",", Enumerable.Range(0, o.Transform.ChildCount).Select(i => o.Transform.GetChild(i).SceneObject.Name));
+
+    [Theory]
+    [InlineData("""{ "Hill#2": { "after": [ { "name": "Tree" }, { "name": "Rock" } ] } }""", "Hill,Hill,Tree,Rock,Hill,Cloud#2")]
+    [InlineData("""{ "Cloud#2": { "after": [ { "name": "Sun" } ] } }""", "Hill,Hill,Hill,Cloud#2,Sun")]
+    [InlineData("""{ "Hill#3/Tree": { "after": [ { "$template": "Templates/Rock" } ] } }""", "Hill,Hill,Hill,Cloud#2 third=Tree,Rock,Tree")]
+    public void ObjectsAfterAnObject_StandRightAfterIt_InOrder(string overrides, string expected)
+    {
+        _assets.Write("Templates/Rock", """{ "template": { "name": "Rock" } }""");
+
+        var hills = Assert.Single(Scene(overrides));
+
+        var third = hills.Transform.GetChild(2).SceneObject;
+        Assert.Equal(expected, Names(hills) + (third.Transform.ChildCount > 2 ? $" third={Names(third)}" : ""));
+    }
+
+    [Fact]
+    public void ObjectsAfterAGroupsObject_StandBetweenItsObjects_AmongASceneRoots()
+    {
+        _assets.Write("Templates/Pair", """{ "template": { "name": "Pair", "$group": true, "children": [ { "name": "Left" }, { "name": "Right" } ] } }""");
+        _assets.Write("Scenes/S", """{ "roots": [ { "name": "First" }, { "$template": "Templates/Pair", "overrides": { "Left": { "after": [ { "name": "Middle" } ] } } }, { "name": "Last" } ] }""");
+
+        var roots = _assets.Store.ReadSceneRoots("Scenes/S");
+
+        Assert.Equal(["First", "Left", "Middle", "Right", "Last"], roots.Select(r => r.Name));
     }
 }
