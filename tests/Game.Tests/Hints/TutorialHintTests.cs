@@ -17,6 +17,7 @@ public sealed class TutorialHintTests
     public static TheoryData<string, string> Mechanics() => new()
     {
         { "Reach", "Tutorial.Hint.LetGo" },
+        { "Lever", "Tutorial.Hint.Lever" },
         { "FirstBite", "Tutorial.Hint.Bite" },
         { "QuickDraw", "Tutorial.Hint.QuickDraw" },
         { "Buzz", "Tutorial.Hint.Swat" },
