@@ -2,6 +2,7 @@ using System.Numerics;
 using _Brelt.Scripts.Interactions.Fly;
 using Brelt.Engine;
 using Brelt.Engine.Paths;
+using Brelt.Engine.Physics;
 using Brelt.Game.Tests.Gameplay;
 
 namespace Brelt.Game.Tests.Fly;
@@ -25,7 +26,8 @@ public sealed class FlyEscapeTests
         // Set up before it is created, as level data is.
         w.Fly.SceneObject.SetActive(false);
         var escape = w.Fly.SceneObject.AddComponent<FlyEscape>()
-            .Set("_movement", w.Follower).Set("_escapePath", spline).Set("_flyTrigger", w.Trigger).Set("_speedFactor", 2f);
+            .Set("_movement", w.Follower).Set("_escapePath", spline).Set("_flyTrigger", w.Trigger).Set("_speedFactor", 2f)
+            .Set("_hitZone", w.Fly.SceneObject.GetComponent<SphereCollider>());
         w.Fly.SceneObject.SetActive(true);
         escape.OnEscaped.AddListener(escaped);
         return escape;
@@ -46,11 +48,15 @@ public sealed class FlyEscapeTests
 
         Assert.True(Vector3.Distance(from, w.Fly.Position) < 0.2f, $"sets off from where it was: {from} -> {w.Fly.Position}");
         Assert.Equal(2f * FlyWorld.Speed, w.Follower.Speed);
+        w.Host.RunUntil(() => w.Fly.Position.Z > 0.1f, 5 * 60);
+        w.Host.Step();
+        Assert.Equal(2f * 3f * FlyWorld.Speed, w.Follower.Speed);
         w.Host.RunUntil(() => escaped > 0, 5 * 60);
         w.Host.RunFrames(30);
         Assert.Equal(1, escaped);
         Assert.True(escape.HasEscaped);
         Assert.True(Vector3.Distance(Exit, w.Fly.Position) < 1e-3f, $"at the way out: {w.Fly.Position}");
+        Assert.False(w.Fly.SceneObject.GetComponent<SphereCollider>()!.Enabled, "past the play plane it is out of reach, and hurries off");
     }
 
     [Fact]

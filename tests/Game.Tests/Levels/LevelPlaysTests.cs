@@ -40,6 +40,7 @@ public sealed class LevelPlaysTests : IDisposable
         ["FirstSlipper"] = "The dog bit you!",
         ["Guarded"] = "The dog bit you!",
         ["Snap"] = "The dog bit you!",
+        ["TwoFlies"] = "A fly got away!",
         ["FirstBite"] = "It got away!",
         ["TwoAtOnce"] = "Only one eaten: bite both at once!",
         ["Runner"] = "It got away!",

@@ -2,6 +2,7 @@ using _Brelt.Scripts.Extensions;
 using Brelt.Engine;
 using Brelt.Engine.Events;
 using Brelt.Engine.Paths;
+using Brelt.Engine.Physics;
 
 namespace _Brelt.Scripts.Interactions.Fly;
 
@@ -9,14 +10,19 @@ namespace _Brelt.Scripts.Interactions.Fly;
 /// A fly that bolts when told to (the level tells it when another fly falls): it leaves its loop for its escape
 /// path, walked once from where it is at <c>_speedFactor</c> times its speed; at the path's end it is gone and
 /// <see cref="OnEscaped"/> is called. Hit on the way, it falls like any fly and never escapes. A fly already hit
-/// does not flee.
+/// does not flee. The swatter keeps to the play plane: once the fly is deeper than <c>_outOfReachDepth</c> on its
+/// way out, its hit zone is off (a zone that left the play plane would otherwise meet it again, and be hit by it),
+/// and it speeds up by <c>_awaySpeedFactor</c>: the rest of the way is only the sight of it leaving.
 /// </summary>
 public sealed class FlyEscape : Behaviour
 {
     private PathFollower? _movement;
     private BezierSpline? _escapePath;
     private FlyTrigger? _flyTrigger;
+    private Collider? _hitZone;
     private float _speedFactor = 1.5f;
+    private float _outOfReachDepth = 0.1f;
+    private float _awaySpeedFactor = 3f;
 
     /// <summary>Called as the fly sets off for its way out.</summary>
     public CallbackList OnFlee = new();
@@ -65,7 +71,16 @@ public sealed class FlyEscape : Behaviour
 
     protected override void OnFrame()
     {
-        if (!_fleeing || _hit || _escaped || !this.Required(_movement, nameof(_movement)).IsFinished)
+        if (!_fleeing || _hit || _escaped)
+            return;
+        var zone = this.Required(_hitZone, nameof(_hitZone));
+        var movement = this.Required(_movement, nameof(_movement));
+        if (zone.Enabled && Transform.Position.Z > _outOfReachDepth)
+        {
+            zone.Enabled = false;
+            movement.Speed *= _awaySpeedFactor;
+        }
+        if (!movement.IsFinished)
             return;
         _escaped = true;
         OnEscaped.Invoke();
