@@ -39,6 +39,22 @@ public sealed class FlyLifeTests
     }
 
     [Fact]
+    public void ADisarmedFly_IsNotKilledByASwat()
+    {
+        using var w = new FlyWorld();
+        var died = 0;
+        w.Trigger.OnDied.AddListener(() => died++);
+        w.Host.RunFrames(10);
+
+        w.Trigger.Disarm();
+        w.Swat();
+        w.Host.RunFrames(5);
+
+        Assert.Equal(0, died);
+        Assert.True(w.Follower.Enabled, "it flies on");
+    }
+
+    [Fact]
     public void ASecondHit_DoesNothing()
     {
         using var w = new FlyWorld();

@@ -72,6 +72,20 @@ public sealed class FlyPerchTests
     }
 
     [Fact]
+    public void Startled_ItLiftsOffAtOnce()
+    {
+        using var w = new FlyWorld();
+        var (perch, zone) = Perch(w);
+
+        perch.LiftOff();
+        w.Host.RunFrames(2);
+
+        Assert.False(perch.IsResting);
+        Assert.True(zone.Enabled);
+        Assert.True(w.Follower.Enabled);
+    }
+
+    [Fact]
     public void AFlyHitInFlight_NeverRestsOrFliesAgain()
     {
         using var w = new FlyWorld();

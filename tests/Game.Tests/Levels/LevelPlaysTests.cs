@@ -47,6 +47,7 @@ public sealed class LevelPlaysTests : IDisposable
         ["QuickDraw"] = "The shot missed!",
         ["Duel"] = "The blade got you!",
         ["Shield"] = "The blade got you!",
+        ["Cake"] = "You squashed the cake!",
         ["DinnerGuest"] = "The dog bit you!",
         ["Gate"] = "The beam got you!",
         ["Lever"] = "The door got you!",

@@ -73,6 +73,9 @@ public sealed class FlyPerch : Behaviour
             _lastDistance = distance;
     }
 
+    /// <summary>Ends a rest at once (the fly startled off its seat); the lift-off comes in the next frame.</summary>
+    public void LiftOff() => _restLeft = 0f;
+
     private void Land()
     {
         if (_hit)

@@ -16,6 +16,13 @@ public sealed class FlyTrigger : Behaviour
     /// <summary>Called once, when the fly is hit.</summary>
     public CallbackList OnDied = new();
 
+    /// <summary>Disarms the zone without a death: a level lost some other way keeps a late touch from winning it.</summary>
+    public void Disarm()
+    {
+        Enabled = false;
+        _isEnabled = false;
+    }
+
     protected override void OnTriggerBegin(Collider other)
     {
         if (!_isEnabled)
