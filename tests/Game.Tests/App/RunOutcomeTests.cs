@@ -105,7 +105,7 @@ public sealed class RunOutcomeTests : IDisposable
         var report = Path.Combine(_app.Root, "report.json");
 
         // FirstBite, its enemy walking off at once, is lost; the graph goes round its conditions while each level loads.
-        var run = _app.Run("--headless", "--autoplay", "lose", "--levels", "1", "--level", "5", "--report", report);
+        var run = _app.Run("--headless", "--autoplay", "lose", "--levels", "1", "--level", Levels.ShippedLevels.ListIndexOf("FirstBite").ToString(System.Globalization.CultureInfo.InvariantCulture), "--report", report);
 
         Assert.True(run.Exit == 0, run.ToString());
         using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));

@@ -2,7 +2,6 @@ using System.Numerics;
 using _Brelt.Scripts.Interactions.Fly;
 using Brelt.Engine;
 using Brelt.Engine.Paths;
-using Brelt.Engine.Physics;
 using Brelt.Game.Tests.Gameplay;
 
 namespace Brelt.Game.Tests.Fly;
@@ -26,8 +25,7 @@ public sealed class FlyEscapeTests
         // Set up before it is created, as level data is.
         w.Fly.SceneObject.SetActive(false);
         var escape = w.Fly.SceneObject.AddComponent<FlyEscape>()
-            .Set("_movement", w.Follower).Set("_escapePath", spline).Set("_flyTrigger", w.Trigger).Set("_speedFactor", 2f)
-            .Set("_hitZone", w.Fly.SceneObject.GetComponent<SphereCollider>());
+            .Set("_movement", w.Follower).Set("_escapePath", spline).Set("_flyTrigger", w.Trigger).Set("_speedFactor", 2f);
         w.Fly.SceneObject.SetActive(true);
         escape.OnEscaped.AddListener(escaped);
         return escape;
@@ -56,7 +54,7 @@ public sealed class FlyEscapeTests
         Assert.Equal(1, escaped);
         Assert.True(escape.HasEscaped);
         Assert.True(Vector3.Distance(Exit, w.Fly.Position) < 1e-3f, $"at the way out: {w.Fly.Position}");
-        Assert.False(w.Fly.SceneObject.GetComponent<SphereCollider>()!.Enabled, "past the play plane it is out of reach, and hurries off");
+        Assert.True(w.Trigger.IsSheltered, "past the play plane it is out of reach, and hurries off");
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using System.Numerics;
 using _Brelt.Scripts.Interactions.Fly;
-using Brelt.Engine.Physics;
 using Brelt.Game.Tests.Gameplay;
 
 namespace Brelt.Game.Tests.Fly;
@@ -10,28 +9,29 @@ public sealed class FlyPerchTests
 {
     private const float RestTime = 1f;
 
-    private static (FlyPerch Perch, SphereCollider Zone) Perch(FlyWorld w, Action? landed = null)
+    private static FlyPerch Perch(FlyWorld w, Action? landed = null)
     {
-        var zone = w.Fly.SceneObject.GetComponent<SphereCollider>()!;
         // Set up before it is created, as level data is.
         w.Fly.SceneObject.SetActive(false);
         var perch = w.Fly.SceneObject.AddComponent<FlyPerch>()
-            .Set("_flyMovement", w.Movement).Set("_movement", w.Follower).Set("_hitZone", zone)
+            .Set("_flyMovement", w.Movement).Set("_movement", w.Follower)
             .Set("_flyTrigger", w.Trigger).Set("_restTime", RestTime);
         w.Fly.SceneObject.SetActive(true);
         if (landed is not null)
             perch.OnLanded.AddListener(landed);
         w.Host.Step();
-        return (perch, zone);
+        return perch;
     }
 
     [Fact]
-    public void FromTheStart_TheFlySitsOnItsFirstPoint_UnhurtBySwats_ThenLiftsOffAndCanBeHit()
+    public void FromTheStart_TheFlySitsOnItsFirstPoint_ASwatMeetingWhatItSitsOn_ThenLiftsOffAndCanBeHit()
     {
         using var w = new FlyWorld();
         var lifted = 0;
-        var (perch, zone) = Perch(w);
+        var swattedResting = 0;
+        var perch = Perch(w);
         perch.OnLiftOff.AddListener(() => lifted++);
+        perch.OnSwattedResting.AddListener(() => swattedResting++);
         var seat = w.Spline.Points[0]!.Position;
 
         w.Host.RunFrames((int)(RestTime * 60 * 0.8f));
@@ -39,19 +39,20 @@ public sealed class FlyPerchTests
         w.Withdraw();
 
         Assert.True(perch.IsResting);
-        Assert.False(zone.Enabled);
         Assert.True((bool)w.Trigger.Get("_isEnabled")!, "a swat at a resting fly does not hit it");
+        Assert.Equal(1, swattedResting);
         Assert.Equal(seat, w.Fly.Position);
         Assert.Equal(0, lifted);
 
         w.Host.RunUntil(() => !perch.IsResting, 30);
         w.Host.RunFrames(20);
         Assert.Equal(1, lifted);
-        Assert.True(zone.Enabled);
+        Assert.False(w.Trigger.IsSheltered);
         Assert.True(w.Follower.Enabled);
         Assert.True(Vector3.Distance(seat, w.Fly.Position) > 0.3f, "it flies on along its path");
         w.Swat();
         Assert.False((bool)w.Trigger.Get("_isEnabled")!, "in flight it is hit");
+        Assert.Equal(1, swattedResting);
     }
 
     [Fact]
@@ -59,7 +60,7 @@ public sealed class FlyPerchTests
     {
         using var w = new FlyWorld();
         var landings = 0;
-        var (perch, _) = Perch(w, () => landings++);
+        var perch = Perch(w, () => landings++);
         var seat = w.Spline.Points[0]!.Position;
         var lap = w.Spline.Length / FlyWorld.Speed;
 
@@ -75,13 +76,13 @@ public sealed class FlyPerchTests
     public void Startled_ItLiftsOffAtOnce()
     {
         using var w = new FlyWorld();
-        var (perch, zone) = Perch(w);
+        var perch = Perch(w);
 
         perch.LiftOff();
         w.Host.RunFrames(2);
 
         Assert.False(perch.IsResting);
-        Assert.True(zone.Enabled);
+        Assert.False(w.Trigger.IsSheltered);
         Assert.True(w.Follower.Enabled);
     }
 
@@ -90,7 +91,7 @@ public sealed class FlyPerchTests
     {
         using var w = new FlyWorld();
         var landings = 0;
-        var (perch, _) = Perch(w, () => landings++);
+        var perch = Perch(w, () => landings++);
         w.Host.RunUntil(() => !perch.IsResting, 90);
         w.Host.RunFrames(20);
 

@@ -60,7 +60,7 @@ public sealed class LevelShakeTests : IDisposable
         try
         {
             // From the first eating level on, four levels of the list: each is built after the last is cleaned up.
-            var exit = Launcher.Run(["--headless", "--autoplay", "win", "--start-now", "--level", "5", "--levels", "4", "--data-dir", _dir], new StringWriter(), new StringWriter());
+            var exit = Launcher.Run(["--headless", "--autoplay", "win", "--start-now", "--level", ShippedLevels.ListIndexOf("FirstBite").ToString(System.Globalization.CultureInfo.InvariantCulture), "--levels", "4", "--data-dir", _dir], new StringWriter(), new StringWriter());
             Assert.Equal(0, exit);
         }
         finally

@@ -30,11 +30,23 @@ internal static class ShippedLevels
     }
 
     /// <summary>How many levels the shipped level list holds, tutorials and main levels together.</summary>
-    public static int ListedCount()
+    public static int ListedCount() => Listed().Count;
+
+    /// <summary>The level list's entries, tutorials first, by level data name ("FirstBite" for LevelData/FirstBite).</summary>
+    public static IReadOnlyList<string> Listed()
     {
         var config = Path.Combine(AppContext.BaseDirectory, "assets", "Configs", "LevelsConfig.json");
         using var doc = JsonDocument.Parse(File.ReadAllText(config), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        return doc.RootElement.GetProperty("Tutorial").GetArrayLength() + doc.RootElement.GetProperty("Main").GetArrayLength();
+        return [.. new[] { "Tutorial", "Main" }
+            .SelectMany(list => doc.RootElement.GetProperty(list).EnumerateArray())
+            .Select(static e => Path.GetFileName(e.GetProperty("$asset").GetString()!))];
+    }
+
+    /// <summary>Where a level stands in the list (its --level index); levels move as the list grows.</summary>
+    public static int ListIndexOf(string level)
+    {
+        var index = Listed().ToList().IndexOf(level);
+        return index >= 0 ? index : throw new InvalidOperationException($"The level list has no {level}.");
     }
 
     private static bool HasLosingPlay(string solution)

@@ -2,7 +2,6 @@ using _Brelt.Scripts.Extensions;
 using Brelt.Engine;
 using Brelt.Engine.Events;
 using Brelt.Engine.Paths;
-using Brelt.Engine.Physics;
 
 namespace _Brelt.Scripts.Interactions.Fly;
 
@@ -11,7 +10,7 @@ namespace _Brelt.Scripts.Interactions.Fly;
 /// path, walked once from where it is at <c>_speedFactor</c> times its speed; at the path's end it is gone and
 /// <see cref="OnEscaped"/> is called. Hit on the way, it falls like any fly and never escapes. A fly already hit
 /// does not flee. The swatter keeps to the play plane: once the fly is deeper than <c>_outOfReachDepth</c> on its
-/// way out, its hit zone is off (a zone that left the play plane would otherwise meet it again, and be hit by it),
+/// way out, it is sheltered from hits (a zone that left the play plane would otherwise meet it again, and be hit by it),
 /// and it speeds up by <c>_awaySpeedFactor</c>: the rest of the way is only the sight of it leaving.
 /// </summary>
 public sealed class FlyEscape : Behaviour
@@ -19,7 +18,6 @@ public sealed class FlyEscape : Behaviour
     private PathFollower? _movement;
     private BezierSpline? _escapePath;
     private FlyTrigger? _flyTrigger;
-    private Collider? _hitZone;
     private float _speedFactor = 1.5f;
     private float _outOfReachDepth = 0.1f;
     private float _awaySpeedFactor = 3f;
@@ -73,11 +71,11 @@ public sealed class FlyEscape : Behaviour
     {
         if (!_fleeing || _hit || _escaped)
             return;
-        var zone = this.Required(_hitZone, nameof(_hitZone));
+        var trigger = this.Required(_flyTrigger, nameof(_flyTrigger));
         var movement = this.Required(_movement, nameof(_movement));
-        if (zone.Enabled && Transform.Position.Z > _outOfReachDepth)
+        if (!trigger.IsSheltered && Transform.Position.Z > _outOfReachDepth)
         {
-            zone.Enabled = false;
+            trigger.IsSheltered = true;
             movement.Speed *= _awaySpeedFactor;
         }
         if (!movement.IsFinished)

@@ -8,22 +8,25 @@ namespace _Brelt.Scripts.Interactions.Fly;
 
 /// <summary>
 /// A fly that rests at the start of its looped path: from its first frame, and again each time a lap brings it
-/// back there, its flight stops for <c>_restTime</c> seconds of scaled time with its hit zone switched off, so a
-/// swat then meets whatever it sits on; then it lifts off. Once the fly is hit it rests no more.
+/// back there, its flight stops for <c>_restTime</c> seconds of scaled time and a swat does not hit it: an entry into
+/// its zone then calls <see cref="OnSwattedResting"/> (the level squashes what it sits on); then it lifts off. Once
+/// the fly is hit it rests no more.
 /// </summary>
 public sealed class FlyPerch : Behaviour
 {
     private FlyMovement? _flyMovement;
     private PathFollower? _movement;
-    private Collider? _hitZone;
     private FlyTrigger? _flyTrigger;
     private float _restTime = 2f;
 
     /// <summary>Called as the fly settles at its resting place.</summary>
     public CallbackList OnLanded = new();
 
-    /// <summary>Called as the fly takes off again, its hit zone back on.</summary>
+    /// <summary>Called as the fly takes off again, to be hit again.</summary>
     public CallbackList OnLiftOff = new();
+
+    /// <summary>Called for each collider that enters the fly's zone while it rests.</summary>
+    public CallbackList OnSwattedResting = new();
 
     [NonSerialized] private Action? _onDied;
     [NonSerialized] private bool _hit;
@@ -59,7 +62,7 @@ public sealed class FlyPerch : Behaviour
             if (_restLeft > 0f)
                 return;
             _resting = false;
-            this.Required(_hitZone, nameof(_hitZone)).Enabled = true;
+            this.Required(_flyTrigger, nameof(_flyTrigger)).IsSheltered = false;
             this.Required(_flyMovement, nameof(_flyMovement)).SetEnable(true);
             _lastDistance = movement.Distance;
             OnLiftOff.Invoke();
@@ -84,10 +87,16 @@ public sealed class FlyPerch : Behaviour
         movement.Distance = 0f;
         _lastDistance = 0f;
         this.Required(_flyMovement, nameof(_flyMovement)).SetEnable(false);
-        this.Required(_hitZone, nameof(_hitZone)).Enabled = false;
+        this.Required(_flyTrigger, nameof(_flyTrigger)).IsSheltered = true;
         _resting = true;
         _restLeft = _restTime;
         OnLanded.Invoke();
+    }
+
+    protected override void OnTriggerBegin(Collider other)
+    {
+        if (_resting && !_hit)
+            OnSwattedResting.Invoke();
     }
 
     private void Died() => _hit = true;

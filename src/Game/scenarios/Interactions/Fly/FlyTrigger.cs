@@ -16,6 +16,12 @@ public sealed class FlyTrigger : Behaviour
     /// <summary>Called once, when the fly is hit.</summary>
     public CallbackList OnDied = new();
 
+    /// <summary>
+    /// While set, an entry does not hit the fly: it rests on something the swat meets instead, or it is out of the
+    /// swatter's reach. It stays armed for when this is cleared.
+    /// </summary>
+    public bool IsSheltered { get; set; }
+
     /// <summary>Disarms the zone without a death: a level lost some other way keeps a late touch from winning it.</summary>
     public void Disarm()
     {
@@ -25,7 +31,7 @@ public sealed class FlyTrigger : Behaviour
 
     protected override void OnTriggerBegin(Collider other)
     {
-        if (!_isEnabled)
+        if (!_isEnabled || IsSheltered)
             return;
         Enabled = false;
         _isEnabled = false;
