@@ -25,7 +25,7 @@ internal sealed class FlyLevelWorld : IDisposable
         Level = (LevelHandler)Session.Level!;
         Joints = (JointsHandler)Level.Get("_jointsHandler")!;
         Fly = Find<FlyHandler>(Level.SceneObject);
-        Clamp = Find<BoundsClamp>(Level.SceneObject, includeInactive: true);
+        _clamp = Level.SceneObject.GetComponentInChildren<BoundsClamp>(includeInactive: true);
     }
 
     public LogCapture Log { get; }
@@ -42,7 +42,10 @@ internal sealed class FlyLevelWorld : IDisposable
 
     public FlyHandler Fly { get; }
 
-    public BoundsClamp Clamp { get; }
+    private readonly BoundsClamp? _clamp;
+
+    /// <summary>The first fly's loop bounds; a level whose loop stays where it is (the cake's) has none.</summary>
+    public BoundsClamp Clamp => _clamp ?? throw new InvalidOperationException($"No BoundsClamp under '{Level.SceneObject.Name}'.");
 
     /// <summary>The joint the swatter's head (or the hand that swats) is: the last of the chain.</summary>
     public Joint Head => Joints.Joints[^1];

@@ -1,6 +1,7 @@
 using System.Numerics;
 using _Brelt.Scripts.Interactions.Fly;
 using Brelt.Engine;
+using Brelt.Engine.Physics;
 using Brelt.Engine.Rendering;
 using Brelt.Game.Tests.Gameplay;
 using EventSystem.Runtime.Core.Disposal;
@@ -69,6 +70,86 @@ public sealed class FlyLevelsTests
 
         Assert.True((bool)trigger.Get("_isEnabled")!, "still flying, so the frames measured were flight");
         Assert.Equal(0L, allocated);
+    }
+
+    [Fact]
+    public void TwoFlies_TheFirstSwatWinsNothing_AndSendsTheOtherOff_WhichSwattedToo_WinsTheLevel()
+    {
+        using var w = new FlyLevelWorld("TwoFlies");
+        var wins = 0;
+        using var subscriptions = new EventDisposal();
+        EventManager.Add(GameStatesEM.OnWin, () => wins++).AddTo(subscriptions);
+        var flies = new List<FlyHandler>();
+        var escapes = new List<FlyEscape>();
+        w.Level.SceneObject.GetComponentsInChildren(flies);
+        w.Level.SceneObject.GetComponentsInChildren(escapes);
+        var head = w.Head.Transform;
+        w.Host.RunFrames(60);
+
+        w.Host.RunUntil(() => { head.Position = flies[0].Transform.Position; return escapes[1].IsFleeing; }, 10 * 60);
+        w.Host.RunFrames(30);
+        Assert.Equal(0, wins);
+        Assert.False(escapes[0].IsFleeing, "the fly swatted first falls; it does not flee");
+
+        w.Host.RunUntil(() => { head.Position = flies[1].Transform.Position; return wins > 0; }, 5 * 60);
+        w.Host.RunFrames(30);
+        Assert.Equal(1, wins);
+        Assert.False(escapes[1].HasEscaped);
+        Assert.Empty(w.Log.Errors);
+    }
+
+    [Fact]
+    public void Cake_ASwatAtTheFlySittingOnIt_SquashesTheCake_AndLoses_WhileTheFlyGetsAway()
+    {
+        using var w = new FlyLevelWorld("Cake");
+        var fails = 0;
+        using var subscriptions = new EventDisposal();
+        EventManager.Add(GameStatesEM.OnFail, () => fails++).AddTo(subscriptions);
+        var head = w.Head.Transform;
+        w.Host.RunFrames(30);
+        var seat = w.Fly.Transform.Position;
+
+        w.Host.RunUntil(() => { head.Position = seat; return fails > 0; }, 60);
+        w.Host.RunFrames(60);
+
+        Assert.Equal("You squashed the cake!", w.Level.Get("_loseReason"));
+        Assert.False(Named(w.Level.SceneObject, "Whole").ActiveSelf);
+        Assert.True(Named(w.Level.SceneObject, "Squashed").ActiveSelf);
+        Assert.True(w.Fly.GetComponent<Rigidbody>()!.IsKinematic, "the fly was not hit");
+        Assert.True(Vector3.Distance(seat, w.Fly.Transform.Position) > 0.5f, "startled, it flies off the squashed cake");
+        Assert.Empty(w.Log.Errors);
+    }
+
+    [Fact]
+    public void Cake_TheFlySwattedInTheAirOnceItLiftedOff_WinsTheLevel_AndTheCakeStaysWhole()
+    {
+        using var w = new FlyLevelWorld("Cake");
+        var wins = 0;
+        using var subscriptions = new EventDisposal();
+        EventManager.Add(GameStatesEM.OnWin, () => wins++).AddTo(subscriptions);
+        var head = w.Head.Transform;
+        var perch = w.Fly.GetComponent<FlyPerch>()!;
+        w.Host.RunFrames(30);
+        var seat = w.Fly.Transform.Position;
+        Assert.True(perch.IsResting);
+
+        w.Host.RunUntil(() => Vector3.Distance(seat, w.Fly.Transform.Position) > 1.2f, 10 * 60);
+        w.Host.RunUntil(() => { head.Position = w.Fly.Transform.Position; return wins > 0; }, 60);
+
+        Assert.Equal(1, wins);
+        Assert.True(Named(w.Level.SceneObject, "Whole").ActiveSelf);
+        Assert.False(Named(w.Level.SceneObject, "Squashed").ActiveSelf);
+        Assert.Empty(w.Log.Errors);
+    }
+
+    private static SceneObject Named(SceneObject root, string name)
+    {
+        var all = new List<Transform>();
+        root.GetComponentsInChildren(all, includeInactive: true);
+        foreach (var t in all)
+            if (t.SceneObject.Name == name)
+                return t.SceneObject;
+        throw new InvalidOperationException($"No '{name}' under '{root.Name}'.");
     }
 
     /// <summary>A swatted fly lands, plays its death and leaves a blood spot under it, all on screen.</summary>
