@@ -73,6 +73,21 @@ public sealed class FlyPerchTests
     }
 
     [Fact]
+    public void OnAPathWalkedBackAndForth_TheWayBackIsNoNewLap()
+    {
+        using var w = new FlyWorld();
+        w.Follower.Travel = Brelt.Engine.Paths.PathTravel.BackAndForth;
+        var landings = 0;
+        var perch = Perch(w, () => landings++);
+        var lap = w.Spline.Length / FlyWorld.Speed;
+
+        w.Host.RunFrames((int)((RestTime + lap * 1.5f) * 60));
+
+        Assert.Equal(1, landings);
+        Assert.False(perch.IsResting);
+    }
+
+    [Fact]
     public void Startled_ItLiftsOffAtOnce()
     {
         using var w = new FlyWorld();

@@ -7,10 +7,10 @@ using Brelt.Engine.Physics;
 namespace _Brelt.Scripts.Interactions.Fly;
 
 /// <summary>
-/// A fly that rests at the start of its looped path: from its first frame, and again each time a lap brings it
-/// back there, its flight stops for <c>_restTime</c> seconds of scaled time and a swat does not hit it: an entry into
-/// its zone then calls <see cref="OnSwattedResting"/> (the level squashes what it sits on); then it lifts off. Once
-/// the fly is hit it rests no more.
+/// A fly that rests at the start of its path: from its first frame, and on a looped path again each time a lap
+/// brings it back there, its flight stops for <c>_restTime</c> seconds of scaled time and a swat does not hit it: an
+/// entry into its zone then calls <see cref="OnSwattedResting"/> (the level squashes what it sits on); then it lifts
+/// off. Once the fly is hit it rests no more.
 /// </summary>
 public sealed class FlyPerch : Behaviour
 {
@@ -68,9 +68,10 @@ public sealed class FlyPerch : Behaviour
             OnLiftOff.Invoke();
             return;
         }
-        // A looped walk that comes round again reads a shorter distance than the frame before.
+        // A looped walk that comes round again reads a shorter distance than the frame before (a walk back and forth
+        // reads one on its way back, which is no new lap).
         var distance = movement.Distance;
-        if (distance < _lastDistance)
+        if (distance < _lastDistance && movement.Travel == PathTravel.Loop)
             Land();
         else
             _lastDistance = distance;
