@@ -44,7 +44,7 @@ internal sealed class RawJitterWorld : IDisposable
             {
                 if (collider.Shape is null)
                     continue;
-                var shape = PhysicsSystem.CopyShape(collider);
+                var shape = BodyRegistry.CopyShape(collider);
                 to.AddShape(shape, MassInertiaUpdateMode.Preserve);
                 if (collider.IsTrigger)
                     triggers.Add(shape.ShapeId);

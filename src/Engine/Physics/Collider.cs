@@ -87,7 +87,7 @@ public abstract class Collider : Behaviour
     protected void ShapeChanged()
     {
         if (Body is not null)
-            Body.System.RebuildShapes(Body);
+            Body.Registry.RebuildShapes(Body);
     }
 
     protected sealed override void OnEnable() => PhysicsSystem.Install(EngineHost.Current).AddCollider(this);

@@ -11,15 +11,17 @@ namespace Brelt.Engine.Physics;
 /// </summary>
 internal sealed class PhysicsBody
 {
-    public PhysicsBody(PhysicsSystem system, SceneObject owner, RigidBody jitter)
+    public PhysicsBody(BodyRegistry registry, SceneObject owner, RigidBody jitter)
     {
-        System = system;
+        Registry = registry;
         Owner = owner;
         Transform = owner.Transform;
         Jitter = jitter;
     }
 
-    public PhysicsSystem System { get; }
+    public BodyRegistry Registry { get; }
+
+    public PhysicsSystem System => Registry.System;
 
     public SceneObject Owner { get; }
 

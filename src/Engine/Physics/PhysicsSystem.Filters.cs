@@ -31,9 +31,9 @@ public sealed partial class PhysicsSystem
         {
             var a = shapeA.RigidBody?.Tag as PhysicsBody;
             var b = shapeB.RigidBody?.Tag as PhysicsBody;
-            if (a is { TriggerCount: > 0 } && system._shapeColliders.TryGetValue(shapeA.ShapeId, out var ca) && ca.IsTrigger)
+            if (a is { TriggerCount: > 0 } && system._registry.ShapeColliders.TryGetValue(shapeA.ShapeId, out var ca) && ca.IsTrigger)
                 return false;
-            if (b is { TriggerCount: > 0 } && system._shapeColliders.TryGetValue(shapeB.ShapeId, out var cb) && cb.IsTrigger)
+            if (b is { TriggerCount: > 0 } && system._registry.ShapeColliders.TryGetValue(shapeB.ShapeId, out var cb) && cb.IsTrigger)
                 return false;
             return true;
         }
@@ -51,7 +51,7 @@ public sealed partial class PhysicsSystem
     internal int SweepCount => _triggers.SweepCount;
 
     /// <summary>Ends every pair of a collider that leaves the world; the other side hears of it at the next delivery.</summary>
-    private void EndPairsOf(Collider collider)
+    internal void EndPairsOf(Collider collider)
     {
         _triggers.EndPairsOf(collider);
         _contacts.EndPairsOf(collider);

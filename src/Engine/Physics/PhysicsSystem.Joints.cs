@@ -27,7 +27,7 @@ public sealed partial class PhysicsSystem
     /// <summary>Drops the joint's constraints; it is made again at the next step.</summary>
     internal void ResetJoint(PhysicsJoint joint) => Unbuild(joint);
 
-    private void RemoveJointsOf(PhysicsBody body)
+    internal void RemoveJointsOf(PhysicsBody body)
     {
         foreach (var j in _joints)
             if (ReferenceEquals(j.BodyA, body) || ReferenceEquals(j.BodyB, body))
@@ -41,7 +41,7 @@ public sealed partial class PhysicsSystem
             var joint = _joints[i];
             if (joint.Built)
                 continue;
-            var a = BodyOf(joint.SceneObject);
+            var a = _registry.BodyOf(joint.SceneObject);
             if (a?.Rigidbody is null)
                 continue;
             PhysicsBody? b = null;

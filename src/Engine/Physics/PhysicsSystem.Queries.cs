@@ -25,7 +25,7 @@ public sealed partial class PhysicsSystem
         var length = direction.Length();
         if (_disposed || !(length > 1e-12f) || !float.IsFinite(length) || !(maxDistance >= 0f))
             return false;
-        FlushFresh();
+        _registry.FlushFresh();
         var dir = direction / length;
         _queryMask = mask.Bits;
         _queryTriggers = includeTriggers;
@@ -37,14 +37,14 @@ public sealed partial class PhysicsSystem
             found = _world.DynamicTree.RayCast(JVector.UnsafeFrom(origin), JVector.UnsafeFrom(dir), _rayPre, null, out proxy, out normal, out lambda);
         else
             found = _world.DynamicTree.RayCast(JVector.UnsafeFrom(origin), JVector.UnsafeFrom(dir), maxDistance, _rayPre, null, out proxy, out normal, out lambda);
-        if (!found || proxy is not RigidBodyShape shape || !_shapeColliders.TryGetValue(shape.ShapeId, out var collider))
+        if (!found || proxy is not RigidBodyShape shape || !_registry.ShapeColliders.TryGetValue(shape.ShapeId, out var collider))
             return false;
         hit = new RayHit(origin + dir * lambda, normal.UnsafeAs<Vector3>(), lambda, collider);
         return true;
     }
 
     private bool RayPre(IDynamicTreeProxy proxy) =>
-        proxy is RigidBodyShape shape && _shapeColliders.TryGetValue(shape.ShapeId, out var c) && Accepts(c);
+        proxy is RigidBodyShape shape && _registry.ShapeColliders.TryGetValue(shape.ShapeId, out var c) && Accepts(c);
 
     private bool Accepts(Collider c) =>
         (_queryMask & (1 << c.Body!.Owner.Layer)) != 0 && (_queryTriggers || !c.IsTrigger);
@@ -60,7 +60,7 @@ public sealed partial class PhysicsSystem
         if (_disposed)
             return 0;
         halfExtents = Vector3.Abs(halfExtents);
-        FlushFresh();
+        _registry.FlushFresh();
         _queryMask = mask.Bits;
         _queryTriggers = includeTriggers;
         var box = new JBoundingBox(JVector.UnsafeFrom(center - halfExtents), JVector.UnsafeFrom(center + halfExtents));
@@ -72,7 +72,7 @@ public sealed partial class PhysicsSystem
         var added = 0;
         for (var i = 0; i < _queryHits.Count; i++)
         {
-            if (_queryHits[i] is not RigidBodyShape shape || !_shapeColliders.TryGetValue(shape.ShapeId, out var c) || !Accepts(c))
+            if (_queryHits[i] is not RigidBodyShape shape || !_registry.ShapeColliders.TryGetValue(shape.ShapeId, out var c) || !Accepts(c))
                 continue;
             var body = shape.RigidBody;
             if (!NarrowPhase.Overlap(support, shape, identity, body.Orientation, position, body.Position))

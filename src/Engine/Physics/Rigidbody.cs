@@ -32,7 +32,7 @@ public sealed class Rigidbody : Behaviour
             if (!(value > 0f) || float.IsInfinity(value))
                 throw new ArgumentOutOfRangeException(nameof(Mass), value, $"The mass of the rigid body on '{Name}' must be a positive finite number.");
             _mass = value;
-            Body?.System.ApplyMotion(Body);
+            Body?.Registry.ApplyMotion(Body);
         }
     }
 
@@ -45,7 +45,7 @@ public sealed class Rigidbody : Behaviour
             if (_isKinematic == value)
                 return;
             _isKinematic = value;
-            Body?.System.ApplyMotion(Body);
+            Body?.Registry.ApplyMotion(Body);
         }
     }
 
@@ -56,7 +56,7 @@ public sealed class Rigidbody : Behaviour
         set
         {
             _useGravity = value;
-            Body?.System.ApplyMotion(Body);
+            Body?.Registry.ApplyMotion(Body);
         }
     }
 
@@ -68,7 +68,7 @@ public sealed class Rigidbody : Behaviour
         {
             Collider.CheckPositive(value, nameof(Friction));
             _friction = value;
-            Body?.System.ApplyMotion(Body);
+            Body?.Registry.ApplyMotion(Body);
         }
     }
 
@@ -81,7 +81,7 @@ public sealed class Rigidbody : Behaviour
             if (!(value >= 0f && value <= 1f))
                 throw new ArgumentOutOfRangeException(nameof(Restitution), value, "Restitution is a number from 0 to 1.");
             _restitution = value;
-            Body?.System.ApplyMotion(Body);
+            Body?.Registry.ApplyMotion(Body);
         }
     }
 
@@ -130,7 +130,7 @@ public sealed class Rigidbody : Behaviour
         set
         {
             Transform.Position = value;
-            Body?.System.Teleport(Body);
+            Body?.Registry.Teleport(Body);
         }
     }
 
@@ -141,7 +141,7 @@ public sealed class Rigidbody : Behaviour
         set
         {
             Transform.Rotation = value;
-            Body?.System.Teleport(Body);
+            Body?.Registry.Teleport(Body);
         }
     }
 
