@@ -1,14 +1,10 @@
-using System.Collections;
-using System.Globalization;
-using System.Numerics;
 using System.Text.Json;
-using Brelt.Engine.Animation;
 using Brelt.Engine.Events;
 using Brelt.Engine.Json;
 
 namespace Brelt.Engine.Assets;
 
-internal sealed partial class AssetReader
+internal sealed partial class AssetReader : IValueReader
 {
     /// <summary>Reads one value of the declared type <paramref name="type"/>.</summary>
     private object? ReadValue(JsonElement e, Type type, string objPath, string field)
@@ -28,38 +24,10 @@ internal sealed partial class AssetReader
             return null;
         }
         type = u ?? type;
-        if (ValueCodecs.For(type) is { } codec)
-            return codec.TryRead(e, ReadPolicy.Strict, out var value, out var error) ? value : throw Failed(error, objPath, field);
-        if (type.IsEnum)
-            return ReadEnum(e, type, objPath, field);
-        if (type.IsPrimitive || type == typeof(decimal))
-            return ReadNumber(e, type, objPath, field);
-        if (type == typeof(Curve))
-            return ReadCurve(e, objPath, field);
-        if (type == typeof(CurveKey))
-            return ReadKey(e, objPath, field);
-        if (type == typeof(Physics.LayerMask))
-            return ReadLayerMask(e, objPath, field);
+        if (ValueCodecs.For(type, ReadPolicy.Strict) is { } codec)
+            return codec.TryRead(e, new ValueReading(ReadPolicy.Strict, this, objPath, field), out var value, out var error) ? value : throw Failed(error, objPath, field);
         if (typeof(CallbackListBase).IsAssignableFrom(type))
             return ReadCallbacks(e, type, objPath, field);
-        if (type.IsArray)
-        {
-            var element = type.GetElementType()!;
-            var items = ReadList(e, element, objPath, field);
-            var array = Array.CreateInstance(element, items.Count);
-            for (var i = 0; i < items.Count; i++)
-                array.SetValue(items[i], i);
-            return array;
-        }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var element = type.GetGenericArguments()[0];
-            var items = ReadList(e, element, objPath, field);
-            var list = (IList)Activator.CreateInstance(type, items.Count)!;
-            foreach (var item in items)
-                list.Add(item);
-            return list;
-        }
         if (typeof(EngineObject).IsAssignableFrom(type))
             throw Expected("{\"$ref\": id} or {\"$asset\": path}", e, objPath, field);
         if (typeof(Delegate).IsAssignableFrom(type))
@@ -67,93 +35,14 @@ internal sealed partial class AssetReader
         return ReadRecord(e, type, objPath, field);
     }
 
+    object? IValueReader.ReadValue(JsonElement e, Type type, string scope, string path, int depth) => ReadValue(e, type, scope, path);
+
     private AssetLoadException Expected(string what, JsonElement e, string objPath, string field) =>
         Fail(objPath, field, $"expected {what}, got {Kind(e)}");
-
-    private object ReadEnum(JsonElement e, Type type, string objPath, string field)
-    {
-        if (e.ValueKind == JsonValueKind.String && JsonValues.TryParseEnum(type, e.GetString()!, ignoreCase: false, out var value))
-            return value;
-        throw Fail(objPath, field, $"expected a name of {type.Name} ({string.Join(", ", Enum.GetNames(type))}), got {Describe(e)}");
-    }
-
-    private static string Describe(JsonElement e) => e.ValueKind == JsonValueKind.String ? Quoted.Text(e.GetString(), '\'') : Kind(e);
-
-    private object ReadNumber(JsonElement e, Type type, string objPath, string field) =>
-        ValueCodecs.TryReadNumber(e, ReadPolicy.Strict, type, "", out var value, out var error) ? value! : throw Failed(error, objPath, field);
-
-    private float[] ReadFloats(JsonElement e, int min, int max, string names, string objPath, string field) =>
-        ValueCodecs.TryReadFloats(e, ReadPolicy.Strict, min, max, names, out var result, out var error) ? result : throw Failed(error, objPath, field);
 
     private AssetLoadException Failed(CodecError error, string objPath, string field) => error.Message is { } message
         ? Fail(objPath, field + error.Member, message)
         : Expected(error.Expected!, error.Got, objPath, field + error.Member);
-
-    private Curve ReadCurve(JsonElement e, string objPath, string field)
-    {
-        var keysElement = e;
-        if (e.ValueKind == JsonValueKind.Object)
-        {
-            foreach (var p in e.EnumerateObject())
-                if (p.Name != "keys")
-                    throw Fail(objPath, $"{field}.{p.Name}", "unknown member; a curve has \"keys\"");
-            if (!e.TryGetProperty("keys", out keysElement))
-                throw Fail(objPath, field, "a curve needs \"keys\"");
-            field = $"{field}.keys";
-        }
-        if (keysElement.ValueKind != JsonValueKind.Array)
-            throw Expected("a list of curve keys", keysElement, objPath, field);
-        var keys = new CurveKey[keysElement.GetArrayLength()];
-        var i = 0;
-        foreach (var k in keysElement.EnumerateArray())
-        {
-            keys[i] = ReadKey(k, objPath, $"{field}[{i}]");
-            i++;
-        }
-        return new Curve(keys);
-    }
-
-    private CurveKey ReadKey(JsonElement e, string objPath, string field)
-    {
-        if (e.ValueKind == JsonValueKind.Array)
-        {
-            var n = e.GetArrayLength();
-            if (n != 2 && n != 4)
-                throw Fail(objPath, field, $"a key is [time, value] or [time, value, inTangent, outTangent], got {n} numbers");
-            var f = ReadFloats(e, n, n, "abcd", objPath, field);
-            return new CurveKey(f[0], f[1], n == 4 ? f[2] : 0f, n == 4 ? f[3] : 0f);
-        }
-        if (e.ValueKind != JsonValueKind.Object)
-            throw Expected("a curve key", e, objPath, field);
-        var key = new CurveKey();
-        bool hasTime = false, hasValue = false;
-        foreach (var p in e.EnumerateObject())
-        {
-            var v = (float)ReadNumber(p.Value, typeof(float), objPath, $"{field}.{p.Name}");
-            switch (p.Name)
-            {
-                case "time": key.Time = v; hasTime = true; break;
-                case "value": key.Value = v; hasValue = true; break;
-                case "inTangent": key.InTangent = v; break;
-                case "outTangent": key.OutTangent = v; break;
-                default: throw Fail(objPath, $"{field}.{p.Name}", "unknown member; a key has time, value, inTangent, outTangent");
-            }
-        }
-        if (!hasTime || !hasValue)
-            throw Fail(objPath, field, "a key needs both time and value");
-        return key;
-    }
-
-    private List<object?> ReadList(JsonElement e, Type element, string objPath, string field)
-    {
-        if (e.ValueKind != JsonValueKind.Array)
-            throw Expected("a list", e, objPath, field);
-        var items = new List<object?>(e.GetArrayLength());
-        var i = 0;
-        foreach (var item in e.EnumerateArray())
-            items.Add(ReadValue(item, element, objPath, $"{field}[{i++}]"));
-        return items;
-    }
 
     private object ReadRecord(JsonElement e, Type declared, string objPath, string field)
     {
@@ -325,21 +214,4 @@ internal sealed partial class AssetReader
 
     private string ReadString(JsonElement e, string objPath, string field) =>
         e.ValueKind == JsonValueKind.String ? e.GetString()! : throw Expected("a text", e, objPath, field);
-
-    /// <summary>A layer mask: the list of its layer numbers, e.g. [8], or the mask bits as one number.</summary>
-    private Physics.LayerMask ReadLayerMask(JsonElement e, string objPath, string field)
-    {
-        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var bits))
-            return new Physics.LayerMask(bits);
-        if (e.ValueKind != JsonValueKind.Array)
-            throw Fail(objPath, field, $"expected a list of layer numbers (0 to 31) or the mask bits, got {Kind(e)}");
-        var mask = 0;
-        foreach (var item in e.EnumerateArray())
-        {
-            if (item.ValueKind != JsonValueKind.Number || !item.TryGetInt32(out var layer) || (uint)layer > 31)
-                throw Fail(objPath, field, "a layer is a number from 0 to 31");
-            mask |= 1 << layer;
-        }
-        return new Physics.LayerMask(mask);
-    }
 }

@@ -79,20 +79,9 @@ public static class FieldJson
             return;
         }
         var type = value.GetType();
-        if (ValueCodecs.For(type) is { } codec)
+        if (ValueCodecs.ForWriting(type) is { Write: { } write })
         {
-            codec.Write(w, value);
-            return;
-        }
-        switch (value)
-        {
-            case Enum:
-                ValueCodecs.WriteInteger(w, value, Enum.GetUnderlyingType(type));
-                return;
-        }
-        if (type.IsPrimitive)
-        {
-            ValueCodecs.WriteInteger(w, value, type);
+            write(w, value);
             return;
         }
         if (depth >= MaxDepth)
@@ -141,20 +130,13 @@ public static class FieldJson
         type = underlying ?? type;
         if (type == typeof(object))
             return Untyped(e, path, depth);
-        if (ValueCodecs.For(type) is { } codec)
-            return codec.TryRead(e, ReadPolicy.Lenient, out var value, out var error) ? value : throw Failed(path, error);
-        if (type.IsEnum)
-            return ReadEnum(e, type, path);
-        if (type.IsPrimitive || type == typeof(decimal))
-        {
-            if (e.ValueKind != JsonValueKind.Number)
-                throw Expected(path, "a number", e);
-            return JsonValues.Number(e, type) ?? throw new FormatException($"{path}: {JsonValues.NumberMismatch(e, type)}");
-        }
+        var codec = ValueCodecs.For(type, ReadPolicy.Lenient);
+        if (codec is { Nests: false })
+            return codec.TryRead(e, new ValueReading(ReadPolicy.Lenient), out var value, out var error) ? value : throw Failed(path, error);
         if (depth >= MaxDepth)
             throw new FormatException($"{path}: the data nests deeper than {MaxDepth} levels");
-        if (ElementType(type) is { } element)
-            return ReadList(e, type, element, path, depth);
+        if (codec is not null)
+            return codec.TryRead(e, new ValueReading(ReadPolicy.Lenient, Reader, "", path, depth), out var items, out var error) ? items : throw Failed(path, error);
         if (type.IsAbstract || type.IsInterface)
             throw new FormatException($"{path}: a {Describe(type)} cannot be read: the text does not say which class it is");
         CheckRecord(type, type, path);
@@ -171,42 +153,16 @@ public static class FieldJson
         return record;
     }
 
-    private static object ReadEnum(JsonElement e, Type type, string path)
-    {
-        if (e.ValueKind == JsonValueKind.String && JsonValues.TryParseEnum(type, e.GetString()!, ignoreCase: false, out var named))
-            return named;
-        if (e.ValueKind != JsonValueKind.Number)
-            throw Expected(path, $"a number or a name of {type.Name}", e);
-        var underlying = Enum.GetUnderlyingType(type);
-        var number = JsonValues.Number(e, underlying) ?? throw new FormatException($"{path}: {JsonValues.NumberMismatch(e, underlying)}");
-        return Enum.ToObject(type, number);
-    }
-
     private static FormatException Failed(string path, CodecError error) => error.Message is { } message
         ? new FormatException($"{path}{error.Member}: {message}")
         : Expected(path + error.Member, error.Expected!, error.Got);
 
-    private static object ReadList(JsonElement e, Type type, Type element, string path, int depth)
+    // The items of lists and arrays come back here, one level deeper.
+    private static readonly IValueReader Reader = new NestedReader();
+
+    private sealed class NestedReader : IValueReader
     {
-        if (e.ValueKind != JsonValueKind.Array)
-            throw Expected(path, "an array", e);
-        var count = e.GetArrayLength();
-        if (type.IsArray)
-        {
-            var array = Array.CreateInstance(element, count);
-            var i = 0;
-            foreach (var item in e.EnumerateArray())
-            {
-                array.SetValue(ReadValue(item, element, $"{path}[{i}]", depth + 1), i);
-                i++;
-            }
-            return array;
-        }
-        var list = (IList)Activator.CreateInstance(type, count)!;
-        var j = 0;
-        foreach (var item in e.EnumerateArray())
-            list.Add(ReadValue(item, element, $"{path}[{j++}]", depth + 1));
-        return list;
+        public object? ReadValue(JsonElement e, Type type, string scope, string path, int depth) => FieldJson.ReadValue(e, type, path, depth);
     }
 
     private static object? Untyped(JsonElement e, string path, int depth)

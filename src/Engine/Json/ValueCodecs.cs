@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Brelt.Engine.Animation;
+using Brelt.Engine.Physics;
 
 namespace Brelt.Engine.Json;
 
@@ -26,28 +28,62 @@ internal readonly record struct CodecError(string Member, string? Expected, Json
     public static CodecError Says(string message, string member = "") => new(member, null, default, message);
 }
 
+/// <summary>A reader that a codec hands the values inside its own (a list's items) back to.</summary>
+internal interface IValueReader
+{
+    /// <summary>Reads <paramref name="e"/> as <paramref name="type"/> at <paramref name="path"/>; fails with the reader's own error naming that place.</summary>
+    object? ReadValue(JsonElement e, Type type, string scope, string path, int depth);
+}
+
+/// <summary>
+/// Where a codec reads: under which policy, and for a value that holds others, the reader and place they are read
+/// at (<see cref="Scope"/> is the reader's own prefix, e.g. the object path of an asset; <see cref="Path"/> the field).
+/// </summary>
+internal readonly struct ValueReading(ReadPolicy policy, IValueReader? reader = null, string scope = "", string path = "", int depth = 0)
+{
+    public ReadPolicy Policy => policy;
+
+    public string Scope => scope;
+
+    public string Path => path;
+
+    public int Depth => depth;
+
+    /// <summary>Reads a value inside this one, at <paramref name="member"/> past this one's path (".keys", "[2]").</summary>
+    public object? Nested(JsonElement e, Type type, string member) =>
+        (reader ?? throw new InvalidOperationException("This reading has no reader for the values inside it.")).ReadValue(e, type, scope, path + member, depth + 1);
+}
+
 /// <summary>Reads one value of a codec's kind; false, with the reason, when the JSON does not hold one.</summary>
-internal delegate bool TryReadValue(JsonElement e, ReadPolicy policy, out object? value, out CodecError error);
+internal delegate bool TryReadValue(JsonElement e, in ValueReading at, out object? value, out CodecError error);
 
 /// <summary>
 /// One kind of value: how its JSON is read and written. A failed read only says why: the caller names the file or
-/// field in its own words, so the asset reader and the stored-progress reader keep their messages.
+/// field in its own words, so the asset reader and the stored-progress reader keep their messages. A value read
+/// inside one (a list's item) is read by the caller, and fails in the caller's words at once.
 /// </summary>
 internal sealed class ValueCodec
 {
     public required TryReadValue TryRead { get; init; }
 
-    public required Action<Utf8JsonWriter, object> Write { get; init; }
+    /// <summary>How the value is written; null for a kind that is only ever read (an asset's curve).</summary>
+    public Action<Utf8JsonWriter, object>? Write { get; init; }
+
+    /// <summary>The one policy this kind is read under; null for both. Under the other, the type reads as a record of its fields.</summary>
+    public ReadPolicy? Only { get; init; }
+
+    /// <summary>Whether the value holds other values, and so counts a level of nesting.</summary>
+    public bool Nests { get; init; }
 }
 
 /// <summary>The value kinds every JSON reader and writer of the engine shares, by the declared type.</summary>
-internal static class ValueCodecs
+internal static partial class ValueCodecs
 {
     private static readonly Dictionary<Type, ValueCodec> Table = new()
     {
         [typeof(string)] = new ValueCodec
         {
-            TryRead = static (JsonElement e, ReadPolicy _, out object? value, out CodecError error) =>
+            TryRead = static (JsonElement e, in ValueReading _, out object? value, out CodecError error) =>
             {
                 value = e.ValueKind == JsonValueKind.String ? e.GetString() : null;
                 error = CodecError.Wanted("a text", e);
@@ -57,7 +93,7 @@ internal static class ValueCodecs
         },
         [typeof(bool)] = new ValueCodec
         {
-            TryRead = static (JsonElement e, ReadPolicy _, out object? value, out CodecError error) =>
+            TryRead = static (JsonElement e, in ValueReading _, out object? value, out CodecError error) =>
             {
                 value = e.ValueKind switch
                 {
@@ -77,9 +113,9 @@ internal static class ValueCodecs
             static (w, v) => WriteFloats(w, "xyzw", ((Vector4)v).X, ((Vector4)v).Y, ((Vector4)v).Z, ((Vector4)v).W)),
         [typeof(Quaternion)] = new ValueCodec
         {
-            TryRead = static (JsonElement e, ReadPolicy policy, out object? value, out CodecError error) =>
+            TryRead = static (JsonElement e, in ValueReading at, out object? value, out CodecError error) =>
             {
-                var ok = TryReadQuaternion(e, policy, out var q, out error);
+                var ok = TryReadQuaternion(e, at.Policy, out var q, out error);
                 value = ok ? q : null;
                 return ok;
             },
@@ -87,9 +123,9 @@ internal static class ValueCodecs
         },
         [typeof(Color)] = new ValueCodec
         {
-            TryRead = static (JsonElement e, ReadPolicy policy, out object? value, out CodecError error) =>
+            TryRead = static (JsonElement e, in ValueReading at, out object? value, out CodecError error) =>
             {
-                var ok = TryReadColor(e, policy, out var c, out error);
+                var ok = TryReadColor(e, at.Policy, out var c, out error);
                 value = ok ? c : null;
                 return ok;
             },
@@ -106,13 +142,18 @@ internal static class ValueCodecs
         [typeof(ulong)] = Number(typeof(ulong), WriteInteger),
         [typeof(ushort)] = Number(typeof(ushort), WriteInteger),
         [typeof(byte)] = Number(typeof(byte), WriteInteger),
+        [typeof(nint)] = Number(typeof(nint), WriteInteger),
+        [typeof(nuint)] = Number(typeof(nuint), WriteInteger),
+        [typeof(LayerMask)] = StrictOnly(TryReadLayerMask),
+        [typeof(Curve)] = StrictOnly(TryReadCurve),
+        [typeof(CurveKey)] = StrictOnly(TryReadCurveKey),
         [typeof(char)] = new ValueCodec
         {
             // Stored progress writes a character as a text of one; an asset has no characters to give.
-            TryRead = static (JsonElement e, ReadPolicy policy, out object? value, out CodecError error) =>
+            TryRead = static (JsonElement e, in ValueReading at, out object? value, out CodecError error) =>
             {
-                if (policy == ReadPolicy.Strict)
-                    return TryReadNumber(e, policy, typeof(char), "", out value, out error);
+                if (at.Policy == ReadPolicy.Strict)
+                    return TryReadNumber(e, at.Policy, typeof(char), "", out value, out error);
                 value = e.ValueKind == JsonValueKind.String && e.GetString() is { Length: 1 } one ? one[0] : null;
                 error = CodecError.Wanted("a text of one character", e);
                 return value is not null;
@@ -121,14 +162,19 @@ internal static class ValueCodecs
         },
     };
 
-    /// <summary>The codec of <paramref name="type"/> (not nullable), or null when the caller reads it itself.</summary>
-    public static ValueCodec? For(Type type) => Table.GetValueOrDefault(type);
+    /// <summary>The codec that reads <paramref name="type"/> (not nullable) under <paramref name="policy"/>, or null when the caller reads it itself.</summary>
+    public static ValueCodec? For(Type type, ReadPolicy policy) =>
+        (Table.GetValueOrDefault(type) ?? OfKind(type)) is { } codec && (codec.Only is null || codec.Only == policy) ? codec : null;
+
+    /// <summary>The codec that writes <paramref name="type"/>, or null when the caller writes it itself.</summary>
+    public static ValueCodec? ForWriting(Type type) =>
+        (Table.GetValueOrDefault(type) ?? OfKind(type)) is { Write: not null } codec ? codec : null;
 
     private static ValueCodec Vector(string names, Func<float[], object> make, Action<Utf8JsonWriter, object> write) => new()
     {
-        TryRead = (JsonElement e, ReadPolicy policy, out object? value, out CodecError error) =>
+        TryRead = (JsonElement e, in ValueReading at, out object? value, out CodecError error) =>
         {
-            var ok = TryReadFloats(e, policy, names.Length, names.Length, names, out var f, out error);
+            var ok = TryReadFloats(e, at.Policy, names.Length, names.Length, names, out var f, out error);
             value = ok ? make(f) : null;
             return ok;
         },
@@ -306,7 +352,7 @@ internal static class ValueCodecs
 
     private static ValueCodec Number(Type type, Action<Utf8JsonWriter, object> write) => new()
     {
-        TryRead = (JsonElement e, ReadPolicy policy, out object? value, out CodecError error) => TryReadNumber(e, policy, type, "", out value, out error),
+        TryRead = (JsonElement e, in ValueReading at, out object? value, out CodecError error) => TryReadNumber(e, at.Policy, type, "", out value, out error),
         Write = write,
     };
 

@@ -80,6 +80,22 @@ public sealed class BrokenAssetTests : IDisposable
         { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Move": { "Steps": [ { "Min": 0, "Mid": 1 } ] } }""", "Data/Bad.json: Bad: field 'Move.Steps[0].Mid': unknown field: Range has no field 'Mid'" },
         { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Next": { "$asset": "Data/Bad" } }""", "Data/Bad.json: Bad: field 'Next': asset 'Data/Bad' cannot be loaded: Data/Bad.json: the asset refers back to itself through its references" },
         { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeBehaviour" }""", "Data/Bad.json: Bad: field '$type': type 'Brelt.Engine.Tests.Assets.ProbeBehaviour' is not a DataAsset" },
+        // Curves, layer masks and lists name the member or item that does not fit.
+        { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Ease": { "keys": [[0, 1]], "speed": 1 } }""", "Data/Bad.json: Bad: field 'Ease.speed': unknown member; a curve has \"keys\"" },
+        { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Ease": {} }""", "Data/Bad.json: Bad: field 'Ease': a curve needs \"keys\"" },
+        { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Ease": { "keys": 5 } }""", "Data/Bad.json: Bad: field 'Ease.keys': expected a list of curve keys, got a number" },
+        { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Ease": [[0, 1, 2]] }""", "Data/Bad.json: Bad: field 'Ease[0]': a key is [time, value] or [time, value, inTangent, outTangent], got 3 numbers" },
+        { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Ease": [[0, 1], [1, "a"]] }""", "Data/Bad.json: Bad: field 'Ease[1][1]': expected a number, got a text" },
+        { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Ease": { "keys": [{ "time": 0 }] } }""", "Data/Bad.json: Bad: field 'Ease.keys[0]': a key needs both time and value" },
+        { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Ease": [{ "time": 0, "value": 1, "speed": 2 }] }""", "Data/Bad.json: Bad: field 'Ease[0].speed': unknown member; a key has time, value, inTangent, outTangent" },
+        { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Ease": [{ "time": "a" }] }""", "Data/Bad.json: Bad: field 'Ease[0].time': expected a number, got a text" },
+        { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Ease": [5] }""", "Data/Bad.json: Bad: field 'Ease[0]': expected a curve key, got a number" },
+        { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Hits": "8" }""", "Data/Bad.json: Bad: field 'Hits': expected a list of layer numbers (0 to 31) or the mask bits, got a text" },
+        { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Hits": [8, 32] }""", "Data/Bad.json: Bad: field 'Hits': a layer is a number from 0 to 31" },
+        { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Numbers": 5 }""", "Data/Bad.json: Bad: field 'Numbers': expected a list, got a number" },
+        { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Numbers": [1, "a"] }""", "Data/Bad.json: Bad: field 'Numbers[1]': expected a number, got a text" },
+        { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Names": ["a", 1] }""", "Data/Bad.json: Bad: field 'Names[1]': expected a text, got a number" },
+        { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Shapes": [{ "$type": "Brelt.Engine.Tests.Assets.Square", "Size": 1 }] }""", "Data/Bad.json: Bad: field 'Shapes[0].Size': unknown field: Square has no field 'Size'" },
     };
 
     [Theory]

@@ -24,6 +24,7 @@ public sealed class ProbeAsset : ProbeAssetBase
     public Color Hex;
     public Color Floats;
     public Curve Ease = new();
+    public Brelt.Engine.Physics.LayerMask Hits;
     public List<int> Numbers = new();
     public string[] Names = [];
     public Move? Move;

@@ -31,6 +31,12 @@ public sealed class FieldJsonTests
     }
 
     [Serializable]
+    public sealed class Masked
+    {
+        public Brelt.Engine.Physics.LayerMask Mask;
+    }
+
+    [Serializable]
     public sealed class Typed
     {
         public Size Size;
@@ -85,6 +91,10 @@ public sealed class FieldJsonTests
     [InlineData("""{"Points":[{"x":"a"}]}""", "Typed.Points[0].x: expected a number, got the text \"a\"")]
     [InlineData("""{"Precise":1e999}""", "Typed.Precise: 1e999 is out of range for Double")]
     [InlineData("""[1]""", "Typed: expected an object (Typed), got an array")]
+    [InlineData("""{"Size":"Huge"}""", "Typed.Size: expected a number or a name of Size, got the text \"Huge\"")]
+    [InlineData("""{"Size":[3]}""", "Typed.Size: expected a number or a name of Size, got an array")]
+    [InlineData("""{"Points":{"x":1}}""", "Typed.Points: expected an array, got an object")]
+    [InlineData("""{"Points":[{"x":1},3]}""", "Typed.Points[1]: expected an object of x, y, got the number 3")]
     public void Reading_NamesTheMemberThatDoesNotFit(string json, string? message)
     {
         if (message is null)
@@ -94,6 +104,15 @@ public sealed class FieldJsonTests
         }
         var ex = Assert.Throws<FormatException>(() => FieldJson.FromJson<Typed>(json));
         Assert.Equal(message, ex.Message);
+    }
+
+    [Fact]
+    public void AnAssetsFormOfALayerMask_IsNotStoredProgress()
+    {
+        // Stored progress reads a layer mask as the record it writes, never as the list an asset file gives.
+        var ex = Assert.Throws<FormatException>(() => FieldJson.FromJson<Masked>("""{"Mask":[3]}"""));
+
+        Assert.Equal("Masked.Mask: expected an object (LayerMask), got an array", ex.Message);
     }
 
     private static Node Cycle()
