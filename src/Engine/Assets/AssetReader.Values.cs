@@ -26,6 +26,7 @@ internal sealed partial class AssetReader : IValueReader
         type = u ?? type;
         if (ValueCodecs.For(type, ReadPolicy.Strict) is { } codec)
             return codec.TryRead(e, new ValueReading(ReadPolicy.Strict, this, objPath, field), out var value, out var error) ? value : throw Failed(error, objPath, field);
+        // What is left binds into this file: callbacks to its objects and their overloads, records through the type registry.
         if (typeof(CallbackListBase).IsAssignableFrom(type))
             return ReadCallbacks(e, type, objPath, field);
         if (typeof(EngineObject).IsAssignableFrom(type))

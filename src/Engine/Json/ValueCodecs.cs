@@ -37,17 +37,11 @@ internal interface IValueReader
 
 /// <summary>
 /// Where a codec reads: under which policy, and for a value that holds others, the reader and place they are read
-/// at (<see cref="Scope"/> is the reader's own prefix, e.g. the object path of an asset; <see cref="Path"/> the field).
+/// at (the scope is the reader's own prefix, e.g. the object path of an asset; the path the field's).
 /// </summary>
 internal readonly struct ValueReading(ReadPolicy policy, IValueReader? reader = null, string scope = "", string path = "", int depth = 0)
 {
     public ReadPolicy Policy => policy;
-
-    public string Scope => scope;
-
-    public string Path => path;
-
-    public int Depth => depth;
 
     /// <summary>Reads a value inside this one, at <paramref name="member"/> past this one's path (".keys", "[2]").</summary>
     public object? Nested(JsonElement e, Type type, string member) =>
