@@ -33,6 +33,14 @@ public sealed class SwordsmanLevelTests
 
         public Transform Find(string name) => _all.Single(t => t.Name == name);
 
+        /// <summary>The object named <paramref name="name"/> under the object named <paramref name="under"/>.</summary>
+        public Transform Find(string under, string name)
+        {
+            var below = new List<Transform>();
+            Find(under).GetComponentsInChildren(below, includeInactive: true);
+            return below.Single(t => t.Name == name);
+        }
+
         public void Dispose()
         {
             Session.Dispose();
@@ -62,6 +70,43 @@ public sealed class SwordsmanLevelTests
         level.Host.RunFrames(120);
         Assert.True(head.Position.Y < standing - 0.6f, $"the head is still at {head.Position}");
         Assert.True(sword.Position.Y < -1.2f, $"the sword hangs at {sword.Position}");
+        Assert.DoesNotContain(level.Log.Entries, static e => e.Level == LogLevel.Error);
+    }
+
+    /// <summary>
+    /// Each of the two swordsmen is wired on his own: the first blow fells only the one it strikes and does not end the
+    /// level, while the other goes on swinging and guarding; the second blow wins.
+    /// </summary>
+    [Fact]
+    public void OfTwoSwordsmen_TheFirstBlowFellsOnlyTheOneItStrikes_TheOtherKeepsGuarding_AndTheSecondBlowWins()
+    {
+        using var level = new Level("TwoSwordsmen", "win");
+        var torsoA = level.Find("Swordsman A", "Torso").SceneObject.GetComponent<Rigidbody>()!;
+        var torsoB = level.Find("Swordsman B", "Torso").SceneObject.GetComponent<Rigidbody>()!;
+        var swordA = level.Find("Swordsman A", "Sword");
+        var bladeA = level.Find("Swordsman A", "Blade Zone").SceneObject;
+        var bladeB = level.Find("Swordsman B", "Blade Zone").SceneObject;
+        var closedA = level.Find("Swordsman A", "ClosedL").SceneObject;
+
+        // The winning play strikes the right swordsman (B) first, while his blade hangs down.
+        level.Host.RunUntil(() => !torsoB.IsKinematic, 600);
+        level.Host.RunFrames(20);
+
+        Assert.False(torsoB.IsKinematic);
+        Assert.True(torsoA.IsKinematic);
+        Assert.Equal("", level.Session.Outcome);
+        Assert.True(bladeA.ActiveSelf);
+        Assert.False(bladeB.ActiveSelf);
+        Assert.False(closedA.ActiveSelf);
+        var before = swordA.Rotation;
+        level.Host.RunFrames(40);
+        Assert.True(MathX.Angle(before, swordA.Rotation) > 5f, "the left swordsman's sword stopped when the right one fell");
+
+        level.Host.RunUntil(() => level.Session.Ended, 600);
+
+        Assert.Equal("won", level.Session.Outcome);
+        Assert.False(torsoA.IsKinematic);
+        Assert.True(closedA.ActiveSelf);
         Assert.DoesNotContain(level.Log.Entries, static e => e.Level == LogLevel.Error);
     }
 

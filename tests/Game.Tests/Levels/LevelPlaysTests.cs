@@ -49,6 +49,7 @@ public sealed class LevelPlaysTests : IDisposable
         ["Shield"] = "The blade got you!",
         ["Cake"] = "You squashed the cake!",
         ["DinnerGuest"] = "The dog bit you!",
+        ["TwoSwordsmen"] = "The blade got you!",
         ["Gate"] = "The beam got you!",
         ["Lever"] = "The door got you!",
         ["Treats"] = "The bomb got you!",

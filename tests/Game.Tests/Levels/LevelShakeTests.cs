@@ -23,6 +23,7 @@ public sealed class LevelShakeTests : IDisposable
     [InlineData("DinnerGuest", "lose", 1)]
     [InlineData("Duel", "win", 1)] // the blow that fells the swordsman
     [InlineData("Shield", "win", 1)]
+    [InlineData("TwoSwordsmen", "win", 2)] // one blow for each swordsman
     [InlineData("Buzz", "win", 1)] // the swatted fly
     [InlineData("Dodger", "win", 1)]
     [InlineData("DinnerGuest", "win", 1)]
