@@ -251,10 +251,11 @@ public sealed class GameRunner
     {
         using var host = new HeadlessHost(1f / 60f, HostOptions());
         var result = AssetValidator.Run(host.Engine.Assets, RequiredScenes);
-        foreach (var problem in result.Problems)
+        var levels = Autoplay.LevelSolutionValidator.Run(host.Engine.Assets);
+        foreach (var problem in result.Problems.Concat(levels))
             output.WriteLine(problem);
-        output.WriteLine(result.Summary);
-        return result.Ok ? 0 : 1;
+        output.WriteLine($"{result.AssetCount} assets, {result.Problems.Count + levels.Count} problems");
+        return result.Ok && levels.Count == 0 ? 0 : 1;
     }
 
     private void AttachInputScript(EngineHost engine)
