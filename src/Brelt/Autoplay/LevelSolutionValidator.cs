@@ -24,9 +24,13 @@ public static class LevelSolutionValidator
     /// <summary>The reference window the levels are framed for: 540 x 960, portrait.</summary>
     private const float Aspect = 540f / 960f;
 
+    /// <summary>How far off the game plane a point of a play may lie (world units): written and recorded points lie on it.</summary>
+    private const float PlaneTolerance = 0.05f;
+
     private const string LevelFolder = "Levels/";
     private const string LevelDataFolder = "LevelData/";
     private const string SolutionSuffix = ".solution";
+    private const string GamePlane = "Game Plane";
 
     public static List<string> Run(ResourceStore store)
     {
@@ -195,9 +199,11 @@ public static class LevelSolutionValidator
 
     private static void CheckOnScreen(Vector3 point, string where, LevelContext level, List<string> problems)
     {
-        if (level.Camera is not { } camera || IsOnScreen(camera, point))
-            return;
-        problems.Add($"{where}: [{F(point.X)}, {F(point.Y)}, {F(point.Z)}] is off the screen of the level's camera.");
+        var text = $"[{F(point.X)}, {F(point.Y)}, {F(point.Z)}]";
+        if (level.PlaneZ is { } z && MathF.Abs(point.Z - z) > PlaneTolerance)
+            problems.Add($"{where}: {text} is off the game plane (z = {F(z)}) the drag moves on.");
+        else if (level.Camera is { } camera && !IsOnScreen(camera, point))
+            problems.Add($"{where}: {text} is off the screen of the level's camera.");
     }
 
     /// <summary>Whether the world point lies in front of the camera and inside its view of the reference window.</summary>
@@ -232,7 +238,12 @@ public static class LevelSolutionValidator
             var cameras = new List<Camera>();
             root.GetComponentsInChildren(cameras, includeInactive: true);
             Camera = cameras.Find(static c => c.SceneObject.Tag == "MainCamera") ?? cameras.FirstOrDefault();
+            if (Find(root.Transform, GamePlane) is { } plane)
+                PlaneZ = plane.Position.Z;
         }
+
+        /// <summary>The depth of the level's game plane, the plane the drag reads the pointer on; null without one.</summary>
+        public float? PlaneZ { get; }
 
         public Camera? Camera { get; }
 

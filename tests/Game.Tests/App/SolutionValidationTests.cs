@@ -22,7 +22,7 @@ public sealed class SolutionValidationTests : IDisposable
         { "Levels/Sandbox.solution.json", $$"""{"win": [{{Move}}], "lose": [{"drag": "Game Plane", "to": [0, 0, 0]}]}""", "Levels/Sandbox.solution.json: lose[0].drag: 'Game Plane' is no joint the player drags (the level's joints: Forearm, Hand)." },
         // Points on the level's screen.
         { "Levels/Sandbox.solution.json", """{"win": [{"drag": "Hand", "to": [400, 0, 0]}]}""", "Levels/Sandbox.solution.json: win[0].to: [400, 0, 0] is off the screen of the level's camera." },
-        { "Levels/Sandbox.solution.json", """{"win": [{"from": [0, 0, -80], "to": [0, 0, 0]}]}""", "Levels/Sandbox.solution.json: win[0].from: [0, 0, -80] is off the screen of the level's camera." },
+        { "Levels/Sandbox.solution.json", """{"win": [{"from": [0, 0, -80], "to": [0, 0, 0]}]}""", "Levels/Sandbox.solution.json: win[0].from: [0, 0, -80] is off the game plane (z = 0) the drag moves on." },
         { "Levels/Sandbox.solution.json", """{"win": [{"drag": "Hand", "path": [{"time": 0.2, "at": [0, 0, 0]}, {"time": 0.4, "at": [0, -90, 0]}]}]}""", "Levels/Sandbox.solution.json: win[0].path[1].at: [0, -90, 0] is off the screen of the level's camera." },
         // Times a run can play, and plays that touch the level.
         { "Levels/Sandbox.solution.json", $$"""{"win": [{"wait": 70}, {{Move}}]}""", "Levels/Sandbox.solution.json: win: the play lasts 71.2 s, longer than the 60 s a level's run gives it." },
