@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Brelt.Engine;
 using Brelt.Engine.Assets;
 using Brelt.Engine.Audio;
@@ -16,6 +17,7 @@ using Quillmoor.Meta.Runtime.Economic.Currencies;
 namespace Brelt.App;
 
 /// <summary>Builds the engine for a command line, runs the game and writes the report.</summary>
+[SuppressMessage("Design", "CA1001", Justification = "The recording ends in Finish, which every run ends with.")]
 public sealed class GameRunner
 {
     public const string EntrySceneName = "Entry";

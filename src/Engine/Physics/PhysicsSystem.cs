@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Jitter2;
 using Jitter2.LinearMath;
@@ -12,9 +13,10 @@ namespace Brelt.Engine.Physics;
 /// pose at the start of the step to its pose at the end, so that a zone crossed within one step is entered and left,
 /// in the order of crossing; then every contact and trigger call of the
 /// step is delivered, after the simulation, so game code never runs inside it.
-/// Install with <see cref="Install"/>; the first enabled collider or rigid body installs it on demand.
+/// Install with <see cref="Install"/>; the first enabled collider or rigid body installs it on demand. The host
+/// releases it when it shuts down.
 /// </summary>
-public sealed partial class PhysicsSystem : EngineSystem
+public sealed partial class PhysicsSystem : EngineSystem, IDisposable
 {
     private static PhysicsSystem? _cached;
 
@@ -73,6 +75,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     }
 
     /// <summary>Returns the host's physics system, adding one if it has none. Safe to call any number of times.</summary>
+    [SuppressMessage("Reliability", "CA2000", Justification = "The host owns the system it is given and releases it when it shuts down.")]
     public static PhysicsSystem Install(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
@@ -117,7 +120,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         if (ReferenceEquals(system._trace, ThreadTrace))
             return system;
         // Prepared for another thread's trace: one is made here for this one.
-        system.OnShutdown();
+        system.Dispose();
         return null;
     }
 
@@ -177,7 +180,10 @@ public sealed partial class PhysicsSystem : EngineSystem
         _registry.WriteBack(onlyOverwritten: true);
     }
 
-    protected internal override void OnShutdown()
+    protected internal override void OnShutdown() => Dispose();
+
+    /// <summary>Releases the world; steps and queries after it do nothing. The host calls it when it shuts down.</summary>
+    public void Dispose()
     {
         if (_disposed)
             return;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Brelt.Engine.Physics;
 using Brelt.Engine.SceneManagement;
@@ -20,6 +21,7 @@ internal sealed class PhysicsWorldFixture : IDisposable
 
     public PhysicsSystem System { get; }
 
+    [SuppressMessage("Performance", "CA1822", Justification = "Acts on this world's scene through the running host; tests call it on the world they set up.")]
     public SceneObject Box(string name, Vector3 position, Vector3 size, bool trigger = false, int layer = 0)
     {
         var obj = new SceneObject(name) { Layer = layer };

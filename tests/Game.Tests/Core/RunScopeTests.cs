@@ -22,6 +22,8 @@ public sealed class RunScopeTests
     // host seeing what a host that was never changed sees.
     public static TheoryData<string> Rows => new(Cases.Keys);
 
+    private static readonly string[] Assemblies = ["Brelt.Engine", "Brelt.Engine.Desktop", "Brelt.Game", "Brelt"];
+
     private static readonly Dictionary<string, (Action Change, Func<string> Observe)> Cases = new()
     {
         ["level manager"] = (
@@ -79,7 +81,7 @@ public sealed class RunScopeTests
             typeof(RunScope).GetField("Detached", BindingFlags.NonPublic | BindingFlags.Static),
         ];
         var held = new[] { typeof(EngineHost), typeof(WeakReference<EngineHost>), typeof(ResourceStore), typeof(IPreferenceStore), typeof(RunScope) };
-        var assemblies = new[] { "Brelt.Engine", "Brelt.Engine.Desktop", "Brelt.Game", "Brelt" }.Select(Assembly.Load);
+        var assemblies = Assemblies.Select(Assembly.Load);
 
         var found = (
             from assembly in assemblies
