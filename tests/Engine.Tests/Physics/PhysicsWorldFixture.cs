@@ -8,13 +8,13 @@ namespace Brelt.Engine.Tests.Physics;
 /// <summary>A headless host at 50 frames per second (one physics step per frame) with an empty scene loaded.</summary>
 internal sealed class PhysicsWorldFixture : IDisposable
 {
-    public PhysicsWorldFixture()
+    public PhysicsWorldFixture(Task<PhysicsSystem>? ahead = null)
     {
         Host = new HeadlessHost(1f / 50f);
         Host.Engine.Time.FixedDeltaTime = 1f / 50f;
         Host.Engine.Scenes.AddToBuild(new CodeSceneSource("Physics", static _ => { }));
         Host.Engine.Start("Physics");
-        System = PhysicsSystem.Install(Host.Engine);
+        System = PhysicsSystem.Install(Host.Engine, ahead);
     }
 
     public HeadlessHost Host { get; }
