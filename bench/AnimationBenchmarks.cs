@@ -13,7 +13,7 @@ namespace Brelt.Bench;
 /// target. The animation phase alone, and the whole headless frame around it.
 /// </summary>
 [MemoryDiagnoser]
-public class AnimationBenchmarks
+public class AnimationBenchmarks : IDisposable
 {
     private const int Count = 50;
     private HeadlessHost _host = null!;
@@ -35,7 +35,11 @@ public class AnimationBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     [Benchmark(Description = "animation phase: 50 controllers + 50 two-bone IK (per frame)")]
     public void Animate() => _animation.OnAnimate();

@@ -14,7 +14,7 @@ namespace Brelt.Bench;
 /// reference and a callback list): copying the cached template into a scene, and reading it from disk the first time.
 /// </summary>
 [MemoryDiagnoser]
-public class AssetBenchmarks
+public class AssetBenchmarks : IDisposable
 {
     public const int Objects = 200;
 
@@ -38,10 +38,11 @@ public class AssetBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
+    public void Dispose()
     {
         _host.Dispose();
         Directory.Delete(_root, recursive: true);
+        GC.SuppressFinalize(this);
     }
 
     [Benchmark(Description = "instantiate cached 200-object template into a scene (and destroy it)")]

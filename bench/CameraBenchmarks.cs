@@ -12,7 +12,7 @@ namespace Brelt.Bench;
 /// noise stage and an extension, and a brain that blends between two of them.
 /// </summary>
 [MemoryDiagnoser]
-public class CameraBenchmarks
+public class CameraBenchmarks : IDisposable
 {
     private const int Count = 8;
     private HeadlessHost _host = null!;
@@ -55,7 +55,11 @@ public class CameraBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     [Benchmark(Description = "camera phase: 8 following, shaking cameras and a blending brain (per frame)")]
     public void CameraPhase()

@@ -14,7 +14,7 @@ namespace Brelt.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
-public class ContinueBenchmarks
+public class ContinueBenchmarks : IDisposable
 {
     private static readonly Action StoreNextIndex = static () => SaveManager.Transaction(LevelManager.UnlockNextLevel);
 
@@ -37,11 +37,12 @@ public class ContinueBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
+    public void Dispose()
     {
         EventManager.Remove(MainEnumEvent.NextLevel, StoreNextIndex);
         _host.Dispose();
         Directory.Delete(_folder, recursive: true);
+        GC.SuppressFinalize(this);
     }
 
     [Benchmark(Description = "WinPopup.Continue: level number, furthest index and index in one transaction, stored")]

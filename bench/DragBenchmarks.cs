@@ -22,7 +22,7 @@ namespace Brelt.Bench;
 /// <see cref="TouchCycle"/> is the whole round of a touch (release, glide home, press, drag).
 /// </summary>
 [MemoryDiagnoser]
-public class DragBenchmarks
+public class DragBenchmarks : IDisposable
 {
     private const int JointCount = 10;
     private const BindingFlags Any = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
@@ -103,7 +103,11 @@ public class DragBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     [Benchmark(Description = "held drag frame, 10 joints, 4 followers, 10 marks")]
     public void DragFrame()

@@ -6,7 +6,7 @@ namespace Brelt.Bench;
 
 /// <summary>One raise with three handlers, against calling the same three delegates directly.</summary>
 [MemoryDiagnoser]
-public class EventManagerBenchmarks
+public class EventManagerBenchmarks : IDisposable
 {
     private const int Raises = 1000;
     private const string TextKey = "BenchTextKey";
@@ -40,7 +40,11 @@ public class EventManagerBenchmarks
 
     // Benchmarks share one process and the registries are process-wide: each run releases its handlers.
     [GlobalCleanup]
-    public void Cleanup() => _subscriptions.Dispose();
+    public void Dispose()
+    {
+        _subscriptions.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     [Benchmark(OperationsPerInvoke = Raises, Description = "3 delegates in an array, one call site")]
     public void DirectLoop()

@@ -8,7 +8,7 @@ namespace Brelt.Bench;
 
 /// <summary>One frame of 1,000 active objects with one per-frame behaviour each.</summary>
 [MemoryDiagnoser]
-public class FrameBenchmarks
+public class FrameBenchmarks : IDisposable
 {
     private HeadlessHost _host = null!;
 
@@ -26,7 +26,11 @@ public class FrameBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     [Benchmark(OperationsPerInvoke = 1000, Description = "per-frame call of 1,000 behaviours (per behaviour)")]
     public void Frame() => _host.Step();
@@ -41,7 +45,7 @@ public class FrameBenchmarks
 
 /// <summary>Starting and finishing 10,000 routines of three waits each.</summary>
 [MemoryDiagnoser]
-public class RoutineBenchmarks
+public class RoutineBenchmarks : IDisposable
 {
     private static readonly WaitSeconds Short = new(0.01f);
     private HeadlessHost _host = null!;
@@ -58,7 +62,11 @@ public class RoutineBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     [Benchmark(Description = "10,000 routines x 3 waits")]
     public void Run()

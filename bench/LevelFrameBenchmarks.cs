@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using _Brelt.Scripts.Joints;
 using BenchmarkDotNet.Attributes;
@@ -26,7 +27,7 @@ namespace Brelt.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(BudgetConfig))]
-public class LevelFrameBenchmarks
+public class LevelFrameBenchmarks : IDisposable
 {
     private const float FrameTime = 1f / 60f;
     private const int WarmUpFrames = 300;
@@ -44,7 +45,9 @@ public class LevelFrameBenchmarks
     private LogCapture _log = null!;
     private HeadlessHost _host = null!;
     private LevelSession _session = null!;
+    [SuppressMessage("Usage", "CA2213", Justification = "The host's system, released when the host shuts down.")]
     private PhysicsSystem _physics = null!;
+    [SuppressMessage("Usage", "CA2213", Justification = "The world of the host's system, released with it.")]
     private World _world = null!;
     private Transform _joint = null!;
     private Camera _camera = null!;
@@ -137,13 +140,14 @@ public class LevelFrameBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
+    public void Dispose()
     {
         _raw?.Dispose();
         _raw = null;
         _session.Dispose();
         _host.Dispose();
         _log.Dispose();
+        GC.SuppressFinalize(this);
     }
 
     [Benchmark(Baseline = true, Description = "raw Jitter2 step of the same world, swaying")]

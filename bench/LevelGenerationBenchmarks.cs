@@ -22,7 +22,7 @@ namespace Brelt.Bench;
 [WarmupCount(3)]
 [IterationCount(20)]
 [InvocationCount(1)]
-public class LevelGenerationBenchmarks
+public class LevelGenerationBenchmarks : IDisposable
 {
     private HeadlessHost _host = null!;
     private TemplateLevelGenerator _generator = null!;
@@ -57,7 +57,11 @@ public class LevelGenerationBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     [IterationCleanup]
     public void RemoveLevel()

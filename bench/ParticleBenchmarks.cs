@@ -14,7 +14,7 @@ namespace Brelt.Bench;
 /// frame of a path of six points that all moved, evaluated at three places (three followers).
 /// </summary>
 [MemoryDiagnoser]
-public class ParticleBenchmarks
+public class ParticleBenchmarks : IDisposable
 {
     private readonly Particle[] _buffer = new Particle[1000];
     private HeadlessHost _host = null!;
@@ -55,7 +55,11 @@ public class ParticleBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     [Benchmark(Baseline = true, Description = "headless frame, effect off")]
     public void FrameWithoutParticles()

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Brelt.Engine;
@@ -15,12 +16,13 @@ namespace Brelt.Bench;
 /// write-back, trigger pass, contact calls to every behaviour) and with the same bodies stepped directly.
 /// </summary>
 [MemoryDiagnoser]
-public class PhysicsBenchmarks
+public class PhysicsBenchmarks : IDisposable
 {
     private const int Bodies = 200;
     private const float Dt = 1f / 50f;
 
     private HeadlessHost _host = null!;
+    [SuppressMessage("Usage", "CA2213", Justification = "The host's system, released when the host shuts down.")]
     private PhysicsSystem _system = null!;
     private World _direct = null!;
 
@@ -66,10 +68,11 @@ public class PhysicsBenchmarks
     private static Vector3 Place(int i) => new(i % 20 * 1.5f - 15f, 0.5f, i / 20 * 1.5f - 7.5f);
 
     [GlobalCleanup]
-    public void Cleanup()
+    public void Dispose()
     {
         _host.Dispose();
         _direct.Dispose();
+        GC.SuppressFinalize(this);
     }
 
     [Benchmark(Baseline = true, Description = "200 bodies, engine stepped directly")]
@@ -84,7 +87,7 @@ public class PhysicsBenchmarks
 /// four zones in every step (four enters and four exits swept within the step), against the boxes stepped directly.
 /// </summary>
 [MemoryDiagnoser]
-public class SweptZonePhysicsBenchmarks
+public class SweptZonePhysicsBenchmarks : IDisposable
 {
     private readonly PhysicsBenchmarks _plain = new();
     private SceneObject _hand = null!;
@@ -116,7 +119,11 @@ public class SweptZonePhysicsBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _plain.Cleanup();
+    public void Dispose()
+    {
+        _plain.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     [Benchmark(Baseline = true, Description = "200 bodies, engine stepped directly")]
     public void Direct() => _plain.Direct();

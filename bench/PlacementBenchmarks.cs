@@ -11,7 +11,7 @@ namespace Brelt.Bench;
 /// store warm (parts and referenced assets parsed before, only the level read and built).
 /// </summary>
 [MemoryDiagnoser]
-public class PlacementBenchmarks
+public class PlacementBenchmarks : IDisposable
 {
     private const string OnParts = "Levels/FirstSlipper";
     private const string Flat = "Levels/FirstSlipperFlat";
@@ -41,10 +41,11 @@ public class PlacementBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
+    public void Dispose()
     {
         _host.Dispose();
         Directory.Delete(_root, recursive: true);
+        GC.SuppressFinalize(this);
     }
 
     [Benchmark(Baseline = true, Description = "FirstSlipper flat, fresh store")]

@@ -11,7 +11,7 @@ namespace Brelt.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
-public class SaveBenchmarks
+public class SaveBenchmarks : IDisposable
 {
     private const int Loads = 1000;
 
@@ -33,11 +33,12 @@ public class SaveBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
+    public void Dispose()
     {
         _flushing.Dispose();
         _host.Dispose();
         Directory.Delete(_folder, recursive: true);
+        GC.SuppressFinalize(this);
     }
 
     [Benchmark(Baseline = true, Description = "SaveManager.Save<int>, a key saved before")]

@@ -12,7 +12,7 @@ namespace Brelt.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
-public class ShopBenchmarks
+public class ShopBenchmarks : IDisposable
 {
     private string _folder = null!;
     private HeadlessHost _host = null!;
@@ -34,10 +34,11 @@ public class ShopBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
+    public void Dispose()
     {
         _host.Dispose();
         Directory.Delete(_folder, recursive: true);
+        GC.SuppressFinalize(this);
     }
 
     [Benchmark(Description = "ShopItem.TryBuy: a skin for coins, stored")]

@@ -12,7 +12,7 @@ namespace Brelt.Bench;
 /// <summary>One frame of a jelly mesh of 500 vertices: every vertex sprung and moved, then bounds, normals and tangents.</summary>
 [MemoryDiagnoser]
 [MedianColumn]
-public class JellyBenchmarks
+public class JellyBenchmarks : IDisposable
 {
     private HeadlessHost _host = null!;
     private JellyObject _jelly = null!;
@@ -34,7 +34,11 @@ public class JellyBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     [Benchmark(Description = "JellyObject frame, 500 vertices and 912 triangles")]
     public void Frame() => _jelly.Step(1f / 60f);
@@ -64,7 +68,7 @@ public class JellyBenchmarks
 /// <summary>A record of 100 vectors written and read back through each serializer, in memory.</summary>
 [MemoryDiagnoser]
 [MedianColumn]
-public class SerializerBenchmarks
+public class SerializerBenchmarks : IDisposable
 {
     [Serializable]
     public sealed class Trail
@@ -89,6 +93,13 @@ public class SerializerBenchmarks
         serializer.Serialize(_trail, _stream, Encoding.UTF8);
         _stream.Position = 0;
         return serializer.Deserialize<Trail>(_stream, Encoding.UTF8)!;
+    }
+
+    [GlobalCleanup]
+    public void Dispose()
+    {
+        _stream.Dispose();
+        GC.SuppressFinalize(this);
     }
 
     [Benchmark(Baseline = true, Description = "JsonSerializer round trip, 100 vectors")]

@@ -17,7 +17,7 @@ namespace Brelt.Bench;
 [WarmupCount(1)]
 [IterationCount(5)]
 [InvocationCount(1)]
-public class TeardownBenchmarks
+public class TeardownBenchmarks : IDisposable
 {
     private const int Count = 16_000;
     private HeadlessHost _host = null!;
@@ -39,6 +39,15 @@ public class TeardownBenchmarks
 
     [IterationCleanup]
     public void Cleanup() => _host.Dispose();
+
+    // Each iteration's host is released by the iteration cleanup; a host shuts down once, so this only covers a run
+    // stopped between the two.
+    [GlobalCleanup]
+    public void Dispose()
+    {
+        _host?.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     [Benchmark(Description = "load another scene over 16,000 objects")]
     public void Unload() => _host.Engine.Scenes.LoadScene("Empty");

@@ -10,7 +10,7 @@ namespace Brelt.Bench;
 /// against the nested calls it replaces, per change.
 /// </summary>
 [MemoryDiagnoser]
-public class TransitionPumpBenchmarks
+public class TransitionPumpBenchmarks : IDisposable
 {
     private const int Chain = 60;
     private HeadlessHost _host = null!;
@@ -28,7 +28,11 @@ public class TransitionPumpBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     // Each chain runs in a frame of its own (an empty scene's frame, on both sides), as the bound counts per frame.
     [Benchmark(OperationsPerInvoke = Chain, Description = "60 changes through the pump (per change)")]

@@ -8,7 +8,7 @@ namespace Brelt.Bench;
 
 /// <summary>1,000 running tweens of mixed kinds on 1,000 objects: one tween update, and one whole frame around it.</summary>
 [MemoryDiagnoser]
-public class TweenBenchmarks
+public class TweenBenchmarks : IDisposable
 {
     private const int Count = 1000;
     private HeadlessHost _host = null!;
@@ -50,7 +50,11 @@ public class TweenBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     [Benchmark(Description = "tween update, 1,000 running tweens (per frame)")]
     public void Update() => _tweens.OnAfterRoutines();
@@ -61,7 +65,7 @@ public class TweenBenchmarks
 
 /// <summary>Starting a tween from the pool and killing it.</summary>
 [MemoryDiagnoser]
-public class TweenStartBenchmarks
+public class TweenStartBenchmarks : IDisposable
 {
     private HeadlessHost _host = null!;
     private Transform _target = null!;
@@ -79,7 +83,11 @@ public class TweenStartBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     [Benchmark(OperationsPerInvoke = 100, Description = "start and kill a scale tween (per tween)")]
     public void Run()

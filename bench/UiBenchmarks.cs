@@ -11,7 +11,7 @@ namespace Brelt.Bench;
 /// (what the renderer draws), and one frame with the pointer moving over buttons (routing included).
 /// </summary>
 [MemoryDiagnoser]
-public class UiBenchmarks
+public class UiBenchmarks : IDisposable
 {
     private HeadlessHost _host = null!;
     private UiSystem _ui = null!;
@@ -59,7 +59,11 @@ public class UiBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     [Benchmark]
     public int CollectDrawList() => _ui.Collect().Count;

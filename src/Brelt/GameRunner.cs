@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Brelt.Engine;
 using Brelt.Engine.Assets;
 using Brelt.Engine.Audio;
@@ -16,6 +17,7 @@ using Quillmoor.Meta.Runtime.Economic.Currencies;
 namespace Brelt.App;
 
 /// <summary>Builds the engine for a command line, runs the game and writes the report.</summary>
+[SuppressMessage("Design", "CA1001", Justification = "The recording ends in Finish, which every run ends with; a task needs no release.")]
 public sealed class GameRunner
 {
     public const string EntrySceneName = "Entry";
@@ -28,6 +30,8 @@ public sealed class GameRunner
     private readonly RunReport _report = new();
     private StartupMarks? _marks;
     private Autoplay.PlayRecording? _recording;
+    // The physics system made beside the start (see PrepareAhead), until the run's host installs it.
+    private Task<PhysicsSystem>? _physicsAhead;
 
     public GameRunner(CommandLine options, LogCapture log)
     {
@@ -92,7 +96,8 @@ public sealed class GameRunner
         // Opened before anything runs, so a damaged store is moved aside and reported at start-up; beside the start,
         // as the first scenes need it only once their objects set themselves up.
         engine.OpenPreferencesAhead();
-        InstallSystems(engine);
+        InstallSystems(engine, _physicsAhead);
+        _physicsAhead = null;
         StartupTrace.Mark("systems");
         RegisterBuild(engine);
         StartupTrace.Mark("build list");
@@ -165,10 +170,10 @@ public sealed class GameRunner
     }
 
     /// <summary>The engine systems every run has, in the order their phases run.</summary>
-    internal static void InstallSystems(EngineHost engine)
+    internal static void InstallSystems(EngineHost engine, Task<PhysicsSystem>? physicsAhead = null)
     {
         UiSystem.For(engine);
-        PhysicsSystem.Install(engine);
+        PhysicsSystem.Install(engine, physicsAhead);
         TweenSystem.For(engine);
         AudioSystem.For(engine);
     }
@@ -225,10 +230,10 @@ public sealed class GameRunner
     /// What the start needs that depends on nothing of it is made on threads of its own while the start goes on (in a
     /// window, while the window opens): the index of the type names assets give, and the physics world.
     /// </summary>
-    private static void PrepareAhead()
+    private void PrepareAhead()
     {
         ResourceStore.IndexTypesAhead();
-        PhysicsSystem.PrepareAhead();
+        _physicsAhead = PhysicsSystem.PrepareAhead();
     }
 
     internal static EngineOptions EngineOptionsFor(CommandLine options, string? assetsPath = null) => new()

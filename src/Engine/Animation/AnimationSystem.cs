@@ -8,7 +8,6 @@ namespace Brelt.Engine.Animation;
 /// </summary>
 public sealed class AnimationSystem : EngineSystem
 {
-    private static AnimationSystem? _last;
     private readonly AnimatedList<IAnimated> _motion = new();
     private readonly AnimatedList<TwoBoneIkConstraint> _constraints = new();
 
@@ -19,15 +18,7 @@ public sealed class AnimationSystem : EngineSystem
     public int ConstraintCount => _constraints.Count;
 
     /// <summary>The host's animation system, attached when it has none yet.</summary>
-    public static AnimationSystem For(EngineHost host)
-    {
-        var s = _last;
-        if (s is not null && ReferenceEquals(s.Host, host))
-            return s;
-        s = host.GetSystem<AnimationSystem>() ?? host.AddSystem(new AnimationSystem());
-        _last = s;
-        return s;
-    }
+    public static AnimationSystem For(EngineHost host) => host.GetSystem<AnimationSystem>() ?? host.AddSystem(new AnimationSystem());
 
     internal static void Register(IAnimated item)
     {
@@ -68,7 +59,5 @@ public sealed class AnimationSystem : EngineSystem
     {
         _motion.Clear();
         _constraints.Clear();
-        if (ReferenceEquals(_last, this))
-            _last = null;
     }
 }

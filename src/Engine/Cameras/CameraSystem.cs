@@ -8,7 +8,6 @@ namespace Brelt.Engine.Cameras;
 /// </summary>
 public sealed class CameraSystem : EngineSystem
 {
-    private static CameraSystem? _last;
     private readonly List<VirtualCameraBase> _cameras = new();
     private readonly List<CameraBrain> _brains = new();
 
@@ -16,15 +15,7 @@ public sealed class CameraSystem : EngineSystem
     public IReadOnlyList<VirtualCameraBase> Cameras => _cameras;
 
     /// <summary>The host's camera system, attached when it has none yet.</summary>
-    public static CameraSystem For(EngineHost host)
-    {
-        var s = _last;
-        if (s is not null && ReferenceEquals(s.Host, host))
-            return s;
-        s = host.GetSystem<CameraSystem>() ?? host.AddSystem(new CameraSystem());
-        _last = s;
-        return s;
-    }
+    public static CameraSystem For(EngineHost host) => host.GetSystem<CameraSystem>() ?? host.AddSystem(new CameraSystem());
 
     /// <summary>The enabled virtual camera of highest priority, of equals the one enabled last; null when none.</summary>
     public VirtualCameraBase? Best()
@@ -101,7 +92,5 @@ public sealed class CameraSystem : EngineSystem
     {
         _cameras.Clear();
         _brains.Clear();
-        if (ReferenceEquals(_last, this))
-            _last = null;
     }
 }

@@ -163,12 +163,24 @@ public sealed class EngineHost : IDisposable
         return system;
     }
 
+    /// <summary>
+    /// The attached system of type <typeparamref name="T"/>, or null. Once found it is kept in the run scope, so the
+    /// lookups of every frame are an array read and the next host finds its own.
+    /// </summary>
     public T? GetSystem<T>() where T : EngineSystem
     {
+        var found = Run.Get<Found<T>>();
+        if (found.System is { } kept)
+            return kept;
         foreach (var s in _systems)
             if (s is T t)
-                return t;
+                return found.System = t;
         return null;
+    }
+
+    private sealed class Found<T> where T : EngineSystem
+    {
+        public T? System;
     }
 
     /// <summary>Runs the start-up hooks around loading the entry scene (by name, from the build list).</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Jitter2;
 using Jitter2.LinearMath;
@@ -12,12 +13,11 @@ namespace Brelt.Engine.Physics;
 /// pose at the start of the step to its pose at the end, so that a zone crossed within one step is entered and left,
 /// in the order of crossing; then every contact and trigger call of the
 /// step is delivered, after the simulation, so game code never runs inside it.
-/// Install with <see cref="Install"/>; the first enabled collider or rigid body installs it on demand.
+/// Install with <see cref="Install"/>; the first enabled collider or rigid body installs it on demand. The host
+/// releases it when it shuts down.
 /// </summary>
-public sealed partial class PhysicsSystem : EngineSystem
+public sealed partial class PhysicsSystem : EngineSystem, IDisposable
 {
-    private static PhysicsSystem? _cached;
-
     private readonly World _world;
     private readonly BodyRegistry _registry;
     private readonly List<PhysicsJoint> _joints = new();
@@ -58,55 +58,50 @@ public sealed partial class PhysicsSystem : EngineSystem
     }
 
     /// <summary>The physics system of the running host, or null when none is installed.</summary>
-    public static PhysicsSystem? Current
-    {
-        get
-        {
-            var host = EngineHost.CurrentOrNull;
-            if (host is null)
-                return null;
-            if (_cached is not null && ReferenceEquals(_cached.Host, host))
-                return _cached;
-            _cached = host.GetSystem<PhysicsSystem>();
-            return _cached;
-        }
-    }
-
-    /// <summary>Returns the host's physics system, adding one if it has none. Safe to call any number of times.</summary>
-    public static PhysicsSystem Install(EngineHost host)
-    {
-        ArgumentNullException.ThrowIfNull(host);
-        if (_cached is not null && ReferenceEquals(_cached.Host, host))
-            return _cached;
-        _cached = host.GetSystem<PhysicsSystem>() ?? host.AddSystem(TakePrepared() ?? new PhysicsSystem());
-        return _cached;
-    }
-
-    private static Task<PhysicsSystem>? _prepared;
+    public static PhysicsSystem? Current => EngineHost.CurrentOrNull?.GetSystem<PhysicsSystem>();
 
     /// <summary>
-    /// Makes the next system <see cref="Install"/> installs on a thread of its own, so that the start goes on beside
-    /// it (a physics world is costly to make the first time); Install waits for it if need be.
+    /// Returns the host's physics system, adding one if it has none: the one <paramref name="ahead"/> made, when
+    /// given (see <see cref="PrepareAhead"/>). Safe to call any number of times.
     /// </summary>
-    public static void PrepareAhead()
+    [SuppressMessage("Reliability", "CA2000", Justification = "The host owns the system it is given and releases it when it shuts down.")]
+    public static PhysicsSystem Install(EngineHost host, Task<PhysicsSystem>? ahead = null)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        if (host.GetSystem<PhysicsSystem>() is { } installed)
+        {
+            // Not needed: released once it is made, so its world is freed.
+            ahead?.ContinueWith(static made => made.Result.Dispose(), CancellationToken.None,
+                TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+            return installed;
+        }
+        return host.AddSystem(TakePrepared(ahead) ?? new PhysicsSystem());
+    }
+
+    /// <summary>
+    /// Starts making a physics system on a thread of its own, so that the start goes on beside it (a physics world is
+    /// costly to make the first time); <see cref="Install"/> given the task waits for it if need be. The caller holds
+    /// the task until it installs: nothing is kept for whichever host comes next.
+    /// </summary>
+    public static Task<PhysicsSystem> PrepareAhead()
     {
         // Made as it would be on this thread: with this thread's trace.
         var trace = ThreadTrace;
-        Interlocked.CompareExchange(ref _prepared, Task.Factory.StartNew(() =>
+        return Task.Factory.StartNew(() =>
         {
             ThreadTrace = trace;
             return new PhysicsSystem();
-        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default), null);
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
-    private static PhysicsSystem? TakePrepared()
+    private static PhysicsSystem? TakePrepared(Task<PhysicsSystem>? ahead)
     {
-        if (Interlocked.Exchange(ref _prepared, null) is not { } prepared)
+        if (ahead is null)
             return null;
         PhysicsSystem system;
         try
         {
-            system = prepared.GetAwaiter().GetResult();
+            system = ahead.GetAwaiter().GetResult();
         }
         catch (Exception ex)
         {
@@ -117,7 +112,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         if (ReferenceEquals(system._trace, ThreadTrace))
             return system;
         // Prepared for another thread's trace: one is made here for this one.
-        system.OnShutdown();
+        system.Dispose();
         return null;
     }
 
@@ -177,14 +172,15 @@ public sealed partial class PhysicsSystem : EngineSystem
         _registry.WriteBack(onlyOverwritten: true);
     }
 
-    protected internal override void OnShutdown()
+    protected internal override void OnShutdown() => Dispose();
+
+    /// <summary>Releases the world; steps and queries after it do nothing. The host calls it when it shuts down.</summary>
+    public void Dispose()
     {
         if (_disposed)
             return;
         _disposed = true;
         _world.Dispose();
-        if (ReferenceEquals(_cached, this))
-            _cached = null;
     }
 
     /// <summary>Runs one physics step of <paramref name="dt"/> seconds. The frame loop calls this; tests and tools may too.</summary>

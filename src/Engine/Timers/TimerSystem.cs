@@ -8,8 +8,6 @@ namespace Brelt.Engine.Timers;
 /// </summary>
 public sealed class TimerSystem : EngineSystem
 {
-    private static TimerSystem? _last;
-
     internal TimerQueue Real { get; } = new();
 
     internal TimerQueue Scaled { get; } = new();
@@ -18,15 +16,7 @@ public sealed class TimerSystem : EngineSystem
     public int PendingCount => Real.Count + Scaled.Count;
 
     /// <summary>The host's timer system, attached when it has none yet.</summary>
-    public static TimerSystem For(EngineHost host)
-    {
-        var s = _last;
-        if (s is not null && ReferenceEquals(s.Host, host))
-            return s;
-        s = host.GetSystem<TimerSystem>() ?? host.AddSystem(new TimerSystem());
-        _last = s;
-        return s;
-    }
+    public static TimerSystem For(EngineHost host) => host.GetSystem<TimerSystem>() ?? host.AddSystem(new TimerSystem());
 
     protected internal override void OnAfterRoutines()
     {
@@ -38,7 +28,5 @@ public sealed class TimerSystem : EngineSystem
     {
         Real.Clear();
         Scaled.Clear();
-        if (ReferenceEquals(_last, this))
-            _last = null;
     }
 }

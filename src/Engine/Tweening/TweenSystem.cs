@@ -9,7 +9,6 @@ namespace Brelt.Engine.Tweening;
 /// </summary>
 public sealed class TweenSystem : EngineSystem
 {
-    private static TweenSystem? _last;
     private readonly List<TweenCore> _active = new(64);
     private readonly Stack<TweenCore> _pool = new(64);
 
@@ -27,15 +26,7 @@ public sealed class TweenSystem : EngineSystem
     }
 
     /// <summary>The host's tween system, attached when it has none yet.</summary>
-    public static TweenSystem For(EngineHost host)
-    {
-        var s = _last;
-        if (s is not null && ReferenceEquals(s.Host, host))
-            return s;
-        s = host.GetSystem<TweenSystem>() ?? host.AddSystem(new TweenSystem());
-        _last = s;
-        return s;
-    }
+    public static TweenSystem For(EngineHost host) => host.GetSystem<TweenSystem>() ?? host.AddSystem(new TweenSystem());
 
     /// <summary>Ends every tween whose target is <paramref name="target"/>; returns how many were running.</summary>
     public int KillAll(object target, bool complete = false)
@@ -116,7 +107,5 @@ public sealed class TweenSystem : EngineSystem
         }
         _active.Clear();
         _pool.Clear();
-        if (ReferenceEquals(_last, this))
-            _last = null;
     }
 }

@@ -1,7 +1,10 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Quillmoor.Core.Runtime.Configs;
 
 /// <summary>Lists a configuration class in the editor's configuration window; loading ignores it.</summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = false)]
+[SuppressMessage("Design", "CA1036", Justification = "Only orders the configuration window's list; an unordered entry sorts first, so it is no order for operators.")]
 public class ConfigAttribute : Attribute, IComparable
 {
     public const int UndefinedOrderId = -1;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Brelt.Engine.Animation;
 using Brelt.Engine.Assets;
@@ -31,6 +32,7 @@ public class ProbeBehaviour : Behaviour
 
     public void Fire() => _onFire.Invoke();
 
+    [SuppressMessage("Performance", "CA1822", Justification = "A private instance method on purpose: binding by name must refuse it as not public.")]
     private void Hidden()
     {
     }

@@ -10,7 +10,7 @@ public sealed class VirtualCameraTests : IDisposable
 
     public void Dispose() => _t.Dispose();
 
-    private (Camera Camera, CameraBrain Brain) MainCamera()
+    private static (Camera Camera, CameraBrain Brain) MainCamera()
     {
         var o = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = o.AddComponent<Camera>();

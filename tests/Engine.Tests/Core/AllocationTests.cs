@@ -14,7 +14,7 @@ public sealed class AllocationTests
         protected override void OnFrame() => Sum += Clock.DeltaTime;
         protected override void OnLateFrame() => Sum -= Clock.UnscaledDeltaTime * 0.5f;
 
-        private IEnumerator Loop()
+        private static IEnumerator Loop()
         {
             while (true)
             {

@@ -1,3 +1,9 @@
+using Brelt.Engine.Animation;
+using Brelt.Engine.Cameras;
+using Brelt.Engine.Physics;
+using Brelt.Engine.Timers;
+using Brelt.Engine.Tweening;
+
 namespace Brelt.Engine.Tests.Core;
 
 public sealed class RunScopeTests
@@ -73,5 +79,40 @@ public sealed class RunScopeTests
 
         Assert.Equal(0, allocated);
         Assert.Equal(1000, RunScope.Current.Get<Counter>().Value);
+    }
+
+    public static TheoryData<string> Systems => new(SystemOf.Keys);
+
+    private static readonly Dictionary<string, Func<EngineHost, EngineSystem>> SystemOf = new()
+    {
+        ["animation"] = static host => AnimationSystem.For(host),
+        ["cameras"] = static host => CameraSystem.For(host),
+        ["tweens"] = static host => TweenSystem.For(host),
+        ["timers"] = static host => TimerSystem.For(host),
+        ["physics"] = static host => PhysicsSystem.Install(host),
+    };
+
+    [Theory]
+    [MemberData(nameof(Systems))]
+    public void ASystemIsFoundWithoutAllocating_AndTheNextHostAttachesItsOwn(string name)
+    {
+        var of = SystemOf[name];
+        EngineSystem first;
+        using (var host = new HeadlessHost())
+        {
+            first = of(host.Engine);
+            Assert.Same(first, of(host.Engine));
+
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++)
+                of(host.Engine);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        using var next = new HeadlessHost();
+        var second = of(next.Engine);
+        Assert.NotSame(first, second);
+        Assert.Same(next.Engine, second.Host);
+        Assert.Single(next.Engine.Systems, s => s.GetType() == first.GetType());
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Brelt.Engine.SceneManagement;
 
@@ -56,6 +57,7 @@ internal static class HookFixture
 
     public sealed class Instance
     {
+        [SuppressMessage("Performance", "CA1822", Justification = "An instance method on purpose: start-up hooks must refuse it.")]
         [EngineStartup(StartupStage.BeforeFirstScene)]
         public void NotStatic() => Calls.Add("instance");
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Brelt.Engine.Physics;
 using Brelt.Engine.SceneManagement;
@@ -7,19 +8,20 @@ namespace Brelt.Engine.Tests.Physics;
 /// <summary>A headless host at 50 frames per second (one physics step per frame) with an empty scene loaded.</summary>
 internal sealed class PhysicsWorldFixture : IDisposable
 {
-    public PhysicsWorldFixture()
+    public PhysicsWorldFixture(Task<PhysicsSystem>? ahead = null)
     {
         Host = new HeadlessHost(1f / 50f);
         Host.Engine.Time.FixedDeltaTime = 1f / 50f;
         Host.Engine.Scenes.AddToBuild(new CodeSceneSource("Physics", static _ => { }));
         Host.Engine.Start("Physics");
-        System = PhysicsSystem.Install(Host.Engine);
+        System = PhysicsSystem.Install(Host.Engine, ahead);
     }
 
     public HeadlessHost Host { get; }
 
     public PhysicsSystem System { get; }
 
+    [SuppressMessage("Performance", "CA1822", Justification = "Acts on this world's scene through the running host; tests call it on the world they set up.")]
     public SceneObject Box(string name, Vector3 position, Vector3 size, bool trigger = false, int layer = 0)
     {
         var obj = new SceneObject(name) { Layer = layer };

@@ -33,13 +33,14 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
-    public void A_system_made_ahead_is_the_one_installed_once_and_simulates_like_any_other()
+    public async Task A_system_made_ahead_is_the_one_installed_once_and_simulates_like_any_other()
     {
-        PhysicsSystem.PrepareAhead();
+        var ahead = PhysicsSystem.PrepareAhead();
         PhysicsSystem first;
-        using (var world = new PhysicsWorldFixture())
+        using (var world = new PhysicsWorldFixture(ahead))
         {
             first = world.System;
+            Assert.Same(await ahead, first);
             world.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
             var crate = world.Box("Crate", new Vector3(0f, 3f, 0f), Vector3.One);
             crate.AddComponent<Rigidbody>();

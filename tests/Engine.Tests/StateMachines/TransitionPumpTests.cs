@@ -22,7 +22,7 @@ public sealed class TransitionPumpTests : IDisposable
 
     public void Dispose() => _scene.Dispose();
 
-    private object? Enter(string state)
+    private string? Enter(string state)
     {
         if (state == "Boom")
             throw new InvalidOperationException("boom");

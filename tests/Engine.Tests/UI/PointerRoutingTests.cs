@@ -77,7 +77,7 @@ public sealed class PointerRoutingTests : IDisposable
 
         _ui.Tap(Centre);
 
-        Assert.Equal(new[] { "down 0.0,0.0", "up" }, _probe.Seen);
+        Assert.Equal(["down 0.0,0.0", "up"], _probe.Seen);
     }
 
     [Fact]
@@ -93,7 +93,7 @@ public sealed class PointerRoutingTests : IDisposable
         _ui.Press(Centre);
         _ui.Release(Corner);
 
-        Assert.Equal(new[] { "front" }, clicks);
+        Assert.Equal(["front"], clicks);
     }
 
     [Fact]
@@ -129,7 +129,7 @@ public sealed class PointerRoutingTests : IDisposable
         if (beganOnThePanel)
             Assert.Empty(_probe.Seen);
         else
-            Assert.Equal(new[] { "down", "up" }, _probe.Seen.Select(s => s.Split(' ')[0]).ToArray());
+            Assert.Equal(["down", "up"], _probe.Seen.Select(s => s.Split(' ')[0]).ToArray());
     }
 
     [Fact]
@@ -147,7 +147,7 @@ public sealed class PointerRoutingTests : IDisposable
         _ui.Scene.Step(); // the popup's press is held
         _ui.Release(Centre);
 
-        Assert.Equal(new[] { "down", "up" }, _probe.Seen.Select(s => s.Split(' ')[0]).ToArray());
+        Assert.Equal(["down", "up"], _probe.Seen.Select(s => s.Split(' ')[0]).ToArray());
     }
 
     [Fact]
@@ -163,7 +163,7 @@ public sealed class PointerRoutingTests : IDisposable
         _ui.Scene.Step();
         _ui.Release(Corner);
 
-        Assert.Equal(new[] { "down", "up" }, _probe.Seen.Select(s => s.Split(' ')[0]).ToArray());
+        Assert.Equal(["down", "up"], _probe.Seen.Select(s => s.Split(' ')[0]).ToArray());
     }
 
     [Fact]
@@ -197,7 +197,7 @@ public sealed class PointerRoutingTests : IDisposable
         loading.SceneObject.SetActive(false);
         _ui.Tap(Centre);
 
-        Assert.Equal(new[] { "high", "low" }, clicks);
+        Assert.Equal(["high", "low"], clicks);
     }
 
     private sealed class Hover : Behaviour, IUiPointerHandler
@@ -221,6 +221,6 @@ public sealed class PointerRoutingTests : IDisposable
         _ui.Scene.Engine.Input.PostPointerMove(Corner);
         _ui.Scene.Step();
 
-        Assert.Equal(new[] { "enter", "click", "exit" }, hover.Calls);
+        Assert.Equal(["enter", "click", "exit"], hover.Calls);
     }
 }

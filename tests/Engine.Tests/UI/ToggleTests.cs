@@ -30,7 +30,7 @@ public sealed class ToggleTests : IDisposable
 
         _toggle.IsOn = true;
         _toggle.IsOn = true;
-        Assert.Equal(new[] { true }, _changes);
+        Assert.Equal([true], _changes);
         Assert.True(_check.Enabled);
     }
 
@@ -38,7 +38,7 @@ public sealed class ToggleTests : IDisposable
     public void AClickFlipsTheState_SilentSetDoesNotNotify()
     {
         _ui.Tap(new Vector2(270, 480));
-        Assert.Equal(new[] { true }, _changes);
+        Assert.Equal([true], _changes);
 
         _toggle.SetIsOnWithoutNotify(false);
         Assert.Single(_changes);
@@ -62,7 +62,7 @@ public sealed class ToggleTests : IDisposable
 
         _toggle.IsOn = true;
 
-        Assert.Equal(new[] { "changed True", "beep", "code" }, receiver.Calls);
+        Assert.Equal(["changed True", "beep", "code"], receiver.Calls);
         Assert.Throws<CallbackBindException>(() => _toggle.OnValueChanged.AddPersistent(new CallbackEntry(receiver, "Missing")));
     }
 }

@@ -309,6 +309,9 @@ public sealed class SoundSystemTests
         Assert.Empty(w.Live());
     }
 
+    // The volumes of the two entries of the key below.
+    private static readonly float[] EntryVolumes = [0.4f, 0.9f];
+
     [Fact]
     public void SeveralEntriesOfAKey_AreAllPlayed_AndGetRandomSoundAnswersFromThem()
     {
@@ -319,12 +322,12 @@ public sealed class SoundSystemTests
         for (var i = 0; i < 40; i++)
         {
             SoundPlayer.PlaySoundFx("Fx");
-            Assert.Contains(SoundPlayer.GetContainer("Fx")!.Volume, new[] { 0.4f, 0.9f });
+            Assert.Contains(SoundPlayer.GetContainer("Fx")!.Volume, EntryVolumes);
         }
         foreach (var fx in w.Live())
             volumes.Add(fx.AudioSource!.Volume);
 
-        Assert.Equal([0.4f, 0.9f], volumes.Order());
+        Assert.Equal(EntryVolumes, volumes.Order());
         Assert.Null(SoundPlayer.GetContainer("Nothing"));
     }
 

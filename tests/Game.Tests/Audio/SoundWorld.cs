@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Brelt.Engine;
 using Brelt.Engine.Audio;
 using Brelt.Engine.SceneManagement;
@@ -42,6 +43,7 @@ internal sealed class SoundWorld : IDisposable
     public HeadlessAudioDevice Device => (HeadlessAudioDevice)AudioSystem.For(Host.Engine).Device;
 
     /// <summary>The live sound objects of the scene (the template is not in it).</summary>
+    [SuppressMessage("Performance", "CA1822", Justification = "Acts on this world's scene through the running host; tests call it on the world they set up.")]
     public List<SoundFx> Live()
     {
         var all = new List<SoundFx>();

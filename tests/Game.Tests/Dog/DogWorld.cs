@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using _Brelt.Scripts.GameplaySettings;
 using _Brelt.Scripts.Interactions.Dog;
@@ -121,6 +122,7 @@ internal sealed class DogWorld : IDisposable
         Host.Step();
     }
 
+    [SuppressMessage("Performance", "CA1822", Justification = "Reads at the world's frame rate; tests call it on the world they set up.")]
     public int Frames(float seconds) => (int)MathF.Ceiling(seconds * 60f - 0.001f);
 
     private Notification Record(Notification notification, string name)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using _Brelt.Scripts.Interactions.Blobkin;
 using _Brelt.Scripts.States;
@@ -102,8 +103,10 @@ public sealed class EatingLevelTests
 
         public HeadlessHost Host { get; }
 
+        [SuppressMessage("Performance", "CA1822", Justification = "Acts on this world's scene through the running host; tests call it on the world they set up.")]
         public T Find<T>() where T : class => Scenes.FindFirst<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} in the level");
 
+        [SuppressMessage("Performance", "CA1822", Justification = "Acts on this world's scene through the running host; tests call it on the world they set up.")]
         public Transform Named(string name)
         {
             var all = new List<Transform>();
@@ -111,6 +114,7 @@ public sealed class EatingLevelTests
             return all.Single(t => t.SceneObject.Name == name);
         }
 
+        [SuppressMessage("Performance", "CA1822", Justification = "Acts on this world's scene through the running host; tests call it on the world they set up.")]
         public Vector2 ScreenOf(Vector3 world)
         {
             var p = Camera.Main!.WorldToScreenPoint(world);

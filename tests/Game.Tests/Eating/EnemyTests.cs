@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using _Brelt.Scripts.GameplaySettings;
 using _Brelt.Scripts.Interactions.Blobkin;
@@ -239,6 +240,7 @@ public sealed class EnemyTests
             return bullet.Transform;
         }
 
+        [SuppressMessage("Performance", "CA1822", Justification = "Acts on this world's scene through the running host; tests call it on the world they set up.")]
         public List<SceneObject> Splashes()
         {
             var all = new List<Transform>();

@@ -13,7 +13,7 @@ public sealed class VirtualCameraSwitcherTests : IDisposable
 
     public void Dispose() => _rig.Dispose();
 
-    private (VirtualCameraSwitcher Switcher, VirtualCamera[] Cameras) Switcher(IVirtualCameraSwitchMode mode)
+    private static (VirtualCameraSwitcher Switcher, VirtualCamera[] Cameras) Switcher(IVirtualCameraSwitchMode mode)
     {
         var cameras = new[]
         {

@@ -160,7 +160,8 @@ public sealed class EventBusTests
         Assert.Equal(["Open", "object 1"], calls);
         var seen = new List<int>();
         ((IEnumerable<int>?)null).Each(seen.Add);
-        new[] { 3, 1, 2 }.Each(seen.Add);
+        int[] values = [3, 1, 2];
+        values.Each(seen.Add);
         Assert.Equal([3, 1, 2], seen);
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Brelt.Engine;
 using Brelt.Engine.SceneManagement;
 using Brelt.Engine.Storage;
@@ -52,8 +53,10 @@ internal sealed class FlowWorld : IDisposable
 
     public EngineHost Engine => Host.Engine;
 
+    [SuppressMessage("Performance", "CA1822", Justification = "Acts on this world's scene through the running host; tests call it on the world they set up.")]
     public SplashScreen Splash => ProjectContext.Instance!.SplashScreen!;
 
+    [SuppressMessage("Performance", "CA1822", Justification = "Acts on this world's scene through the running host; tests call it on the world they set up.")]
     public LoadingScreen Loading => ProjectContext.Instance!.LoadingScreen!;
 
     /// <summary>The game scene, active once <see cref="Start"/> has run.</summary>

@@ -11,7 +11,7 @@ public sealed class LevelManagerTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    private RecordingGenerator AddGenerator(string name = "Generator") =>
+    private static RecordingGenerator AddGenerator(string name = "Generator") =>
         new SceneObject(name).AddComponent<RecordingGenerator>();
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using _Brelt.Scripts.Interactions.Fly;
 using _Brelt.Scripts.Joints;
@@ -50,6 +51,7 @@ internal sealed class FlyLevelWorld : IDisposable
     /// <summary>The joint the swatter's head (or the hand that swats) is: the last of the chain.</summary>
     public Joint Head => Joints.Joints[^1];
 
+    [SuppressMessage("Performance", "CA1822", Justification = "Acts on this world's scene through the running host; tests call it on the world they set up.")]
     public Vector2 ScreenOf(Vector3 world)
     {
         var p = Camera.Main!.WorldToScreenPoint(world);

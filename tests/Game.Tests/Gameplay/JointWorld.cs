@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using _Brelt.Scripts.CameraTools;
 using _Brelt.Scripts.Joints;
@@ -69,6 +70,7 @@ internal sealed class JointWorld : IDisposable
     public Vector3Notification DragOffset { get; } = new();
 
     /// <summary>A joint at <paramref name="position"/> with rest anchors at the given points (the first is home).</summary>
+    [SuppressMessage("Performance", "CA1822", Justification = "Acts on this world's scene through the running host; tests call it on the world they set up.")]
     public Joint AddJoint(string name, Vector3 position, Joint? parent, params Vector3[] anchors)
     {
         var targets = new Transform[anchors.Length];
@@ -113,6 +115,7 @@ internal sealed class JointWorld : IDisposable
         return input;
     }
 
+    [SuppressMessage("Performance", "CA1822", Justification = "Acts on this world's scene through the running host; tests call it on the world they set up.")]
     public TimeDilation AddTimeDilation() => new SceneObject("Time Dilation").AddComponent<TimeDilation>();
 
     public Vector2 ScreenOf(Vector3 world)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using _Brelt.Scripts.Joints;
 using _Brelt.Scripts.Level;
@@ -49,6 +50,7 @@ internal sealed class SandboxWorld : IDisposable
 
     public Joint Hand => Joints.Joints[^1];
 
+    [SuppressMessage("Performance", "CA1822", Justification = "Acts on this world's scene through the running host; tests call it on the world they set up.")]
     public Vector2 ScreenOf(Vector3 world)
     {
         var p = Camera.Main!.WorldToScreenPoint(world);

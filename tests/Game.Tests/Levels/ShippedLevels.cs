@@ -32,12 +32,15 @@ internal static class ShippedLevels
     /// <summary>How many levels the shipped level list holds, tutorials and main levels together.</summary>
     public static int ListedCount() => Listed().Count;
 
+    // The level list's two lists, in the order the game plays them.
+    private static readonly string[] Lists = ["Tutorial", "Main"];
+
     /// <summary>The level list's entries, tutorials first, by level data name ("FirstBite" for LevelData/FirstBite).</summary>
     public static IReadOnlyList<string> Listed()
     {
         var config = Path.Combine(AppContext.BaseDirectory, "assets", "Configs", "LevelsConfig.json");
         using var doc = JsonDocument.Parse(File.ReadAllText(config), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        return [.. new[] { "Tutorial", "Main" }
+        return [.. Lists
             .SelectMany(list => doc.RootElement.GetProperty(list).EnumerateArray())
             .Select(static e => Path.GetFileName(e.GetProperty("$asset").GetString()!))];
     }

@@ -44,7 +44,7 @@ public sealed class StickyFactorTests : IDisposable
 
     private static (string, Color) Button(StickyFactorPopup popup) => (popup.CollectText!.Content, popup.CollectTextBg!.Color);
 
-    private void Collect(StickyFactorPopup popup) => PopupWorld.Click(popup, "Collect");
+    private static void Collect(StickyFactorPopup popup) => PopupWorld.Click(popup, "Collect");
 
     [Fact]
     public void AFirstLaunch_ArmsTheReward_StoresTheTimer_AndOffersToCollectTheFirstDay()

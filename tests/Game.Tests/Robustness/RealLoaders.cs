@@ -77,7 +77,7 @@ public sealed partial class RealLoaders : IDisposable
         return new LoadOutcome([], $"hang: no answer within {HangGuard.TotalSeconds:0} s");
     }
 
-    private static LoadOutcome Load(SourceFile file, string path, string assets, IReadOnlyDictionary<string, string> referrers)
+    private static LoadOutcome Load(SourceFile file, string path, string assets, Dictionary<string, string> referrers)
     {
         var errors = new List<string>();
         var faults = new List<string>();

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Brelt.App;
 using Brelt.Engine;
 using Brelt.Engine.Storage;
@@ -57,6 +58,7 @@ internal sealed class StartWorld : IDisposable
 
     /// <summary>The popup on top of the game screen, or null.</summary>
     /// <remarks>The screen of an earlier test's host may still be the shared instance until this run's screen is made: only a live one counts.</remarks>
+    [SuppressMessage("Performance", "CA1822", Justification = "Acts on this world's scene through the running host; tests call it on the world they set up.")]
     public Popup? Top => BaseScreen.Instance is { } screen && EngineObject.Exists(screen) && screen.CurrentPopupsP.Count > 0
         && screen.CurrentPopupsP.Peek() is var top && EngineObject.Exists(top) ? top : null;
 

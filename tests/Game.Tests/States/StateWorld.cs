@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using _Brelt.Scripts.States;
 using Brelt.Engine;
 using Brelt.Engine.Events;
@@ -57,6 +58,7 @@ internal sealed class StateWorld : IDisposable
         return n;
     }
 
+    [SuppressMessage("Performance", "CA1822", Justification = "Acts on this world's scene through the running host; tests call it on the world they set up.")]
     public Transition AddTransition(StateBase? from, StateBase to)
     {
         var t = new SceneObject("Transition").AddComponent<Transition>();

@@ -17,7 +17,7 @@ namespace Brelt.Game.Tests.TriggerActions;
 
 public sealed class TriggerTests
 {
-    private static PhysicalCondition Tag(string tag) => new ColliderTagCondition().Set("_targetTag", tag);
+    private static ColliderTagCondition Tag(string tag) => new ColliderTagCondition().Set("_targetTag", tag);
 
     public static TheoryData<Type, bool> CollisionKinds => new()
     {
@@ -86,7 +86,7 @@ public sealed class TriggerTests
         {
             var trigger = f.AddComponent<CollisionEnterTrigger>();
             trigger.Action = counter;
-            trigger.Set("_conditions", new[] { Tag("Foot"), second });
+            trigger.Set("_conditions", new PhysicalCondition[] { Tag("Foot"), second });
         });
         world.Ball(new Vector3(0f, 0.6f, 0f), "Hand");
         world.Run(60);

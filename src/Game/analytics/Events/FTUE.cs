@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Brelt.Engine;
 using Brelt.Engine.Platform;
 using Quillmoor.Modules.Saving.Runtime;
@@ -21,6 +22,8 @@ public sealed class FTUE : Behaviour, ISaveable
     private const string LogFormat = "<color=#{0}> FTUE: {1} </color>";
 
     private const string EventFormat = "FTUE:TimeInGame:{0}";
+    private static readonly CompositeFormat LogText = CompositeFormat.Parse(LogFormat);
+    private static readonly CompositeFormat EventText = CompositeFormat.Parse(EventFormat);
 
     /// <summary>Pure blue as hexadecimal RGB, the colour of the log line.</summary>
     private const string Blue = "0000FF";
@@ -78,8 +81,8 @@ public sealed class FTUE : Behaviour, ISaveable
 
     public void SendEvent(int intTime)
     {
-        Log.Info(string.Format(CultureInfo.InvariantCulture, LogFormat, Blue, intTime));
-        EngineHost.Current.Devices.Analytics.SendDesignEvent(string.Format(CultureInfo.InvariantCulture, EventFormat, intTime));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, LogText, Blue, intTime));
+        EngineHost.Current.Devices.Analytics.SendDesignEvent(string.Format(CultureInfo.InvariantCulture, EventText, intTime));
     }
 
     /// <summary>Loads the totals; the argument is not used.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Brelt.Engine;
 using Brelt.Engine.Platform;
@@ -10,6 +11,7 @@ namespace Quillmoor.Vantor.Analytics;
 /// Reports the course of the levels to the analytics service as design events "Level:Start:", "Level:Win:" and
 /// "Level:Fail:" followed by the player's level number, from the start-game, win and fail events, while enabled.
 /// </summary>
+[SuppressMessage("Design", "CA1001", Justification = "Its subscriptions end in OnDisable, which the scene runs before it destroys the component.")]
 public sealed class LevelEvents : Behaviour
 {
     public const string StartPrefix = "Level:Start:";

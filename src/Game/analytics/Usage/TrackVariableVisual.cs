@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using Brelt.Engine;
 using Brelt.Engine.UI;
 using Core.Meta.Analytics;
@@ -9,6 +11,7 @@ namespace Quillmoor.Meta.Usage.Analytics.Scripts;
 public sealed class TrackVariableVisual : Behaviour
 {
     public const string Format = "current:{0} \nmax:{1} \nall sum:{2}";
+    private static readonly CompositeFormat Text = CompositeFormat.Parse(Format);
 
     private Text? _text;
     private TrackingVariable _variable = new();
@@ -39,6 +42,6 @@ public sealed class TrackVariableVisual : Behaviour
     private void Show(VariableData data)
     {
         if (EngineObject.Exists(_text))
-            _text!.Content = string.Format(Format, data.CurrentIntValue, data.MaxIntValue, data.AddIntValue);
+            _text!.Content = string.Format(CultureInfo.InvariantCulture, Text, data.CurrentIntValue, data.MaxIntValue, data.AddIntValue);
     }
 }

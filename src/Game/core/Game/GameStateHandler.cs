@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Brelt.Engine;
 using EventSystem.Runtime.Core.Disposal;
 using EventSystem.Runtime.Core.Managers;
@@ -8,6 +9,7 @@ namespace Quillmoor.Core.Runtime.Game;
 /// Whether a level is running, from the start-game and end-game events, and whether the game is paused. The
 /// transitions are not guarded: a second start-game event raises <see cref="Started"/> again.
 /// </summary>
+[SuppressMessage("Design", "CA1001", Justification = "Its subscriptions end in OnDestroy, the release the scene drives.")]
 public sealed class GameStateHandler : Behaviour
 {
     [NonSerialized] private EventDisposal _dispose = new();

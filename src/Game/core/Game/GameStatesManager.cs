@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Core.Game;
 using EventSystem.Runtime.Core.Disposal;
 using EventSystem.Runtime.Core.Managers;
@@ -11,6 +12,7 @@ namespace Quillmoor.Core.Runtime.Game;
 /// through the level manager; a win or a loss raises its state event at once and requests its popup a configured
 /// stretch of game time later. There is no running-level guard: every win or fail raise requests its own popup.
 /// </summary>
+[SuppressMessage("Design", "CA1001", Justification = "Its subscriptions end in OnDestroy, the release the scene drives.")]
 public sealed class GameStatesManager : GameFlowBehaviour
 {
     [NonSerialized] private InGameEarnedCurrency? _earned;

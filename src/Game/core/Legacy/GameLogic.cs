@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Brelt.Engine;
 using Core.Game;
 using Core.Player;
@@ -15,6 +16,7 @@ namespace Quillmoor.Core.Runtime.Game;
 /// dropped. It answers the same main events as the game-state manager: a scene that carried both would handle each
 /// twice.
 /// </summary>
+[SuppressMessage("Design", "CA1001", Justification = "Its subscriptions end in OnDestroy, the release the scene drives.")]
 public sealed class GameLogic : GameFlowBehaviour
 {
     /// <summary>The last one created.</summary>

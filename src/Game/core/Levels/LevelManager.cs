@@ -194,7 +194,7 @@ public static class LevelManager
         yield return generator.Generate(data).Invoke();
     }
 
-    private static Exception Failed(Exception error, int levelIndex, LevelDataBase data)
+    private static LevelLoadException Failed(Exception error, int levelIndex, LevelDataBase data)
     {
         // Left set, the flag would refuse every later load: the game could never leave the broken level.
         Run.IsLoading = false;

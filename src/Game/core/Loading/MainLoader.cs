@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Brelt.Engine;
 using Brelt.Engine.SceneManagement;
@@ -13,6 +14,7 @@ namespace Core.UI;
 /// The older loader, outside the start sequence: on the text event "start loading game" it replaces every loaded
 /// scene with the game scene, showing the load's progress on its bar and as a whole percentage on its labels.
 /// </summary>
+[SuppressMessage("Design", "CA1001", Justification = "Its subscriptions end in OnDisable, which the scene runs before it destroys the component.")]
 public sealed class MainLoader : Behaviour
 {
     public const string StartLoadingKey = "start loading game";

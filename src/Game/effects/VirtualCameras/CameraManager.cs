@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Brelt.Engine;
 using Brelt.Engine.Cameras;
 using Brelt.Engine.Rendering;
@@ -7,6 +8,7 @@ using EventSystem.Runtime.Core.Disposal;
 /// The scene's one camera manager: keeps the brain on the main camera and a list of virtual cameras, and hands the
 /// view to another camera by priority. A second manager removes its own object when it is created.
 /// </summary>
+[SuppressMessage("Design", "CA1001", Justification = "Its subscriptions end in OnDestroy, the release the scene drives.")]
 public sealed class CameraManager : Behaviour
 {
     public static CameraManager? Instance;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Brelt.Engine;
 using Brelt.Engine.Animation;
 using Brelt.Engine.Cameras;
@@ -12,6 +13,7 @@ namespace Quillmoor.Misc.VirtualCameras;
 /// Shakes the virtual camera it sits on when a shake is asked for through the event manager: along its curve of
 /// amplitude over real seconds, or at a constant amplitude until told to stop. The end of a game stops it.
 /// </summary>
+[SuppressMessage("Design", "CA1001", Justification = "Its subscriptions end in OnDestroy, the release the scene drives.")]
 public sealed class CameraShaker : Behaviour
 {
     private bool _shakingUntilStoped;

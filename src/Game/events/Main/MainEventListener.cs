@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Brelt.Engine;
 using Brelt.Engine.Events;
 using EventSystem.Runtime.Core.Disposal;
@@ -6,6 +7,7 @@ using EventSystem.Runtime.Core.Managers;
 namespace Quillmoor.Core.Runtime.Events;
 
 /// <summary>Runs its callback list each time its level-flow event is raised, while it is enabled on an active object.</summary>
+[SuppressMessage("Design", "CA1001", Justification = "Its subscriptions end in OnDisable, which the scene runs before it destroys the component.")]
 public sealed class MainEventListener : Behaviour
 {
     private MainEnumEvent _event;

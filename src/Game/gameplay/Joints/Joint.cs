@@ -67,9 +67,9 @@ public class Joint : Behaviour
         AlignBody.Prepare(joints);
     }
 
-    private IEnumerator FollowRoutine() => FollowBody.Rent(this);
+    private FollowBody FollowRoutine() => FollowBody.Rent(this);
 
-    private IEnumerator AlignRoutine() => AlignBody.Rent(this);
+    private AlignBody AlignRoutine() => AlignBody.Rent(this);
 
     /// <summary>A pooled body that runs on one joint.</summary>
     private abstract class JointBody<T> : PooledRoutine<T> where T : JointBody<T>, new()

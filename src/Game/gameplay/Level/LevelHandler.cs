@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using _Brelt.Scripts.Joints;
 using _Brelt.Scripts.PlayerInput;
 using Brelt.Engine;
@@ -16,6 +17,7 @@ namespace _Brelt.Scripts.Level;
 /// loss happened where it loses (<see cref="Lose(string)"/>), for the lose popup; the losses in a row are stored per
 /// level, and after <see cref="LossesBeforeHint"/> of them the level's hint is shown.
 /// </summary>
+[SuppressMessage("Design", "CA1001", Justification = "Its subscriptions end in OnDisable, which the scene runs before it destroys the component.")]
 public class LevelHandler : LevelBase
 {
     /// <summary>The losses in a row of the level named under <see cref="LossesLevelKey"/>.</summary>

@@ -59,7 +59,7 @@ public class TimeDilation : Behaviour
         }
     }
 
-    private IEnumerator ChangeTimeScale(float endScale)
+    private ChangeTimeScaleBody ChangeTimeScale(float endScale)
     {
         _changed = true;
         return ChangeTimeScaleBody.Rent(_settings, endScale);

@@ -69,7 +69,7 @@ public class StateMachine : Behaviour
     private void ExecuteTransition(StateBase? from, StateBase? to) =>
         _pump.Request(new Change(Array.IndexOf(_states, to), null, from, true));
 
-    private object? Apply(Change change)
+    private StateBase? Apply(Change change)
     {
         // Checked when the jump runs: a change made before it in the same chain may have left its state already.
         if (Exists(change.From) && !ReferenceEquals(_currentState, change.From))

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using _Brelt.Scripts.Level;
 using Brelt.Engine;
 using Brelt.Engine.UI;
@@ -10,6 +11,7 @@ namespace _Brelt.Scripts.UI;
 /// The line at the top of a level in play that shows the level's hint once the player has lost it twice in a row:
 /// shown when the level starts, hidden when it ends.
 /// </summary>
+[SuppressMessage("Design", "CA1001", Justification = "Its subscriptions end in OnDisable, which the scene runs before it destroys the component.")]
 public sealed class LevelHintLine : Behaviour
 {
     /// <summary>The object shown with the hint (its panel and text).</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Brelt.Engine;
 using EventSystem.Runtime.Core.Disposal;
 using EventSystem.Runtime.Core.Managers;
@@ -12,6 +13,7 @@ namespace Core.Game;
 /// currency was earned. What changed between levels (the daily reward, a purchase at the start popup) is no part of
 /// the sum: the start of each level sets it back to 0.
 /// </summary>
+[SuppressMessage("Design", "CA1001", Justification = "Its subscriptions end in OnDisable, which the scene runs before it destroys the component.")]
 public sealed class InGameEarnedCurrency : Behaviour
 {
     private Currency? _observedCurrency;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Core.UI.Popups;
 using Core.UI.Screens.Base;
 using EventSystem.Runtime.Core.Disposal;
@@ -9,6 +10,7 @@ using Quillmoor.UI.Popups.DifferentPopups;
 namespace Quillmoor.UI.Screens;
 
 /// <summary>The screen of the game scene: opens the start, win and lose popups on their events, and the settings from its button.</summary>
+[SuppressMessage("Design", "CA1001", Justification = "Its subscriptions end in OnDestroy, the release the scene drives.")]
 public sealed class GameScreen : BaseScreen
 {
     [NonSerialized] private EventDisposal _disposable = new();

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using _Brelt.Scripts.Level;
 using Brelt.Engine;
 using Brelt.Engine.Timing;
@@ -16,6 +17,7 @@ namespace Quillmoor.UI.Screens;
 /// again closes it; resume goes on where the level stood; the pause popup's home restarts the level, which then starts
 /// at normal speed. A popup opened here belongs to the level on screen: the level's end and the next load close it.
 /// </summary>
+[SuppressMessage("Design", "CA1001", Justification = "Its subscriptions end in OnDestroy, the release the scene drives.")]
 public sealed class PauseController : Behaviour
 {
     public const string CancelButton = "Cancel";

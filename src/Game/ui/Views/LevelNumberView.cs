@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Brelt.Engine;
 using Brelt.Engine.UI;
 using Quillmoor.Core.Runtime.Levels;
@@ -13,6 +14,7 @@ namespace Core.UI.Views;
 public sealed class LevelNumberView : Behaviour
 {
     public const string Format = "Level {0}";
+    private static readonly CompositeFormat Text = CompositeFormat.Parse(Format);
 
     private Text? _label;
     [NonSerialized] private Action? _refresh;
@@ -37,6 +39,6 @@ public sealed class LevelNumberView : Behaviour
         if (number == _shown || !EngineObject.Exists(_label))
             return;
         _shown = number;
-        _label!.Content = string.Format(CultureInfo.InvariantCulture, Format, number);
+        _label!.Content = string.Format(CultureInfo.InvariantCulture, Text, number);
     }
 }

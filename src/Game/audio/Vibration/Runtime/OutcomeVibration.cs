@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Brelt.Engine;
 using EventSystem.Runtime.Core.Disposal;
 using EventSystem.Runtime.Core.Managers;
@@ -5,6 +6,7 @@ using EventSystem.Runtime.Core.Managers;
 namespace Quillmoor.Modules.Vibration.Runtime;
 
 /// <summary>A haptic at the end of each level while enabled: one strength for a win, another for a loss.</summary>
+[SuppressMessage("Design", "CA1001", Justification = "Its subscriptions end in OnDisable, which the scene runs before it destroys the component.")]
 public sealed class OutcomeVibration : Behaviour
 {
     private VibrationType _onWin = VibrationType.Medium;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Brelt.Engine;
 using EventSystem.Runtime.Core.Disposal;
 using EventSystem.Runtime.Core.Managers;
@@ -9,6 +10,7 @@ namespace Quillmoor.Core.Runtime.Player.Logic;
 /// The player hook of the game flow: preparing the player for a level asks for the player to be generated, and
 /// generating it announces <see cref="SinglePlayer.Instance"/> as the level's player.
 /// </summary>
+[SuppressMessage("Design", "CA1001", Justification = "Its subscriptions end in OnDestroy, the release the scene drives.")]
 public sealed class PlayerLogic : Behaviour
 {
     [NonSerialized] private readonly EventDisposal _disposal = new();

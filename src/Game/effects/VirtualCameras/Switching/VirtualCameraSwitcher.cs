@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Brelt.Engine;
 using Brelt.Engine.Cameras;
 
@@ -6,6 +7,7 @@ namespace Quillmoor.Misc.VirtualCameras.Switching;
 /// <summary>Steps through a fixed list of virtual cameras with one of the switching rules, from a start camera.</summary>
 public sealed class VirtualCameraSwitcher : Behaviour
 {
+    [SuppressMessage("Performance", "CA1859", Justification = "Stored data may set the activation rule here instead.")]
     private IVirtualCameraSwitchMode _type = new PrioritySwitchMode();
     private VirtualCamera? _startCamera;
     private List<VirtualCamera> _cameras = new();

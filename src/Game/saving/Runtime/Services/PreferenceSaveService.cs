@@ -27,29 +27,32 @@ public sealed class PreferenceSaveService : IRawSaveService, ITransactionalSaveS
     /// <summary>Prefix of the index entries: "ss i." + key holds the key's slot, or -1 once it was deleted.</summary>
     public const string IndexKeyPrefix = "ss i.";
 
-    // The count is cached for the run: a later engine host (tests, tools) has a store of its own.
-    private sealed class CountCache
+    // Kept for the run: a later engine host (tests, tools) has a store of its own, and a group one host left open
+    // never takes the next host's writes.
+    private sealed class RunState
     {
         public int? Counts;
+
+        // While the save manager holds a group open, every write goes through it, so the group can be undone.
+        public readonly PreferenceTransaction Group = new();
     }
 
-    private static CountCache Cached => RunScope.Current.Get<CountCache>();
+    private static RunState Run => RunScope.Current.Get<RunState>();
 
-    // While the save manager holds a group open, every write goes through it, so the group can be undone.
-    private static readonly PreferenceTransaction _group = new();
+    private static PreferenceTransaction Group => Run.Group;
 
-    private static IPreferenceStore Store => _group.IsOpen ? _group : Preferences.Store;
+    private static IPreferenceStore Store => Group.IsOpen ? Group : Preferences.Store;
 
     /// <summary>The number of index slots used so far; read once from "ss.keysCount", written through on change.</summary>
     internal static int Counts
     {
         get
         {
-            return Cached.Counts ??= Preferences.Store.GetInt(NumbersCounterKey, 0);
+            return Run.Counts ??= Preferences.Store.GetInt(NumbersCounterKey, 0);
         }
         set
         {
-            Cached.Counts = value;
+            Run.Counts = value;
             Store.SetInt(NumbersCounterKey, value);
         }
     }
@@ -182,7 +185,7 @@ public sealed class PreferenceSaveService : IRawSaveService, ITransactionalSaveS
     public void DeleteAll()
     {
         Store.DeleteAll();
-        Cached.Counts = 0;
+        Run.Counts = 0;
     }
 
     /// <summary>The keys saved through <see cref="Save{T}"/> and not deleted, in the order they were first saved.</summary>
@@ -245,20 +248,20 @@ public sealed class PreferenceSaveService : IRawSaveService, ITransactionalSaveS
             store.SetString(key, text);
     }
 
-    public void BeginGroup() => _group.Begin(Preferences.Store);
+    public void BeginGroup() => Group.Begin(Preferences.Store);
 
-    public int GroupMark => _group.Mark;
+    public int GroupMark => Group.Mark;
 
     public void UndoTo(int mark)
     {
         try
         {
-            _group.UndoTo(mark);
+            Group.UndoTo(mark);
         }
         finally
         {
             // The count may have been put back with the index: read it again.
-            Cached.Counts = null;
+            Run.Counts = null;
         }
     }
 
@@ -266,12 +269,12 @@ public sealed class PreferenceSaveService : IRawSaveService, ITransactionalSaveS
     {
         try
         {
-            _group.Commit();
+            Group.Commit();
         }
         catch
         {
             // The failed commit put the index back with the values.
-            Cached.Counts = null;
+            Run.Counts = null;
             throw;
         }
     }
@@ -280,11 +283,11 @@ public sealed class PreferenceSaveService : IRawSaveService, ITransactionalSaveS
     {
         try
         {
-            _group.Rollback();
+            Group.Rollback();
         }
         finally
         {
-            Cached.Counts = null;
+            Run.Counts = null;
         }
     }
 

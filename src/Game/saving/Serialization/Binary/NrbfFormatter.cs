@@ -27,7 +27,8 @@ public sealed class NrbfFormatter
     public void Serialize(Stream stream, object graph)
     {
         ArgumentNullException.ThrowIfNull(stream);
-        new NrbfWriter(stream, SurrogateSelector).WriteRoot(graph);
+        using var writer = new NrbfWriter(stream, SurrogateSelector);
+        writer.WriteRoot(graph);
     }
 
     /// <summary>Reads one value of <paramref name="expected"/> from <paramref name="stream"/>.</summary>

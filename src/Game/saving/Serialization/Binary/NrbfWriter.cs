@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using Quillmoor.Modules.Utils.Serialization.Surrogates;
 
@@ -10,7 +11,7 @@ namespace Quillmoor.Modules.Utils.Serialization.Binary;
 /// first one's metadata), strings, arrays written after the object that refers to them, and the end record.
 /// Value types and records are written in place; an array that is reached twice is written once and referred to.
 /// </summary>
-internal sealed class NrbfWriter : IMemberWriter
+internal sealed class NrbfWriter : IMemberWriter, IDisposable
 {
     private const byte ClassWithId = 1, SystemClassWithMembersAndTypes = 4, ClassWithMembersAndTypes = 5, BinaryObjectString = 6,
         BinaryArray = 7, MemberPrimitiveTyped = 8, MemberReference = 9, ObjectNull = 10, MessageEnd = 11, BinaryLibrary = 12,
@@ -18,6 +19,7 @@ internal sealed class NrbfWriter : IMemberWriter
 
     private const byte TypePrimitive = 0, TypeString = 1, TypeObject = 2, TypeSystemClass = 3, TypeClass = 4;
 
+    [SuppressMessage("Usage", "CA2213", Justification = "The caller's stream, left open for the caller.")]
     private readonly Stream _output;
     private readonly MemoryStream _body = new();
     private readonly BinaryWriter _w;
@@ -37,6 +39,13 @@ internal sealed class NrbfWriter : IMemberWriter
         _output = stream;
         _w = new BinaryWriter(_body, Encoding.UTF8, leaveOpen: true);
         _selector = selector;
+    }
+
+    /// <summary>Releases the buffer the records are gathered in; the output stream stays open.</summary>
+    public void Dispose()
+    {
+        _w.Dispose();
+        _body.Dispose();
     }
 
     /// <summary>Writes the whole stream: the header, every library record, the root and what it refers to, the end record.</summary>

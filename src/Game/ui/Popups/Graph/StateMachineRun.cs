@@ -108,7 +108,7 @@ public sealed class StateMachineRun : IDisposable
         _eventDisposal = null;
     }
 
-    private object? Apply(Change change)
+    private State? Apply(Change change)
     {
         // A completion is followed only while its state is current: a jump that ran before it in the chain left it.
         if (change.CompletedFrom is { } from && !ReferenceEquals(CurrentState, from))

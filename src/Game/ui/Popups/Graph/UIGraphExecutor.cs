@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Brelt.Engine;
 
 namespace Core.UI.Popups.Graph;
@@ -6,6 +7,7 @@ namespace Core.UI.Popups.Graph;
 /// Runs the scene's popup graph: makes its own run of the shared asset when created, enters its start node on the
 /// first frame and stops the run when destroyed. The run's waits run on this component's object.
 /// </summary>
+[SuppressMessage("Design", "CA1001", Justification = "The graph's run is released in OnDestroy, the release the scene drives.")]
 public sealed class UIGraphExecutor : Behaviour
 {
     public PopupsGraph? UIGraph;

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using Brelt.Engine;
 using Brelt.Engine.Graphs;
 using Core.UI.Screens.Base;
@@ -14,6 +16,7 @@ namespace Core.UI.Popups.Graph;
 public class UIPopupNode<T> : State where T : Popup
 {
     public const string ExitButtonsPortFormat = "{0} {1}";
+    private static readonly CompositeFormat ExitButtonsPortText = CompositeFormat.Parse(ExitButtonsPortFormat);
 
     public T? PopupTemplate;
     [Input] public StateTransition Show = new();
@@ -21,7 +24,7 @@ public class UIPopupNode<T> : State where T : Popup
     public List<PopupTransition> ExitButtons = new();
 
     /// <summary>The name of the output port of the exit entry at <paramref name="index"/>.</summary>
-    public static string ExitButtonPort(int index) => string.Format(System.Globalization.CultureInfo.InvariantCulture, ExitButtonsPortFormat, nameof(ExitButtons), index);
+    public static string ExitButtonPort(int index) => string.Format(CultureInfo.InvariantCulture, ExitButtonsPortText, nameof(ExitButtons), index);
 
     protected override void AddDynamicPorts(Action<string, bool> add)
     {
