@@ -168,4 +168,57 @@ public sealed class LevelHandlerTests
         Assert.Same(w.Joints.Joints[0], w.Hand.Parent);
         Assert.Null(w.Joints.Joints[0].Parent);
     }
+
+    [Fact]
+    public void ResumeInput_GivesBackWhatStopInputTook_AFingerHeldAcrossDragsNothing_TheNextPressDrags()
+    {
+        using var w = new SandboxWorld();
+        w.Level.ResumeInput();
+        Assert.False(w.DragInput.Enabled); // not started yet
+        w.Host.Step();
+        var home = w.Hand.Transform.Position;
+        w.Host.Engine.Input.PostPointerDown(w.ScreenOf(home));
+        w.Host.Step();
+        w.Level.StopInput();
+        w.Host.RunFrames(30);
+
+        w.Level.ResumeInput();
+
+        Assert.True(w.DragInput.Enabled);
+        Assert.True(w.TimeDilation.Enabled);
+        Assert.True(w.Level.IsPlaying);
+        Assert.Equal(2, Gui.Instance!.MarksView.Marks.Count);
+        var moved = home + new Vector3(0.6f, 0.4f, 0f);
+        for (var i = 1; i <= 10; i++)
+        {
+            w.Host.Engine.Input.PostPointerMove(w.ScreenOf(home + (moved - home) * (i / 10f)));
+            w.Host.Step();
+        }
+        Assert.Equal(home, w.Hand.Transform.Position);
+        w.Host.Engine.Input.PostPointerUp(w.ScreenOf(moved));
+        w.Host.Step();
+
+        w.Host.Engine.Input.PostPointerDown(w.ScreenOf(home));
+        w.Host.Step();
+        for (var i = 1; i <= 10; i++)
+        {
+            w.Host.Engine.Input.PostPointerMove(w.ScreenOf(home + (moved - home) * (i / 10f)));
+            w.Host.Step();
+        }
+        Assert.True(Vector3.Distance(home, w.Hand.Transform.Position) > 0.2f);
+    }
+
+    [Fact]
+    public void ResumeInput_AfterTheLevelEnded_LeavesInputOff()
+    {
+        using var w = new SandboxWorld();
+        w.Host.Step();
+        w.Level.Win();
+
+        w.Level.ResumeInput();
+
+        Assert.False(w.DragInput.Enabled);
+        Assert.False(w.Level.IsPlaying);
+        Assert.Empty(Gui.Instance!.MarksView.Marks);
+    }
 }

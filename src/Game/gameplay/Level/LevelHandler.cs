@@ -37,6 +37,7 @@ public class LevelHandler : LevelBase
 
     [NonSerialized] private EventDisposal _dispose = new();
     [NonSerialized] private bool _isPlaying;
+    [NonSerialized] private bool _started;
     [NonSerialized] private bool _isPaused;
     [NonSerialized] private bool _ended;
     [NonSerialized] private string _loseReason = "";
@@ -68,16 +69,37 @@ public class LevelHandler : LevelBase
 
     private void StartGame()
     {
+        ShowMarks();
+        _dragInput!.Enabled = true;
+        _timeDilation!.Enabled = true;
+        _isPlaying = true;
+        _started = true;
+        _onStartGame?.Raise();
+    }
+
+    private void ShowMarks()
+    {
         var gui = Gui.Instance ?? throw new InvalidOperationException("There is no interface root (Gui) to show the marks on.");
         var joints = _jointsHandler!.Joints;
         var targets = new Transform[joints.Length];
         for (var i = 0; i < joints.Length; i++)
             targets[i] = joints[i].Transform;
         gui.MarksView.Attach(targets);
-        _dragInput!.Enabled = true;
+    }
+
+    /// <summary>
+    /// Gives the control that <see cref="StopInput"/> took back, as the start gave it, in a level with more than one
+    /// deciding move (a bite for each of several enemies). A finger still down from before drags nothing until it is
+    /// lifted. Before the start, and once the level has ended, it does nothing.
+    /// </summary>
+    public void ResumeInput()
+    {
+        if (!_started || _ended || _isPlaying)
+            return;
+        ShowMarks();
+        _dragInput!.EnableAfterRelease();
         _timeDilation!.Enabled = true;
         _isPlaying = true;
-        _onStartGame?.Raise();
     }
 
     public void Win() => EndLevel(true);

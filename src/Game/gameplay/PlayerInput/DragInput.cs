@@ -25,11 +25,22 @@ public class DragInput : Behaviour
     private Notification? _onStopDrag;
     private Vector3Notification? _onDragOffsetChanged;
     [NonSerialized] private Vector3 _prevPosition;
+    [NonSerialized] private bool _waitForRelease;
     [NonSerialized] private GameplaySettings.PlayerInput _settings = null!;
 
     protected override void OnCreate() => _settings = Settings.Instance.PlayerInput;
 
     public void SetEnable(bool isEnable) => Enabled = isEnable;
+
+    /// <summary>
+    /// Switches input on and leaves out a finger that is down now: it drags nothing and its lifting ends nothing (it
+    /// was pressed for a move that is over), so the next press starts the next drag.
+    /// </summary>
+    public void EnableAfterRelease()
+    {
+        _waitForRelease = Controls.GetPointer();
+        Enabled = true;
+    }
 
     /// <summary>Ends a touch in progress as a release would, so nothing stays picked while input is held.</summary>
     public void EndTouch()
@@ -43,7 +54,17 @@ public class DragInput : Behaviour
         // Both edges in one frame: a release then a new press ends the earlier touch first; a press then a
         // release (a quick tap) ends the drag it starts at once. Otherwise the pick, its followers and its
         // highlighted mark would outlive the touch.
-        switch (Controls.GetPointerEdges())
+        var edges = Controls.GetPointerEdges();
+        if (_waitForRelease)
+        {
+            // The left-out finger is gone once it is lifted; a press in the same frame is a new touch.
+            if (edges is PointerEdges.Release or PointerEdges.ReleaseThenPress || !Controls.GetPointer())
+                _waitForRelease = false;
+            if (edges != PointerEdges.ReleaseThenPress)
+                return;
+            edges = PointerEdges.Press;
+        }
+        switch (edges)
         {
             case PointerEdges.Press:
                 TryStartDrag();
