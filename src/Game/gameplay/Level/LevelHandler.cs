@@ -37,7 +37,7 @@ public class LevelHandler : LevelBase
 
     [NonSerialized] private EventDisposal _dispose = new();
     [NonSerialized] private bool _isPlaying;
-    [NonSerialized] private bool _started;
+    [NonSerialized] private bool _held;
     [NonSerialized] private bool _isPaused;
     [NonSerialized] private bool _ended;
     [NonSerialized] private string _loseReason = "";
@@ -73,7 +73,6 @@ public class LevelHandler : LevelBase
         _dragInput!.Enabled = true;
         _timeDilation!.Enabled = true;
         _isPlaying = true;
-        _started = true;
         _onStartGame?.Raise();
     }
 
@@ -88,16 +87,32 @@ public class LevelHandler : LevelBase
     }
 
     /// <summary>
-    /// Gives the control that <see cref="StopInput"/> took back, as the start gave it, in a level with more than one
-    /// deciding move (a bite for each of several enemies). A finger still down from before drags nothing until it is
-    /// lifted. Before the start, and once the level has ended, it does nothing.
+    /// Takes the player's control for a moment in a level with more than one deciding move (a bite for each of
+    /// several enemies): the marks go, the drag moves nothing and normal time returns, until <see cref="ResumeInput"/>.
+    /// </summary>
+    public void HoldInput()
+    {
+        if (!_isPlaying)
+            return;
+        ClearMarks();
+        _isPlaying = false;
+        _held = true;
+        _dragInput!.Hold();
+        _timeDilation!.SetEnable(false);
+    }
+
+    /// <summary>
+    /// Gives back the control <see cref="HoldInput"/> took, as the start gave it. A finger still down from before the
+    /// hold drags nothing until it is lifted; one pressed again during the hold drags from now on. A level that ended
+    /// meanwhile stays ended.
     /// </summary>
     public void ResumeInput()
     {
-        if (!_started || _ended || _isPlaying)
+        if (!_held || _ended)
             return;
+        _held = false;
         ShowMarks();
-        _dragInput!.EnableAfterRelease();
+        _dragInput!.Resume();
         _timeDilation!.Enabled = true;
         _isPlaying = true;
     }
@@ -141,10 +156,16 @@ public class LevelHandler : LevelBase
     {
         _isPlaying = false;
         _isPaused = false;
-        var gui = Gui.Instance ?? throw new InvalidOperationException("There is no interface root (Gui) to clear the marks from.");
-        gui.MarksView.Clear();
+        _held = false;
+        ClearMarks();
         _dragInput!.Enabled = false;
         _timeDilation!.SetEnable(false);
+    }
+
+    private static void ClearMarks()
+    {
+        var gui = Gui.Instance ?? throw new InvalidOperationException("There is no interface root (Gui) to clear the marks from.");
+        gui.MarksView.Clear();
     }
 
     private void EndLevel(bool isWin)
