@@ -71,9 +71,6 @@ public class DragInput : Behaviour
 
     protected override void OnFrame()
     {
-        // Both edges in one frame: a release then a new press ends the earlier touch first; a press then a
-        // release (a quick tap) ends the drag it starts at once. Otherwise the pick, its followers and its
-        // highlighted mark would outlive the touch.
         var edges = Controls.GetPointerEdges();
         if (_held)
         {
@@ -93,6 +90,9 @@ public class DragInput : Behaviour
                 return;
             edges = PointerEdges.Press;
         }
+        // Both edges in one frame: a release then a new press ends the earlier touch first; a press then a
+        // release (a quick tap) ends the drag it starts at once. Otherwise the pick, its followers and its
+        // highlighted mark would outlive the touch.
         switch (edges)
         {
             case PointerEdges.Press:
