@@ -6,15 +6,19 @@ using Brelt.Engine.SceneManagement;
 namespace Brelt.Bench;
 
 /// <summary>
-/// Building the FirstSlipper level from its shared parts against building the flat file it was written as before
-/// (kept under Fixtures): from a fresh store (every file read from disk, as the first load of a level), and with the
-/// store warm (parts and referenced assets parsed before, only the level read and built).
+/// Building a level from its shared parts against building the flat file it was written as before (kept under
+/// Fixtures): from a fresh store (every file read from disk, as the first load of a level), and with the store warm
+/// (parts and referenced assets parsed before, only the level read and built). FirstSlipper places the arm and the
+/// dog's parts; FirstBite the rubber mouth, its bite, the Blobkin and the field kit.
 /// </summary>
 [MemoryDiagnoser]
 public class PlacementBenchmarks : IDisposable
 {
-    private const string OnParts = "Levels/FirstSlipper";
-    private const string Flat = "Levels/FirstSlipperFlat";
+    [Params("FirstSlipper", "FirstBite")]
+    public string Level { get; set; } = "FirstSlipper";
+
+    private string OnParts => "Levels/" + Level;
+    private string Flat => "Levels/" + Level + "Flat";
 
     private string _root = "";
     private HeadlessHost _host = null!;
@@ -31,7 +35,7 @@ public class PlacementBenchmarks : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
-        File.Copy(Path.Combine(AppContext.BaseDirectory, "Fixtures", "FirstSlipperFlat.json"), Path.Combine(_root, Flat + ResourceStore.Extension));
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Fixtures", Level + "Flat.json"), Path.Combine(_root, Flat + ResourceStore.Extension));
         _host = new HeadlessHost(1f / 60f, new EngineOptions { DataPath = _root });
         _host.Engine.Scenes.AddToBuild(new CodeSceneSource("Bench", static _ => { }));
         _host.Engine.Start("Bench");
@@ -48,16 +52,16 @@ public class PlacementBenchmarks : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    [Benchmark(Baseline = true, Description = "FirstSlipper flat, fresh store")]
+    [Benchmark(Baseline = true, Description = "flat, fresh store")]
     public EngineObject FlatCold() => new ResourceStore(_root).LoadOrThrow(Flat)!;
 
-    [Benchmark(Description = "FirstSlipper on parts, fresh store")]
+    [Benchmark(Description = "on parts, fresh store")]
     public EngineObject PartsCold() => new ResourceStore(_root).LoadOrThrow(OnParts)!;
 
-    [Benchmark(Description = "FirstSlipper flat, warm store")]
+    [Benchmark(Description = "flat, warm store")]
     public EngineObject FlatWarm() => Rebuild(Flat);
 
-    [Benchmark(Description = "FirstSlipper on parts, warm store")]
+    [Benchmark(Description = "on parts, warm store")]
     public EngineObject PartsWarm() => Rebuild(OnParts);
 
     private EngineObject Rebuild(string path)

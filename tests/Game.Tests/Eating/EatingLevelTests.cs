@@ -7,6 +7,7 @@ using Brelt.App;
 using Brelt.Engine;
 using Brelt.Engine.Animation;
 using Brelt.Engine.Rendering;
+using Brelt.Game.Tests.Gameplay;
 
 namespace Brelt.Game.Tests.Eating;
 
@@ -33,6 +34,24 @@ public sealed class EatingLevelTests
         Assert.True(Vector3.Distance(from, walker.Transform.Position) > 1f);
         Assert.IsType<MoveToPointState>(machine.CurrentState);
         Assert.Equal("Walk", walker.GetComponent<AnimationController>()!.CurrentState);
+    }
+
+    /// <summary>
+    /// Left alone, the two bandits of LinedUp walk home on their ropes, the low one past the stops that keep a felled
+    /// bandit in its lane: nothing but a bullet fells a bandit.
+    /// </summary>
+    [Fact]
+    public void LinedUp_LeftAlone_BothBanditsWalkHomeUnharmed()
+    {
+        using var w = new SandboxWorld(level: "LinedUp");
+        var triggers = new List<DeathTrigger>();
+        Scenes.FindAll(triggers);
+        Assert.Equal(2, triggers.Count);
+
+        w.Host.RunUntil(() => w.Session.Ended, 60 * 20);
+
+        Assert.All(triggers, static t => Assert.True((bool)t.Get("_isEnable")!, $"{t.SceneObject.Name} fell with no shot"));
+        Assert.Equal("They got away!", w.Level.LoseReason);
     }
 
     [Theory]

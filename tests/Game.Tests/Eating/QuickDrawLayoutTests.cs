@@ -4,16 +4,19 @@ using Brelt.Game.Tests.Levels;
 
 namespace Brelt.Game.Tests.Eating;
 
-/// <summary>The quick-draw target is seen whole: it lies clear of the coin counter and the goal line in a portrait and in a wide window.</summary>
+/// <summary>The target of each shooting level is seen whole: it lies clear of the coin counter and the goal line in a portrait and in a wide window.</summary>
 public sealed class QuickDrawLayoutTests
 {
     [Theory]
-    [InlineData(Screen.DefaultWidth, Screen.DefaultHeight)]
-    [InlineData(1280, 720)]
-    [InlineData(720, 1600)]
-    public void TheTarget_LiesClearOfTheCoinCounterAndTheGoalLine(int width, int height)
+    [InlineData("QuickDraw", Screen.DefaultWidth, Screen.DefaultHeight)]
+    [InlineData("QuickDraw", 1280, 720)]
+    [InlineData("QuickDraw", 720, 1600)]
+    [InlineData("LinedUp", Screen.DefaultWidth, Screen.DefaultHeight)]
+    [InlineData("LinedUp", 1280, 720)]
+    [InlineData("LinedUp", 720, 1600)]
+    public void TheTarget_LiesClearOfTheCoinCounterAndTheGoalLine(string level, int width, int height)
     {
-        using var w = new SandboxWorld(null, "QuickDraw");
+        using var w = new SandboxWorld(null, level);
         try
         {
             Screen.SetSize(width, height);

@@ -168,4 +168,88 @@ public sealed class LevelHandlerTests
         Assert.Same(w.Joints.Joints[0], w.Hand.Parent);
         Assert.Null(w.Joints.Joints[0].Parent);
     }
+
+    /// <summary>Moves the pointer from the hand's rest spot to 0.6 right and 0.4 up of it over ten frames.</summary>
+    private static Vector3 Sway(SandboxWorld w, Vector3 home)
+    {
+        var moved = home + new Vector3(0.6f, 0.4f, 0f);
+        for (var i = 1; i <= 10; i++)
+        {
+            w.Host.Engine.Input.PostPointerMove(w.ScreenOf(home + (moved - home) * (i / 10f)));
+            w.Host.Step();
+        }
+        return moved;
+    }
+
+    [Fact]
+    public void HoldInput_TakesControlUntilResumeInput_AndTheFingerThatWasDownDragsNothingUntilLifted()
+    {
+        using var w = new SandboxWorld();
+        w.Host.Step();
+        var home = w.Hand.Transform.Position;
+        w.Host.Engine.Input.PostPointerDown(w.ScreenOf(home));
+        w.Host.Step();
+
+        w.Level.HoldInput();
+
+        Assert.False(w.Level.IsPlaying);
+        Assert.Empty(Gui.Instance!.MarksView.Marks);
+        Assert.False(w.TimeDilation.Enabled);
+        var moved = Sway(w, home);
+        Assert.Equal(home, w.Hand.Transform.Position);
+        w.Level.ResumeInput();
+        Assert.True(w.Level.IsPlaying);
+        Assert.True(w.TimeDilation.Enabled);
+        Assert.Equal(2, Gui.Instance.MarksView.Marks.Count);
+        w.Host.Engine.Input.PostPointerMove(w.ScreenOf(home));
+        w.Host.Step();
+        Sway(w, home);
+        Assert.Equal(home, w.Hand.Transform.Position);
+        w.Host.Engine.Input.PostPointerUp(w.ScreenOf(moved));
+        w.Host.Step();
+
+        w.Host.Engine.Input.PostPointerDown(w.ScreenOf(home));
+        w.Host.Step();
+        Sway(w, home);
+        Assert.True(Vector3.Distance(home, w.Hand.Transform.Position) > 0.2f);
+    }
+
+    [Fact]
+    public void AFingerPressedAgainDuringTheHold_DragsOnceInputIsResumed()
+    {
+        using var w = new SandboxWorld();
+        w.Host.Step();
+        var home = w.Hand.Transform.Position;
+        w.Host.Engine.Input.PostPointerDown(w.ScreenOf(home));
+        w.Host.Step();
+        w.Level.HoldInput();
+        w.Host.Engine.Input.PostPointerUp(w.ScreenOf(home));
+        w.Host.Step();
+        w.Host.Engine.Input.PostPointerDown(w.ScreenOf(home));
+        w.Host.Step();
+        Assert.Equal(home, w.Hand.Transform.Position);
+
+        w.Level.ResumeInput();
+        Sway(w, home);
+
+        Assert.True(Vector3.Distance(home, w.Hand.Transform.Position) > 0.2f);
+    }
+
+    [Fact]
+    public void HoldAndResume_DoNothingBeforeTheStart_AndResumeLeavesAnEndedLevelEnded()
+    {
+        using var w = new SandboxWorld();
+        w.Level.HoldInput();
+        w.Level.ResumeInput();
+        Assert.False(w.DragInput.Enabled); // not started yet
+        w.Host.Step();
+        w.Level.HoldInput();
+        w.Level.Win();
+
+        w.Level.ResumeInput();
+
+        Assert.False(w.DragInput.Enabled);
+        Assert.False(w.Level.IsPlaying);
+        Assert.Empty(Gui.Instance!.MarksView.Marks);
+    }
 }

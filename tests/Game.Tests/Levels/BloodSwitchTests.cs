@@ -20,6 +20,8 @@ public sealed class BloodSwitchTests
     [InlineData("TwoAtOnce", "win")]
     [InlineData("Runner", "win")]
     [InlineData("QuickDraw", "win")] // an enemy shot
+    [InlineData("ThreeInARow", "win")]
+    [InlineData("LinedUp", "win")]
     [InlineData("Duel", "win")] // the swordsman struck
     [InlineData("Shield", "win")]
     public void ALevelsBlood_ShowsWithTheSwitchOn_AndIsDustAndStarsWithItOff(string level, string outcome)

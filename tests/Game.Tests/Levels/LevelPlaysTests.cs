@@ -45,6 +45,8 @@ public sealed class LevelPlaysTests : IDisposable
         ["TwoAtOnce"] = "Only one eaten: bite both at once!",
         ["Runner"] = "It got away!",
         ["QuickDraw"] = "The shot missed!",
+        ["ThreeInARow"] = "One got away!",
+        ["LinedUp"] = "Only one down: wait till they line up!",
         ["Duel"] = "The blade got you!",
         ["Shield"] = "The blade got you!",
         ["Cake"] = "You squashed the cake!",
@@ -152,11 +154,13 @@ public sealed class LevelPlaysTests : IDisposable
 
     /// <summary>The eating levels left untouched are lost another way than their losing play: the enemy walks off.</summary>
     [Theory]
-    [InlineData("FirstBite")]
-    [InlineData("TwoAtOnce")] // no bite at all, where the losing play bites one
-    [InlineData("Runner")]
-    [InlineData("QuickDraw")] // never drawn, where the losing play misses
-    public void AnEatingLevelLeftAlone_IsLostBecauseTheEnemyGotAway(string level)
+    [InlineData("FirstBite", "It got away!")]
+    [InlineData("TwoAtOnce", "It got away!")] // no bite at all, where the losing play bites one
+    [InlineData("Runner", "It got away!")]
+    [InlineData("QuickDraw", "It got away!")] // never drawn, where the losing play misses
+    [InlineData("ThreeInARow", "One got away!")] // no bite at all, where the losing play bites one
+    [InlineData("LinedUp", "They got away!")] // never drawn, where the losing play shoots one
+    public void AnEatingLevelLeftAlone_IsLostBecauseTheEnemyGotAway(string level, string reason)
     {
         var report = Path.Combine(_dir, "report.json");
         var exit = Launcher.Run(["--headless", "--level-template", level, "--start-now", "--frames", "2400", "--report", report, "--data-dir", _dir], new StringWriter(), new StringWriter());
@@ -165,6 +169,6 @@ public sealed class LevelPlaysTests : IDisposable
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         var entry = doc.RootElement.GetProperty("levels").GetProperty("list")[0];
         Assert.Equal("lost", entry.GetProperty("outcome").GetString());
-        Assert.Equal("It got away!", entry.GetProperty("loseReason").GetString());
+        Assert.Equal(reason, entry.GetProperty("loseReason").GetString());
     }
 }

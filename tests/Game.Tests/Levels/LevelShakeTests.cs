@@ -18,6 +18,9 @@ public sealed class LevelShakeTests : IDisposable
     [InlineData("TwoAtOnce", "win", 1)] // both in one bite
     [InlineData("Runner", "win", 1)]
     [InlineData("QuickDraw", "win", 1)] // the shot
+    [InlineData("ThreeInARow", "win", 3)] // a chomp for each
+    [InlineData("ThreeInARow", "lose", 1)]
+    [InlineData("LinedUp", "win", 1)] // one shot for both
     [InlineData("FirstSlipper", "lose", 1)] // the dog's bite
     [InlineData("Snap", "lose", 1)]
     [InlineData("DinnerGuest", "lose", 1)]

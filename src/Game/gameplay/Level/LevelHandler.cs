@@ -39,6 +39,7 @@ public class LevelHandler : LevelBase
 
     [NonSerialized] private EventDisposal _dispose = new();
     [NonSerialized] private bool _isPlaying;
+    [NonSerialized] private bool _held;
     [NonSerialized] private bool _isPaused;
     [NonSerialized] private bool _ended;
     [NonSerialized] private string _loseReason = "";
@@ -70,16 +71,52 @@ public class LevelHandler : LevelBase
 
     private void StartGame()
     {
+        ShowMarks();
+        _dragInput!.Enabled = true;
+        _timeDilation!.Enabled = true;
+        _isPlaying = true;
+        _onStartGame?.Raise();
+    }
+
+    private void ShowMarks()
+    {
         var gui = Gui.Instance ?? throw new InvalidOperationException("There is no interface root (Gui) to show the marks on.");
         var joints = _jointsHandler!.Joints;
         var targets = new Transform[joints.Length];
         for (var i = 0; i < joints.Length; i++)
             targets[i] = joints[i].Transform;
         gui.MarksView.Attach(targets);
-        _dragInput!.Enabled = true;
+    }
+
+    /// <summary>
+    /// Takes the player's control for a moment in a level with more than one deciding move (a bite for each of
+    /// several enemies): the marks go, the drag moves nothing and normal time returns, until <see cref="ResumeInput"/>.
+    /// </summary>
+    public void HoldInput()
+    {
+        if (!_isPlaying)
+            return;
+        ClearMarks();
+        _isPlaying = false;
+        _held = true;
+        _dragInput!.Hold();
+        _timeDilation!.SetEnable(false);
+    }
+
+    /// <summary>
+    /// Gives back the control <see cref="HoldInput"/> took, as the start gave it. A finger still down from before the
+    /// hold drags nothing until it is lifted; one pressed again during the hold drags from now on. A level that ended
+    /// meanwhile stays ended.
+    /// </summary>
+    public void ResumeInput()
+    {
+        if (!_held || _ended)
+            return;
+        _held = false;
+        ShowMarks();
+        _dragInput!.Resume();
         _timeDilation!.Enabled = true;
         _isPlaying = true;
-        _onStartGame?.Raise();
     }
 
     public void Win() => EndLevel(true);
@@ -121,10 +158,16 @@ public class LevelHandler : LevelBase
     {
         _isPlaying = false;
         _isPaused = false;
-        var gui = Gui.Instance ?? throw new InvalidOperationException("There is no interface root (Gui) to clear the marks from.");
-        gui.MarksView.Clear();
+        _held = false;
+        ClearMarks();
         _dragInput!.Enabled = false;
         _timeDilation!.SetEnable(false);
+    }
+
+    private static void ClearMarks()
+    {
+        var gui = Gui.Instance ?? throw new InvalidOperationException("There is no interface root (Gui) to clear the marks from.");
+        gui.MarksView.Clear();
     }
 
     private void EndLevel(bool isWin)

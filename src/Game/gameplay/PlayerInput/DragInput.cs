@@ -25,11 +25,42 @@ public class DragInput : Behaviour
     private Notification? _onStopDrag;
     private Vector3Notification? _onDragOffsetChanged;
     [NonSerialized] private Vector3 _prevPosition;
+    [NonSerialized] private bool _held;
+    [NonSerialized] private bool _pressedWhileHeld;
+    [NonSerialized] private bool _waitForRelease;
     [NonSerialized] private GameplaySettings.PlayerInput _settings = null!;
 
     protected override void OnCreate() => _settings = Settings.Instance.PlayerInput;
 
     public void SetEnable(bool isEnable) => Enabled = isEnable;
+
+    /// <summary>
+    /// Drags nothing until <see cref="Resume"/>, while still telling a press made meanwhile from the finger that was
+    /// down before: a move that is over (a bite) keeps the finger that made it from making the next one.
+    /// </summary>
+    public void Hold()
+    {
+        _held = true;
+        _pressedWhileHeld = false;
+    }
+
+    /// <summary>
+    /// Drags again after <see cref="Hold"/>: a finger pressed during the hold and still down starts a drag now; the
+    /// finger from before the hold, still down, drags nothing and its lifting ends nothing.
+    /// </summary>
+    public void Resume()
+    {
+        if (!_held)
+            return;
+        _held = false;
+        _waitForRelease = false;
+        if (!Controls.GetPointer())
+            return;
+        if (_pressedWhileHeld)
+            TryStartDrag();
+        else
+            _waitForRelease = true;
+    }
 
     /// <summary>Ends a touch in progress as a release would, so nothing stays picked while input is held.</summary>
     public void EndTouch()
@@ -40,10 +71,29 @@ public class DragInput : Behaviour
 
     protected override void OnFrame()
     {
+        var edges = Controls.GetPointerEdges();
+        if (_held)
+        {
+            // The later edge of a frame says whether the finger down now was pressed during the hold.
+            if (edges is PointerEdges.Press or PointerEdges.ReleaseThenPress)
+                _pressedWhileHeld = true;
+            else if (edges is PointerEdges.Release or PointerEdges.PressThenRelease)
+                _pressedWhileHeld = false;
+            return;
+        }
+        if (_waitForRelease)
+        {
+            // The left-out finger is gone once it is lifted; a press in the same frame is a new touch.
+            if (edges is PointerEdges.Release or PointerEdges.ReleaseThenPress || !Controls.GetPointer())
+                _waitForRelease = false;
+            if (edges != PointerEdges.ReleaseThenPress)
+                return;
+            edges = PointerEdges.Press;
+        }
         // Both edges in one frame: a release then a new press ends the earlier touch first; a press then a
         // release (a quick tap) ends the drag it starts at once. Otherwise the pick, its followers and its
         // highlighted mark would outlive the touch.
-        switch (Controls.GetPointerEdges())
+        switch (edges)
         {
             case PointerEdges.Press:
                 TryStartDrag();
