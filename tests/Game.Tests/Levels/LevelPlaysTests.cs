@@ -55,6 +55,7 @@ public sealed class LevelPlaysTests : IDisposable
         ["Gate"] = "The beam got you!",
         ["Lever"] = "The door got you!",
         ["Treats"] = "The bomb got you!",
+        ["TwoDogs"] = "The dog bit you!",
     };
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
