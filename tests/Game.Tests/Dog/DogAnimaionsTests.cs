@@ -48,6 +48,29 @@ public sealed class DogAnimaionsTests
     }
 
     [Fact]
+    public void ASlipperAwayFromTheMouth_IsTakenAtItsTakePositions_WhileTheBiteStillPullsTheArmToTheMouth()
+    {
+        var takeHand = new Vector3(2.5f, 1.5f, 0f);
+        var takeForearm = new Vector3(1.5f, 0.5f, 0f);
+        foreach (var outcome in (string[])["win", "lose"])
+        {
+            using var w = new DogWorld();
+            var hand = new SceneObject("Take Hand").Transform;
+            hand.Position = takeHand;
+            var forearm = new SceneObject("Take Forearm").Transform;
+            forearm.Position = takeForearm;
+            w.Animations.Set("_takePositionHand", hand).Set("_takePositionForearm", forearm);
+
+            w.MoveHand(outcome == "win" ? DogWorld.TapokPosition : DogWorld.MouthPosition);
+            w.Host.RunFrames(w.Frames(outcome == "win" ? DogWorld.StartDuration : DogWorld.BiteDuration));
+
+            Near(outcome == "win" ? takeHand : w.EndHand.Position, w.Hand.Transform.Position);
+            Near(outcome == "win" ? takeForearm : w.EndForearm.Position, w.Forearm.Transform.Position);
+            Assert.Equal(outcome == "win" ? "Hold" : "Open", w.HandAnimator.CurrentState);
+        }
+    }
+
+    [Fact]
     public void AfterTheSlipper_EveryFurtherEntryRaisesItsZone_ButTheBiteDoesNothing()
     {
         using var w = new DogWorld();

@@ -56,6 +56,7 @@ public sealed class LevelPlaysTests : IDisposable
         ["Lever"] = "The door got you!",
         ["Treats"] = "The bomb got you!",
         ["TwoDogs"] = "The dog bit you!",
+        ["TopShelf"] = "The shelf shook and woke the dog!",
     };
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);

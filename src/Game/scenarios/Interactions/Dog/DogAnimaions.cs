@@ -13,7 +13,8 @@ namespace _Brelt.Scripts.Interactions.Dog;
 /// <summary>
 /// Decides a dog level on the first outcome: touching the slipper takes it (the arm reaches in, the slipper settles
 /// into the hand, the arm lifts it), entering the mouth gets the hand bitten (the arm is pulled to the mouth).
-/// The outcome is reported before the sequence plays; every later call does nothing.
+/// The outcome is reported before the sequence plays; every later call does nothing. The arm reaches for the slipper
+/// to its take positions, or, where a level gives none (the slipper lies by the mouth), to the mouth's end positions.
 /// </summary>
 public class DogAnimaions : Behaviour
 {
@@ -31,6 +32,8 @@ public class DogAnimaions : Behaviour
     private Transform? _forearmJoint;
     private Transform? _endPositionHandWin;
     private Transform? _endPositionForearmWin;
+    private Transform? _takePositionHand;
+    private Transform? _takePositionForearm;
     private Notification? _onEnd;
     private Notification? _onWin;
     private Notification? _onLose;
@@ -61,8 +64,10 @@ public class DogAnimaions : Behaviour
         _onWin?.Raise();
         ReleaseJoints();
         var duration = _settings.PickUpTapokStartDuration;
-        Hand.TweenPosition(this.Required(_endPositionHand, nameof(_endPositionHand)).Position, duration);
-        Forearm.TweenPosition(this.Required(_endPositionForearm, nameof(_endPositionForearm)).Position, duration).OnComplete(TakeTapok);
+        var hand = Exists(_takePositionHand) ? _takePositionHand! : this.Required(_endPositionHand, nameof(_endPositionHand));
+        var forearm = Exists(_takePositionForearm) ? _takePositionForearm! : this.Required(_endPositionForearm, nameof(_endPositionForearm));
+        Hand.TweenPosition(hand.Position, duration);
+        Forearm.TweenPosition(forearm.Position, duration).OnComplete(TakeTapok);
     }
 
     /// <summary>The loss: the dog bites, drops the slipper where it is and pulls the arm to its mouth.</summary>
