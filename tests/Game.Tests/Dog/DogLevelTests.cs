@@ -14,7 +14,7 @@ namespace Brelt.Game.Tests.Dog;
 /// </summary>
 public sealed class DogLevelTests
 {
-    public static TheoryData<string> Levels => new() { "FirstSlipper", "Guarded", "Snap" };
+    public static TheoryData<string> Levels => new() { "FirstSlipper", "Guarded", "Snap", "TwoDogs", "TopShelf" };
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -74,6 +74,32 @@ public sealed class DogLevelTests
         Assert.Equal("Bite", w.Animations.Get<AnimationController>("_dogAnimator").CurrentState);
         Assert.Equal("Open", w.Animations.Get<AnimationController>("_handAnimator").CurrentState);
         Assert.True(Vector3.Distance(w.Animations.Get<Transform>("_endPositionHand").Position, w.Animations.Get<Transform>("_handJoint").Position) < 1e-3f);
+        Assert.Empty(w.Log.Warnings.Concat(w.Log.Errors).Select(static e => e.Message));
+    }
+
+    [Fact]
+    public void InTheTwoDogLevel_TheSecondDogBitesWithItsOwnHead_TheFirstSleepsOn_AndTheSlipperCanNoLongerBeTaken()
+    {
+        using var w = new DogLevelWorld("TwoDogs", null);
+        var both = new List<DogAnimaions>();
+        w.Animations.SceneObject.Transform.Root.SceneObject.GetComponentsInChildren(both);
+        var second = Assert.Single(both, a => !ReferenceEquals(a, w.Animations));
+        var hand = w.Animations.Get<Transform>("_handJoint");
+        w.Host.RunFrames(30);
+
+        var mouth = second.Get<AnimationController>("_dogAnimator").SceneObject.Transform.Find("Head")!.Find("Mouth Zone")!;
+        hand.Position = mouth.Position with { Z = 0f };
+        w.Host.Step();
+        hand.Position = w.Animations.Get<Transform>("_tapok").Position with { Z = 0f };
+        w.PlayOut();
+
+        Assert.Equal("lost", w.Session.Outcome);
+        Assert.Equal("The dog bit you!", ((LevelHandler)w.Session.Level!).LoseReason);
+        Assert.Equal("Bite", second.Get<AnimationController>("_dogAnimator").CurrentState);
+        Assert.Equal("Idle", w.Animations.Get<AnimationController>("_dogAnimator").CurrentState);
+        Assert.True(w.Animations.IsEnabled, "The first dog's slipper was taken after the bite.");
+        Assert.Null(w.Animations.Get<Transform>("_tapok").Parent);
+        Assert.True(Vector3.Distance(second.Get<Transform>("_endPositionHand").Position, hand.Position) < 1e-3f);
         Assert.Empty(w.Log.Warnings.Concat(w.Log.Errors).Select(static e => e.Message));
     }
 
