@@ -21,7 +21,7 @@ public sealed class PlayRecorder : EngineSystem
     private readonly List<PathPoint> _points = new();
     private readonly List<PathPoint> _dropped = new(); // left out since the point before the last, each still in reach
     private double _frame = double.NaN, _framePrev = double.NaN, _frameBefore = double.NaN;
-    private double _stepEnd;
+    private double _stepEnd, _begun;
     private double _pressedAt;
     private Vector3 _from;
     private bool _recording, _open, _noCamera;
@@ -34,11 +34,20 @@ public sealed class PlayRecorder : EngineSystem
         _open = false;
         _recording = true;
         _stepEnd = now;
+        _begun = now;
     }
 
     /// <summary>
-    /// The level ended at <paramref name="now"/>: the moves made so far, a move still held released a frame after the
-    /// end, and a wait up to the end. Null when no level was being recorded.
+    /// How long a move still held at the level's end is held on past it, where it was: a play replayed a moment early
+    /// still holds when what it waited for comes. Twice the shift the level tests play with, and less than the time an
+    /// ended level is shown, so the run moves on no later for it.
+    /// </summary>
+    public const double HeldPastEnd = 0.5;
+
+    /// <summary>
+    /// The level ended at <paramref name="now"/>: the moves made so far, a move still held kept where it was for
+    /// <see cref="HeldPastEnd"/> more (within the time a level's run gives a play), and a wait up to the end. Null when
+    /// no level was being recorded.
     /// </summary>
     public List<SolutionStep>? End(double now)
     {
@@ -48,9 +57,11 @@ public sealed class PlayRecorder : EngineSystem
         if (_open)
         {
             var frame = double.IsNaN(_framePrev) ? 1.0 / 60 : Math.Max(_frame - _framePrev, 1e-4);
+            var end = Math.Max(now, _frame);
+            var release = end + Math.Max(frame, Math.Min(HeldPastEnd, LevelSolutionValidator.PlaySecondsMax - (end - _begun)));
             var last = _points.Count > 0 ? _points[^1].At : _from;
-            AddPoint(Math.Max(now, _frame) + frame - _pressedAt, last);
-            CloseMove(Math.Max(now, _frame) + frame);
+            AddPoint(release - _pressedAt, last);
+            CloseMove(release);
         }
         if (now - _stepEnd > 0)
             _steps.Add(new SolutionStep.Wait((float)(now - _stepEnd)));

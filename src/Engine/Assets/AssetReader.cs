@@ -220,7 +220,15 @@ internal sealed partial class AssetReader
             if (!map.TryGetValue(p.Name, out var field))
                 throw Fail(objPath, fieldPath, $"unknown field: {TypeRegistry.Describe(target.GetType())} has no field {Quoted.Text(p.Name, '\'')}");
             var value = ReadValue(p.Value, field.FieldType, objPath, fieldPath);
-            field.SetValue(target, value);
+            try
+            {
+                field.SetValue(target, value);
+            }
+            catch (ArgumentException)
+            {
+                // A kind of value the reader builds otherwise than the field holds: the file's field, not a crash.
+                throw Fail(objPath, fieldPath, $"{(value is null ? "null" : $"a {TypeRegistry.Describe(value.GetType())}")} read here does not fit the field's {TypeRegistry.Describe(field.FieldType)}");
+            }
         }
     }
 

@@ -47,6 +47,12 @@ public static class ValueRanges
         {
             case null or EngineObject or string:
                 return;
+            case Array { Rank: > 1 } grid:
+                var lengths = GridIndex.Lengths(grid);
+                var index = new int[lengths.Length];
+                for (var n = 0; n < grid.Length; n++, GridIndex.Next(index, lengths))
+                    WalkValue(grid.GetValue(index), path + GridIndex.Text(index), problems, seen);
+                return;
             case IList list when value is Array || value.GetType().IsGenericType:
                 for (var i = 0; i < list.Count; i++)
                     WalkValue(list[i], $"{path}[{i}]", problems, seen);

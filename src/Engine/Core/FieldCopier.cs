@@ -68,6 +68,20 @@ internal static class FieldCopier
         }
         if (depth > 32)
             throw new InvalidOperationException($"Copying {declared.Name} went deeper than 32 levels; the data has a cycle.");
+        if (value is Array { Rank: > 1 } grid)
+        {
+            var element = type.GetElementType()!;
+            var lengths = GridIndex.Lengths(grid);
+            var result = Array.CreateInstance(element, lengths);
+            var index = new int[lengths.Length];
+            for (var n = 0; n < grid.Length; n++, GridIndex.Next(index, lengths))
+            {
+                var item = grid.GetValue(index);
+                result.SetValue(TryCopy(item, element, map, depth + 1, out var c) ? c : item, index);
+            }
+            copy = result;
+            return true;
+        }
         if (value is Array array)
         {
             var element = type.GetElementType()!;

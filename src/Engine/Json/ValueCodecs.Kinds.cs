@@ -17,9 +17,9 @@ internal static partial class ValueCodecs
     {
         if (type.IsEnum)
             return Enumeration(type);
-        // An array of more dimensions than one reads only from an asset, as its items one after another.
+        // An array of more dimensions than one reads only from an asset, as lists in lists, one level a dimension.
         if (type.IsArray)
-            return Items(type, type.GetElementType()!, type.GetArrayRank() == 1 ? null : ReadPolicy.Strict);
+            return type.GetArrayRank() == 1 ? Items(type, type.GetElementType()!, null) : Grid(type);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
             return Items(type, type.GetGenericArguments()[0], null);
         return null;
@@ -99,6 +99,74 @@ internal static partial class ValueCodecs
         Nests = true,
     };
 
+    /// <summary>
+    /// An array of two or more dimensions: a list of rows, each a list of the next dimension's rows, all of one
+    /// length at each level (e.g. [[1, 2, 3], [4, 5, 6]] for an int[2, 3]); the items are read by the caller.
+    /// </summary>
+    private static ValueCodec Grid(Type type) => new()
+    {
+        TryRead = (JsonElement e, in ValueReading at, out object? value, out CodecError error) =>
+        {
+            value = null;
+            var lengths = new int[type.GetArrayRank()];
+            var row = e;
+            for (var d = 0; d < lengths.Length; d++)
+            {
+                if (row.ValueKind != JsonValueKind.Array)
+                {
+                    error = CodecError.Wanted($"a list of lists, {lengths.Length} deep", row, FirstItems(d));
+                    return false;
+                }
+                lengths[d] = row.GetArrayLength();
+                if (lengths[d] == 0)
+                    break;
+                if (d + 1 < lengths.Length)
+                    row = row[0];
+            }
+            var array = Array.CreateInstance(type.GetElementType()!, lengths);
+            var index = new int[lengths.Length];
+            if (!TryFill(e, 0, at, array, index, out error))
+                return false;
+            value = array;
+            return true;
+        },
+        Only = ReadPolicy.Strict,
+        Nests = true,
+    };
+
+    private static string FirstItems(int depth) => GridIndex.Text(new int[depth]);
+
+    private static bool TryFill(JsonElement row, int d, in ValueReading at, Array array, int[] index, out CodecError error)
+    {
+        error = default;
+        var member = GridIndex.Text(index[..d]);
+        if (row.ValueKind != JsonValueKind.Array)
+        {
+            error = CodecError.Wanted($"a list of {array.GetLength(d)}", row, member);
+            return false;
+        }
+        if (row.GetArrayLength() != array.GetLength(d))
+        {
+            error = CodecError.Says($"expected {array.GetLength(d)} items, as the first row at this level has, got {row.GetArrayLength()}", member);
+            return false;
+        }
+        var i = 0;
+        foreach (var item in row.EnumerateArray())
+        {
+            index[d] = i++;
+            if (d + 1 < index.Length)
+            {
+                if (!TryFill(item, d + 1, at, array, index, out error))
+                    return false;
+            }
+            else
+            {
+                array.SetValue(at.Nested(item, array.GetType().GetElementType()!, $"{member}[{index[d]}]"), index);
+            }
+        }
+        return true;
+    }
+
     /// <summary>A layer mask: the list of its layer numbers, e.g. [8], or the mask bits as one number.</summary>
     private static bool TryReadLayerMask(JsonElement e, in ValueReading at, out object? value, out CodecError error)
     {
@@ -125,6 +193,36 @@ internal static partial class ValueCodecs
             mask |= 1 << layer;
         }
         value = new LayerMask(mask);
+        return true;
+    }
+
+    /// <summary>
+    /// A layer mask in stored progress: {"Bits": n} as it is written, other members passed over; {} (as a mask was once
+    /// written, its bits lost) is no layer. The bits as one number read too.
+    /// </summary>
+    private static bool TryReadStoredLayerMask(JsonElement e, out object? value, out CodecError error)
+    {
+        value = null;
+        error = default;
+        var bits = e;
+        var member = "";
+        if (e.ValueKind == JsonValueKind.Object)
+        {
+            if (!e.TryGetProperty(nameof(LayerMask.Bits), out bits))
+            {
+                value = LayerMask.Nothing;
+                return true;
+            }
+            member = "." + nameof(LayerMask.Bits);
+        }
+        else if (e.ValueKind != JsonValueKind.Number)
+        {
+            error = CodecError.Wanted("an object (LayerMask) or the mask bits", e);
+            return false;
+        }
+        if (!TryReadNumber(bits, ReadPolicy.Lenient, typeof(int), member, out var number, out error))
+            return false;
+        value = new LayerMask((int)number!);
         return true;
     }
 

@@ -138,7 +138,19 @@ internal static partial class ValueCodecs
         [typeof(byte)] = Number(typeof(byte), WriteInteger),
         [typeof(nint)] = Number(typeof(nint), WriteInteger),
         [typeof(nuint)] = Number(typeof(nuint), WriteInteger),
-        [typeof(LayerMask)] = StrictOnly(TryReadLayerMask),
+        [typeof(LayerMask)] = new ValueCodec
+        {
+            TryRead = static (JsonElement e, in ValueReading at, out object? value, out CodecError error) => at.Policy == ReadPolicy.Strict
+                ? TryReadLayerMask(e, at, out value, out error)
+                : TryReadStoredLayerMask(e, out value, out error),
+            // As the record of its one field; its field is a property's hidden one, which a record would leave out.
+            Write = static (w, v) =>
+            {
+                w.WriteStartObject();
+                w.WriteNumber(nameof(LayerMask.Bits), ((LayerMask)v).Bits);
+                w.WriteEndObject();
+            },
+        },
         [typeof(Curve)] = StrictOnly(TryReadCurve),
         [typeof(CurveKey)] = StrictOnly(TryReadCurveKey),
         [typeof(char)] = new ValueCodec

@@ -21,11 +21,12 @@ public class ConfigAttribute : Attribute, IComparable
 
     /// <summary>
     /// Ascending by <see cref="OrderId"/>, then ordinal by <see cref="Name"/>. An unordered other entry
-    /// (none, not a configuration attribute, or order -1) gives -1.
+    /// (none, not a configuration attribute, or order -1) gives -1, unless this one is unordered too: two unordered
+    /// entries go by name, so an entry compared with itself gives 0.
     /// </summary>
     public int CompareTo(object? obj)
     {
-        if (obj is not ConfigAttribute other || other.OrderId == UndefinedOrderId)
+        if (obj is not ConfigAttribute other || (other.OrderId == UndefinedOrderId && OrderId != UndefinedOrderId))
             return -1;
         if (other.OrderId == OrderId)
             return string.CompareOrdinal(Name, other.Name);

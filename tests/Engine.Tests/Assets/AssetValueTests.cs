@@ -25,7 +25,7 @@ public sealed class AssetValueTests : IDisposable
               "Euler": [0, 90, 0], "Raw": [0, 0, 0, 2],
               "Hex": "#FF000080", "Floats": [0.25, 0.5, 0.75],
               "Ease": { "keys": [ { "time": 1, "value": 2 }, [0, 0, 0, 2] ] },
-              "Numbers": [1, 2, 3], "Names": ["a", "b"],
+              "Numbers": [1, 2, 3], "Names": ["a", "b"], "Grid": [[1, 2, 3], [4, 5, 6]],
               "Move": { "Offset": [0, 1, 0], "Steps": [ { "Min": 1, "Max": 2 } ] },
               "Shape": { "$type": "Circle", "Radius": 1 },
               "Shapes": [ { "$type": "Square", "Side": 3 }, { "$type": "Brelt.Engine.Tests.Assets.Circle" } ],
@@ -53,6 +53,7 @@ public sealed class AssetValueTests : IDisposable
         Assert.Equal(2f, probe.Ease.Evaluate(1f));
         Assert.Equal([1, 2, 3], probe.Numbers);
         Assert.Equal(["a", "b"], probe.Names);
+        Assert.Equal((2, 3, 6), (probe.Grid.GetLength(0), probe.Grid.GetLength(1), probe.Grid[1, 2]));
         Assert.Equal(new Vector3(0, 1, 0), probe.Move!.Offset);
         Assert.Equal(1f, probe.Move.Duration);
         Assert.Equal(2f, Assert.Single(probe.Move.Steps).Max);

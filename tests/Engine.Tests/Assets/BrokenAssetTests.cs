@@ -95,6 +95,10 @@ public sealed class BrokenAssetTests : IDisposable
         { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Numbers": 5 }""", "Data/Bad.json: Bad: field 'Numbers': expected a list, got a number" },
         { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Numbers": [1, "a"] }""", "Data/Bad.json: Bad: field 'Numbers[1]': expected a number, got a text" },
         { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Names": ["a", 1] }""", "Data/Bad.json: Bad: field 'Names[1]': expected a text, got a number" },
+        { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Grid": [1, 2] }""", "Data/Bad.json: Bad: field 'Grid[0]': expected a list of lists, 2 deep, got a number" },
+        { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Grid": [[1, 2], [3]] }""", "Data/Bad.json: Bad: field 'Grid[1]': expected 2 items, as the first row at this level has, got 1" },
+        { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Grid": [[1, 2], 3] }""", "Data/Bad.json: Bad: field 'Grid[1]': expected a list of 2, got a number" },
+        { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Grid": [[1, "a"]] }""", "Data/Bad.json: Bad: field 'Grid[0][1]': expected a number, got a text" },
         { """{ "$type": "Brelt.Engine.Tests.Assets.ProbeAsset", "Shapes": [{ "$type": "Brelt.Engine.Tests.Assets.Square", "Size": 1 }] }""", "Data/Bad.json: Bad: field 'Shapes[0].Size': unknown field: Square has no field 'Size'" },
     };
 

@@ -27,6 +27,7 @@ public sealed class ProbeAsset : ProbeAssetBase
     public Brelt.Engine.Physics.LayerMask Hits;
     public List<int> Numbers = new();
     public string[] Names = [];
+    public int[,] Grid = new int[0, 0];
     public Move? Move;
     public IShape? Shape;
     public List<IShape> Shapes = new();

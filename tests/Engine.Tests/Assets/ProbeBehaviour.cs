@@ -21,6 +21,7 @@ public class ProbeBehaviour : Behaviour
     public Vector3 LastPoint;
     public int Hits;
     public int Fixed;
+    public Vector2[,] _grid = new Vector2[0, 0];
 
     protected override void OnCreate() => CreatedCount++;
 

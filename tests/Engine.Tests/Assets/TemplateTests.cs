@@ -26,6 +26,7 @@ public sealed class TemplateTests : IDisposable
                 "_other": { "$ref": "leaf" },
                 "_child": { "$ref": "child" },
                 "_childTransform": { "$ref": "child" },
+                "_grid": [[[1, 2]], [[3, 4]]],
                 "_onFire": [
                   { "target": { "$ref": "leaf" }, "method": "Hit" },
                   { "target": { "$ref": "leaf" }, "method": "SetFixed", "arg": 5 },
@@ -66,7 +67,9 @@ public sealed class TemplateTests : IDisposable
             Assert.False(leaf.Enabled);
             Assert.Equal(("Leaf", 3), (leaf.SceneObject.Tag, leaf.SceneObject.Layer));
             Assert.Equal(new Vector3(1, 2, 3), copy.Transform.Position);
+            Assert.Equal((2, 1, new Vector2(3, 4)), (copy._grid.GetLength(0), copy._grid.GetLength(1), copy._grid[1, 0]));
         }
+        Assert.NotSame(a._grid, b._grid);
         Assert.NotSame(a._other, b._other);
 
         a.Fire();

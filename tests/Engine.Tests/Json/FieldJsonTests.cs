@@ -112,8 +112,26 @@ public sealed class FieldJsonTests
         // Stored progress reads a layer mask as the record it writes, never as the list an asset file gives.
         var ex = Assert.Throws<FormatException>(() => FieldJson.FromJson<Masked>("""{"Mask":[3]}"""));
 
-        Assert.Equal("Masked.Mask: expected an object (LayerMask), got an array", ex.Message);
+        Assert.Equal("Masked.Mask: expected an object (LayerMask) or the mask bits, got an array", ex.Message);
     }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(0)]
+    [InlineData(1 << 8 | 1 << 31)]
+    public void ALayerMask_KeepsItsBits_ThroughStoredProgress(int bits)
+    {
+        var json = FieldJson.ToJson(new Masked { Mask = new Brelt.Engine.Physics.LayerMask(bits) });
+
+        Assert.Equal("""{"Mask":{"Bits":""" + bits + "}}", json);
+        Assert.Equal(bits, FieldJson.FromJson<Masked>(json).Mask.Bits);
+    }
+
+    [Theory]
+    [InlineData("""{"Mask":{}}""", 0)] // as a mask was once written
+    [InlineData("""{"Mask":{"Bits":256,"Later":true}}""", 256)]
+    [InlineData("""{"Mask":256}""", 256)]
+    public void StoredLayerMasks_Read(string json, int bits) => Assert.Equal(bits, FieldJson.FromJson<Masked>(json).Mask.Bits);
 
     private static Node Cycle()
     {

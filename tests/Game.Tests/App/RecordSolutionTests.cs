@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Brelt.App;
+using Brelt.App.Autoplay;
 using Brelt.Engine;
 
 namespace Brelt.Game.Tests.App;
@@ -37,10 +38,10 @@ public sealed class RecordSolutionTests
     }
 
     /// <summary>Plays the level once headless at 1/60 s frames; the frame it ended in and how.</summary>
-    private static (int EndFrame, string Outcome, int Exit) Play(AppRun app, CommandLine options)
+    private static (int EndFrame, string Outcome, int Exit) Play(AppRun app, CommandLine options, string level = Level)
     {
         using var log = Log.Capture();
-        options = options with { Headless = true, LevelTemplate = Level, StartNow = true };
+        options = options with { Headless = true, LevelTemplate = level, StartNow = true };
         var runner = new GameRunner(options, log) { AssetsPath = app.Assets };
         using var host = new HeadlessHost(1f / 60f, GameRunner.EngineOptionsFor(options, app.Assets));
         using var session = runner.SetUp(host.Engine)!;
@@ -88,5 +89,31 @@ public sealed class RecordSolutionTests
             Assert.Equal(outcome, got);
             Assert.InRange(replayEnd, end - 1, end + 1);
         }
+    }
+
+    [Fact]
+    public void APressHeldWhenTheLevelEnds_IsHeldOnPastTheEnd_SoAPlayAMomentEarlyStillWaitsForTheEvent()
+    {
+        using var app = new AppRun();
+        var solution = Path.Combine(app.Assets, "Levels", "DinnerGuest.solution.json");
+        // The slipper taken, then the hand held up in the fly's path until the fly comes into it.
+        File.WriteAllText(solution, """
+            { "win": [
+                { "wait": 0.5 },
+                { "drag": "Hand", "to": [-0.95, 1.45, 0], "duration": 0.9, "hold": 0.3 },
+                { "wait": 1.5 },
+                { "drag": "Hand", "to": [-0.3, 2.5, 0], "duration": 0.8, "hold": 15 }
+            ] }
+            """);
+        var (end, outcome, written) = Play(app, new CommandLine { Autoplay = "win", RecordSolution = solution, RecordOutcome = "win" }, "DinnerGuest");
+        Assert.Equal(("won", 0), (outcome, written));
+
+        var (replayEnd, replayed, _) = Play(app, new CommandLine { Autoplay = "win" }, "DinnerGuest");
+        var (_, early, _) = Play(app, new CommandLine { Autoplay = "win", AutoplayOffset = new PlayOffset(-0.25f, default) }, "DinnerGuest");
+
+        Assert.Equal("won", replayed);
+        Assert.InRange(replayEnd, end - 1, end + 1);
+        // Let go at the end, the hand would glide back before the fly comes, and the level would never end.
+        Assert.Equal("won", early);
     }
 }

@@ -19,14 +19,23 @@ internal sealed class FlyLevelWorld : IDisposable
     public FlyLevelWorld(string level)
     {
         Log = Brelt.Engine.Log.Capture();
-        var options = new CommandLine { Headless = true, LevelTemplate = level, StartNow = true };
-        Runner = new GameRunner(options, Log);
-        Host = new HeadlessHost(FrameTime, GameRunner.EngineOptionsFor(options));
-        Session = Runner.SetUp(Host.Engine)!;
-        Level = (LevelHandler)Session.Level!;
-        Joints = (JointsHandler)Level.Get("_jointsHandler")!;
-        Fly = Find<FlyHandler>(Level.SceneObject);
-        _clamp = Level.SceneObject.GetComponentInChildren<BoundsClamp>(includeInactive: true);
+        try
+        {
+            var options = new CommandLine { Headless = true, LevelTemplate = level, StartNow = true };
+            Runner = new GameRunner(options, Log);
+            Host = new HeadlessHost(FrameTime, GameRunner.EngineOptionsFor(options));
+            Session = Runner.SetUp(Host.Engine) ?? throw new InvalidOperationException($"The level '{level}' was not set up: {string.Join("; ", Log.Errors.Select(static e => e.Message))}");
+            Level = (LevelHandler)Session.Level!;
+            Joints = (JointsHandler)Level.Get("_jointsHandler")!;
+            Fly = Find<FlyHandler>(Level.SceneObject);
+            _clamp = Level.SceneObject.GetComponentInChildren<BoundsClamp>(includeInactive: true);
+        }
+        catch
+        {
+            // A world that could not be set up stops its engine, or every test after it would meet it still running.
+            Dispose();
+            throw;
+        }
     }
 
     public LogCapture Log { get; }
@@ -63,8 +72,8 @@ internal sealed class FlyLevelWorld : IDisposable
 
     public void Dispose()
     {
-        Session.Dispose();
-        Host.Dispose();
+        Session?.Dispose();
+        Host?.Dispose();
         Log.Dispose();
     }
 }

@@ -15,6 +15,17 @@ public sealed class FlyLevelsTests
 {
     public static TheoryData<string> Levels => new() { "Buzz", "Dodger" };
 
+    [Fact]
+    public void AWorldThatCannotBeSetUp_LeavesNoEngineRunning()
+    {
+        // The dog's level has no fly: the world fails after its engine started.
+        Assert.Throws<InvalidOperationException>(() => new FlyLevelWorld("FirstSlipper"));
+
+        Assert.Null(EngineHost.CurrentOrNull);
+        using var w = new FlyLevelWorld("Buzz");
+        Assert.Empty(w.Log.Errors);
+    }
+
     [Theory]
     [MemberData(nameof(Levels))]
     public void LeftAlone_TheFlyNeverMeetsTheSwatter(string level)

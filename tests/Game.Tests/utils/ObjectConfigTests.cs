@@ -100,6 +100,9 @@ public sealed class ObjectConfigTests : IDisposable
         { "b", 1, "a", 1, 1 },
         { "a", 1, "b", 1, -1 },
         { "a", 1, "a", 1, 0 },
+        { "a", ConfigAttribute.UndefinedOrderId, "a", ConfigAttribute.UndefinedOrderId, 0 },
+        { "a", ConfigAttribute.UndefinedOrderId, "b", ConfigAttribute.UndefinedOrderId, -1 },
+        { "b", ConfigAttribute.UndefinedOrderId, "a", ConfigAttribute.UndefinedOrderId, 1 },
     };
 
     [Theory]
@@ -108,6 +111,9 @@ public sealed class ObjectConfigTests : IDisposable
     {
         var other = otherName is null ? null : new ConfigAttribute(otherName, otherOrder!.Value);
 
-        Assert.Equal(expected, Math.Sign(new ConfigAttribute(name, order).CompareTo(other)));
+        var entry = new ConfigAttribute(name, order);
+
+        Assert.Equal(expected, Math.Sign(entry.CompareTo(other)));
+        Assert.Equal(0, entry.CompareTo(entry));
     }
 }
