@@ -37,6 +37,7 @@ public sealed record CommandLine
     public string? Screenshot { get; init; }
     public int? ScreenshotAt { get; init; }
     public bool ValidateAssets { get; init; }
+    public bool Watch { get; init; }
     public bool Strict { get; init; }
     public bool Help { get; init; }
     public bool Version { get; init; }
@@ -67,6 +68,7 @@ public sealed record CommandLine
           --screenshot FILE        save a frame of the window as PNG (with --screenshot-at N)
           --screenshot-at N        the frame to save (default 60)
           --validate-assets        check every asset and exit
+          --watch                  rebuild the level in play when a file it was built from is saved
           --strict                 exit non-zero when an error was logged
           --msaa auto|on|off       anti-aliasing of the window for this run (default: the stored setting;
                                    auto leaves it off on a software GL renderer)
@@ -116,6 +118,7 @@ public sealed record CommandLine
                 "--screenshot" => result with { Screenshot = Checked(arg, Value(), SafeFile.CheckWritable) },
                 "--screenshot-at" => result with { ScreenshotAt = Int(0) },
                 "--validate-assets" => result with { ValidateAssets = true },
+                "--watch" => result with { Watch = true },
                 "--strict" => result with { Strict = true },
                 "--msaa" => result with { Msaa = AntiAliasingMode(arg, Value()) },
                 "--version" => result with { Version = true },

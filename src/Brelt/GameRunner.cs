@@ -121,6 +121,7 @@ public sealed class GameRunner
             StartupTrace.Mark("run set up");
             engine.Start(entry);
             run.Begin();
+            WatchIfAsked(engine, run);
             return run;
         }
         if (_options.RecordSolution is { } record)
@@ -131,7 +132,17 @@ public sealed class GameRunner
         LoadInterfaceBeside(engine);
         session.Begin();
         _marks?.LevelBuilt();
+        WatchIfAsked(engine, session);
         return session;
+    }
+
+    /// <summary>The reloader of a --watch run, once started; null otherwise.</summary>
+    internal LiveReload? Reloader { get; private set; }
+
+    private void WatchIfAsked(EngineHost engine, IPlayRun run)
+    {
+        if (_options.Watch)
+            Reloader = LiveReload.Install(engine, run, _report);
     }
 
     /// <summary>

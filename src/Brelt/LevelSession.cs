@@ -109,6 +109,18 @@ public sealed class LevelSession : IPlayRun
         FirstFrameAction.Install(StartNow ? StartGame : OpenStartPopup);
     }
 
+    public (LevelBase Level, string TemplatePath)? LevelInPlay =>
+        EngineObject.Exists(Level) ? (Level!, CommandLine.LevelTemplateFolder + _template) : null;
+
+    public LevelBase RebuildLevel(LevelBase template)
+    {
+        if (EngineObject.Exists(Level))
+            EngineObject.Destroy(Level!.SceneObject);
+        Level = SceneObject.Instantiate(template);
+        Level.Init();
+        return Level;
+    }
+
     private static void StartGame() => EventManager.Invoke(GameStatesEM.StartGame);
 
     // The game screen of the interface scene opens it (there is none without that scene); its close starts the level.

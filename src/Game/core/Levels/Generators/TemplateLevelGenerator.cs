@@ -36,13 +36,36 @@ public sealed class TemplateLevelGenerator : LevelGenerator<ResourceNameLevelDat
             throw load.Error is { } error
                 ? new InvalidOperationException($"The level template {path} could not be loaded: {error}", new AssetLoadException(ResourceStore.FileName(path), "", null, error))
                 : new InvalidOperationException($"{path} is no level template: its root has no level component.");
-        _currentLevel = SceneObject.Instantiate(load.Asset);
+        Build(load.Asset);
+    }
+
+    /// <summary>
+    /// Replaces the level on screen by a new copy of <paramref name="template"/> at once, within this frame and without
+    /// the splash (the old one goes at the end of the frame, so no frame shows both or neither); its extras stay. For a
+    /// level template changed on disk. Gives the new level, initialised.
+    /// </summary>
+    public LevelBase Rebuild(LevelBase template)
+    {
+        RemoveCurrent();
+        return Build(template);
+    }
+
+    private LevelBase Build(LevelBase template)
+    {
+        _currentLevel = SceneObject.Instantiate(template);
         _currentLevel.Init();
         _built.Clear();
         _currentLevel.SceneObject.GetComponentsInChildren(_built, includeInactive: true);
+        return _currentLevel;
     }
 
     private IEnumerator CleaningUp()
+    {
+        RemoveCurrent();
+        yield break;
+    }
+
+    private void RemoveCurrent()
     {
         // The engine removes the objects at the end of this frame.
         if (EngineObject.Exists(_currentLevel))
@@ -55,6 +78,5 @@ public sealed class TemplateLevelGenerator : LevelGenerator<ResourceNameLevelDat
         }
         _built.Clear();
         _currentLevel = null;
-        yield break;
     }
 }

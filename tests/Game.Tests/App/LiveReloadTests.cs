@@ -1,0 +1,231 @@
+using System.Numerics;
+using _Brelt.Scripts.Level;
+using Brelt.App;
+using Brelt.Engine;
+using Brelt.Engine.Rendering;
+using Brelt.Game.Tests.Saving;
+using Quillmoor.Core.Runtime.Levels;
+
+namespace Brelt.Game.Tests.App;
+
+/// <summary>
+/// A --watch run over a copy of the assets, set up as the command line does, whose files a test saves while it runs;
+/// its preference store counts the writes.
+/// </summary>
+internal sealed class WatchRun : IDisposable
+{
+    public WatchRun(CommandLine options)
+    {
+        Runner = new GameRunner(options with { Watch = true }, Log);
+        Host = new HeadlessHost(1f / 60f, GameRunner.EngineOptionsFor(options, App.Assets) with { Preferences = Store });
+        Run = Runner.Start(Host.Engine)!;
+        Reload = Runner.Reloader!;
+        Host.RunFrames(30);
+    }
+
+    public AppRun App { get; } = new();
+
+    public LogCapture Log { get; } = Engine.Log.Capture();
+
+    public FaultyStore Store { get; } = new();
+
+    public HeadlessHost Host { get; }
+
+    public GameRunner Runner { get; }
+
+    public IPlayRun Run { get; }
+
+    public LiveReload Reload { get; }
+
+    public LevelBase Level => Run.LevelInPlay!.Value.Level;
+
+    public string Read(string relativePath) => File.ReadAllText(Path.Combine(App.Assets, relativePath));
+
+    /// <summary>Saves an asset file of the copy, with a write time of its own (a file saved twice within the file system's tick keeps its time).</summary>
+    public void Save(string relativePath, string text)
+    {
+        var file = Path.Combine(App.Assets, relativePath);
+        var before = File.GetLastWriteTimeUtc(file);
+        File.WriteAllText(file, text);
+        if (File.GetLastWriteTimeUtc(file) <= before)
+            File.SetLastWriteTimeUtc(file, before.AddMilliseconds(10));
+    }
+
+    public void Dispose()
+    {
+        Run.Dispose();
+        Host.Dispose();
+        Log.Dispose();
+        App.Dispose();
+    }
+}
+
+/// <summary>The sandbox played in a --watch run: its files saved on disk while it is played, and what the run shows and keeps frame by frame.</summary>
+public sealed class LiveReloadTests : IDisposable
+{
+    private readonly WatchRun _w = new(new CommandLine { Headless = true, LevelTemplate = "Sandbox", StartNow = true });
+
+    public void Dispose() => _w.Dispose();
+
+    private string SandboxText => _w.Read("Levels/Sandbox.json");
+
+    private static string WithZoneAt(string level, float x) => level.Replace("""
+                "name": "Target Zone",
+                "position": [
+                  1.4,
+        """.ReplaceLineEndings("\n"), $"""
+                "name": "Target Zone",
+                "position": [
+                  {x.ToString(System.Globalization.CultureInfo.InvariantCulture)},
+        """.ReplaceLineEndings("\n"), StringComparison.Ordinal);
+
+    private Transform Zone => _w.Level.Transform.Find("Target Zone")!;
+
+    /// <summary>Steps frames and checks on each that no error shows.</summary>
+    private void RunWithoutError(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            _w.Host.Step();
+            Assert.True(_w.Reload.Error is null, $"frame {i}: {_w.Reload.Error}");
+        }
+    }
+
+    [Fact]
+    public void ASavedLevel_IsRebuiltWithinASecond_InPlay_WithNothingStored()
+    {
+        var old = _w.Level;
+        Assert.Contains("Levels/Sandbox", _w.Reload.Watched);
+        Assert.Contains("Materials/Zone", _w.Reload.Watched);
+        var writes = _w.Store.Writes;
+        var analytics = _w.Host.Engine.Devices.Events.Entries.Count;
+        var edited = WithZoneAt(SandboxText, 0.9f);
+        Assert.NotEqual(SandboxText, edited);
+
+        _w.Save("Levels/Sandbox.json", edited);
+        RunWithoutError(60);
+
+        Assert.NotSame(old, _w.Level);
+        Assert.False(EngineObject.Exists(old));
+        Assert.Equal(0.9f, Zone.Position.X, 4);
+        Assert.True(((LevelHandler)_w.Level).IsPlaying);
+        Assert.Equal(1, _w.Runner.Report.Reloads);
+        Assert.Single(Scenes.ActiveScene.RootObjects, static r => r.GetComponent<LevelHandler>() is not null);
+        Assert.Equal(writes, _w.Store.Writes);
+        Assert.Equal(analytics, _w.Host.Engine.Devices.Events.Entries.Count);
+        Assert.Empty(_w.Log.Errors);
+    }
+
+    [Fact]
+    public void AnAssetTheLevelRefersTo_WhenSaved_RebuildsTheLevelWithIt()
+    {
+        _w.Save("Materials/Zone.json", """{ "$type": "Brelt.Engine.Rendering.Material", "Color": "#FF0000FF" }""");
+        RunWithoutError(60);
+
+        Assert.Equal(1, _w.Runner.Report.Reloads);
+        var renderers = new List<MeshRenderer>();
+        _w.Level.SceneObject.GetComponentsInChildren(renderers, includeInactive: true);
+        var renderer = renderers.Single(static r => r.SceneObject.Name == "Disc");
+        Assert.Equal(new Color(1, 0, 0), renderer.SharedMaterial!.Color);
+    }
+
+    [Fact]
+    public void AFileSavedInSteps_IsReadOnceWhole_WithoutAnErrorOnTheWay()
+    {
+        var whole = WithZoneAt(SandboxText, 0.7f);
+        var old = _w.Level;
+
+        // An editor's save: emptied, half written, then whole, a few frames apart.
+        _w.Save("Levels/Sandbox.json", "");
+        RunWithoutError(3);
+        _w.Save("Levels/Sandbox.json", whole[..(whole.Length / 2)]);
+        RunWithoutError(6);
+        Assert.Same(old, _w.Level);
+        _w.Save("Levels/Sandbox.json", whole);
+        RunWithoutError(60);
+
+        Assert.Equal(1, _w.Runner.Report.Reloads);
+        Assert.Equal(0.7f, Zone.Position.X, 4);
+    }
+
+    public static TheoryData<string, string, string> BrokenFiles => new()
+    {
+        // Not JSON: the line and position of the fault.
+        { "Levels/Sandbox.json", "{\n  \"root\": {\n    \"name\": \"Sandbox\",,\n", "Levels/Sandbox.json, line 3, position " },
+        // A value of the wrong kind: the object and the field.
+        { "Materials/Zone.json", """{ "$type": "Brelt.Engine.Rendering.Material", "Color": 12 }""", "Materials/Zone.json: Zone: field 'Color': " },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void ABrokenFile_KeepsTheLastGoodLevel_AndShowsItsErrorUntilItIsFixed(string file, string broken, string shown)
+    {
+        var good = _w.Read(file);
+        var old = _w.Level;
+        var zone = Zone.Position;
+
+        _w.Save(file, broken);
+        _w.Host.RunFrames(60);
+
+        Assert.Same(old, _w.Level);
+        Assert.True(EngineObject.Exists(old));
+        Assert.True(((LevelHandler)old).IsPlaying);
+        Assert.Equal(zone, Zone.Position);
+        Assert.NotNull(_w.Reload.Error);
+        Assert.True(_w.Reload.Shown.Contains(shown, StringComparison.Ordinal), _w.Reload.Shown);
+        Assert.Equal(0, _w.Runner.Report.Reloads);
+
+        // Still shown many frames later, then gone once the file loads again.
+        _w.Host.RunFrames(120);
+        Assert.Contains(shown, _w.Reload.Shown);
+        _w.Save(file, good);
+        _w.Host.RunFrames(60);
+
+        Assert.Null(_w.Reload.Error);
+        Assert.Equal("", _w.Reload.Shown);
+        Assert.NotSame(old, _w.Level);
+        Assert.Equal(1, _w.Runner.Report.Reloads);
+    }
+
+    [Fact]
+    public void AFileTheLevelDoesNotUse_RebuildsNothing()
+    {
+        _w.Save("Levels/Gate.json", WithZoneAt(_w.Read("Levels/Gate.json"), 0.5f) + "\n");
+        var old = _w.Level;
+        _w.Host.RunFrames(90);
+
+        Assert.Same(old, _w.Level);
+        Assert.Equal(0, _w.Runner.Report.Reloads);
+    }
+}
+
+/// <summary>A --watch run of the level list: the level the game built is rebuilt in place, and the game's flow goes on from it.</summary>
+public sealed class LiveReloadLevelListTests
+{
+    [Fact]
+    public void TheLevelIsRebuiltInPlace_AndTheRunGoesOnFromIt()
+    {
+        using var w = new WatchRun(new CommandLine { Headless = true, StartNow = true, Levels = 2 });
+        for (var i = 0; i < 600 && w.Run.LevelInPlay is null; i++)
+            w.Host.Step();
+        var inPlay = w.Run.LevelInPlay!.Value;
+        Assert.Equal("Levels/Reach", inPlay.TemplatePath);
+
+        w.Save("Levels/Reach.json", w.Read("Levels/Reach.json") + "\n");
+        w.Host.RunFrames(60);
+
+        Assert.Equal(1, w.Runner.Report.Reloads);
+        var rebuilt = (LevelHandler)w.Level;
+        Assert.NotSame(inPlay.Level, rebuilt);
+        Assert.True(rebuilt.IsPlaying);
+        Assert.Equal(1, w.Runner.Report.Levels.Started);
+        // The game's own flow goes on from the rebuilt level, and removes it as it does the levels it built.
+        rebuilt.Win();
+        w.Host.RunFrames(180);
+        Assert.False(EngineObject.Exists(rebuilt));
+        Assert.Equal(2, w.Runner.Report.Levels.Started);
+        Assert.Equal("Levels/Stretch", w.Run.LevelInPlay!.Value.TemplatePath);
+        Assert.Single(Scenes.ActiveScene.RootObjects, static r => r.GetComponent<LevelHandler>() is not null);
+        Assert.Empty(w.Log.Errors);
+    }
+}
