@@ -266,18 +266,33 @@ public sealed class LevelRun : IPlayRun
         return () => time.RealTimeSinceStart >= until && (autoplay is null || autoplay.Finished);
     }
 
-    public (LevelBase Level, string TemplatePath)? LevelInPlay =>
-        Generator() is { CurrentLevel: { } level, CurrentLevelData: { } data } && EngineObject.Exists(level)
-            ? (level, TemplateLevelGenerator.ASSET_DIR + data.TemplateName)
-            : null;
+    public (LevelBase Level, string TemplatePath)? LevelInPlay
+    {
+        get
+        {
+            if (Generator() is not { CurrentLevel: { } level, CurrentLevelData: { } data } || !EngineObject.Exists(level))
+                return null;
+            // Asked every frame of a --watch run: the path is made once per level.
+            if (!ReferenceEquals(level, _pathLevel))
+            {
+                _pathLevel = level;
+                _templatePath = TemplateLevelGenerator.ASSET_DIR + data.TemplateName;
+            }
+            return (level, _templatePath);
+        }
+    }
+
+    private LevelBase? _pathLevel;
+    private string _templatePath = "";
 
     public LevelBase RebuildLevel(LevelBase template) =>
         (Generator() ?? throw new InvalidOperationException("There is no level generator that builds levels from templates.")).Rebuild(template);
 
     private static TemplateLevelGenerator? Generator()
     {
-        foreach (var generator in LevelGeneratorBase.Active)
-            if (generator is TemplateLevelGenerator templates && EngineObject.Exists(templates))
+        var active = LevelGeneratorBase.Active;
+        for (var i = 0; i < active.Count; i++)
+            if (active[i] is TemplateLevelGenerator templates && EngineObject.Exists(templates))
                 return templates;
         return null;
     }

@@ -18,6 +18,7 @@ public sealed class LevelSession : IPlayRun
     private readonly EngineHost _engine;
     private readonly RunReport _report;
     private readonly string _template;
+    private readonly string _templatePath;
     private readonly EventDisposal _subscriptions = new();
     private readonly AutoplayPlayer? _autoplay;
     private readonly PopupAnswerer? _answerer;
@@ -29,6 +30,7 @@ public sealed class LevelSession : IPlayRun
         _engine = engine;
         _report = report;
         _template = template;
+        _templatePath = CommandLine.LevelTemplateFolder + template;
         StartNow = startNow;
         if (autoplayOutcome is not null)
         {
@@ -96,7 +98,7 @@ public sealed class LevelSession : IPlayRun
     /// <summary>Creates the level from its template in the active scene and initialises it.</summary>
     public void Begin()
     {
-        var path = CommandLine.LevelTemplateFolder + _template;
+        var path = _templatePath;
         var template = _engine.Assets.Load<LevelBase>(path) ?? throw new LevelTemplateException(_engine.Assets.Exists(path)
             ? $"{path}: the template has no level component at its root."
             : $"{path}: there is no such level template under {_engine.Assets.Root}.");
@@ -110,7 +112,7 @@ public sealed class LevelSession : IPlayRun
     }
 
     public (LevelBase Level, string TemplatePath)? LevelInPlay =>
-        EngineObject.Exists(Level) ? (Level!, CommandLine.LevelTemplateFolder + _template) : null;
+        EngineObject.Exists(Level) ? (Level!, _templatePath) : null;
 
     public LevelBase RebuildLevel(LevelBase template)
     {

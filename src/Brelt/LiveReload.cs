@@ -57,11 +57,19 @@ public sealed class LiveReload : Behaviour
             ShowError(null);
         }
         if (_watcher.Poll(EngineHost.Current.Time.RealTimeSinceStart))
-            Rebuild(level.Level, level.TemplatePath, _watcher.TakeChanges());
+            Rebuild(_watcher.TakeChanges());
     }
 
-    private void Rebuild(LevelBase old, string templatePath, List<string> changed)
+    /// <summary>
+    /// Rebuilds the level in play from its files as they are now, after a change to <paramref name="changed"/> (store
+    /// paths): what was built from them is read again. True when the level was rebuilt; false when there is none, or
+    /// its files do not load (the error shows then).
+    /// </summary>
+    internal bool Rebuild(IReadOnlyList<string> changed)
     {
+        if (_run?.LevelInPlay is not { } inPlay)
+            return false;
+        var (old, templatePath) = inPlay;
         var store = EngineHost.Current.Assets;
         var watched = new HashSet<string>(_watcher!.Watched, StringComparer.Ordinal);
         store.ForgetDependents([.. changed, templatePath]);
@@ -95,13 +103,14 @@ public sealed class LiveReload : Behaviour
             watched.UnionWith(store.DependenciesOf(templatePath));
             _watcher.WatchOnly(watched);
             ShowError(error);
-            return;
+            return false;
         }
         _watchedLevel = rebuilt;
         _watcher.WatchOnly(store.DependenciesOf(templatePath));
         _report!.Reloads++;
         ShowError(error);
         Log.Info($"Level rebuilt from {templatePath} after a change to {string.Join(", ", changed)}");
+        return true;
     }
 
     private void ShowError(ReloadError? error)

@@ -117,6 +117,18 @@ public sealed class LiveReloadTests : IDisposable
     }
 
     [Fact]
+    public void Watching_AllocatesNothingPerFrame_WhileNothingIsSaved()
+    {
+        _w.Host.RunFrames(60);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _w.Host.RunFrames(300);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void AnAssetTheLevelRefersTo_WhenSaved_RebuildsTheLevelWithIt()
     {
         _w.Save("Materials/Zone.json", """{ "$type": "Brelt.Engine.Rendering.Material", "Color": "#FF0000FF" }""");
@@ -215,6 +227,9 @@ public sealed class LiveReloadLevelListTests
         w.Host.RunFrames(60);
 
         Assert.Equal(1, w.Runner.Report.Reloads);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        w.Host.RunFrames(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         var rebuilt = (LevelHandler)w.Level;
         Assert.NotSame(inPlay.Level, rebuilt);
         Assert.True(rebuilt.IsPlaying);
