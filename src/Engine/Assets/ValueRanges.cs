@@ -6,14 +6,15 @@ using System.Reflection;
 namespace Brelt.Engine.Assets;
 
 /// <summary>
-/// Checks the numbers of an object's data fields against their <see cref="ValueRangeAttribute"/>s: the object's
-/// own fields, then those of the records, arrays and lists it holds, at any depth. References to engine objects
-/// (other assets, components) are not followed; each asset is checked on its own. Field paths are written as the
-/// asset file writes them ("Moving.JointDistanceMax", "Steps[2].Duration").
+/// Checks the numbers of an object's data fields against their <see cref="ValueRangeAttribute"/>s, and gathers the
+/// names its <see cref="NameCheckAttribute"/> fields give: the object's own fields, then those of the records, arrays
+/// and lists it holds, at any depth. References to engine objects (other assets, components) are not followed; each
+/// asset is checked on its own. Field paths are written as the asset file writes them ("Moving.JointDistanceMax",
+/// "Steps[2].Duration").
 /// </summary>
 public static class ValueRanges
 {
-    private sealed record Member(FieldInfo Field, string Name, ValueRangeAttribute? Range);
+    private sealed record Member(FieldInfo Field, string Name, ValueRangeAttribute? Range, NameCheckAttribute? NameCheck);
 
     private static readonly ConcurrentDictionary<Type, Member[]> Plans = new();
 
@@ -22,11 +23,29 @@ public static class ValueRanges
     {
         ArgumentNullException.ThrowIfNull(target);
         var problems = new List<(string, string)>();
-        Walk(target, "", problems, new HashSet<object>(ReferenceEqualityComparer.Instance));
+        Walk(target, "", (member, value, path) =>
+        {
+            if (member.Range is { } range)
+                CheckNumber(value, range, path, problems);
+        }, new HashSet<object>(ReferenceEqualityComparer.Instance));
         return problems;
     }
 
-    private static void Walk(object target, string prefix, List<(string, string)> problems, HashSet<object> seen)
+    /// <summary>Every text of <paramref name="target"/> in a field with a <see cref="NameCheckAttribute"/>, with its field path and its check (an empty text as "").</summary>
+    public static List<(string Field, NameCheckAttribute Check, string Name)> Names(object target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var names = new List<(string, NameCheckAttribute, string)>();
+        Walk(target, "", (member, value, path) =>
+        {
+            if (member.NameCheck is { } check)
+                names.Add((path, check, value as string ?? ""));
+        }, new HashSet<object>(ReferenceEqualityComparer.Instance));
+        return names;
+    }
+
+    /// <summary>Walks the data fields of <paramref name="target"/>, calling <paramref name="visit"/> for each field that declares a check (and going no deeper there).</summary>
+    private static void Walk(object target, string prefix, Action<Member, object?, string> visit, HashSet<object> seen)
     {
         if (!seen.Add(target))
             return;
@@ -34,14 +53,14 @@ public static class ValueRanges
         {
             var value = member.Field.GetValue(target);
             var path = prefix.Length == 0 ? member.Name : $"{prefix}.{member.Name}";
-            if (member.Range is { } range)
-                CheckNumber(value, range, path, problems);
+            if (member.Range is not null || member.NameCheck is not null)
+                visit(member, value, path);
             else
-                WalkValue(value, path, problems, seen);
+                WalkValue(value, path, visit, seen);
         }
     }
 
-    private static void WalkValue(object? value, string path, List<(string, string)> problems, HashSet<object> seen)
+    private static void WalkValue(object? value, string path, Action<Member, object?, string> visit, HashSet<object> seen)
     {
         switch (value)
         {
@@ -49,12 +68,12 @@ public static class ValueRanges
                 return;
             case IList list when value is Array || value.GetType().IsGenericType:
                 for (var i = 0; i < list.Count; i++)
-                    WalkValue(list[i], $"{path}[{i}]", problems, seen);
+                    WalkValue(list[i], $"{path}[{i}]", visit, seen);
                 return;
         }
         var type = value.GetType();
         if (!type.IsPrimitive && !type.IsEnum && TypeRegistry.IsDataType(type))
-            Walk(value, path, problems, seen);
+            Walk(value, path, visit, seen);
     }
 
     private static void CheckNumber(object? value, ValueRangeAttribute range, string path, List<(string, string)> problems)
@@ -83,14 +102,16 @@ public static class ValueRanges
         {
             var name = field.Name;
             var range = field.GetCustomAttribute<ValueRangeAttribute>();
-            // An auto-property stores its value in a backing field; data names it, and declares its range, by the property.
+            var nameCheck = field.GetCustomAttribute<NameCheckAttribute>();
+            // An auto-property stores its value in a backing field; data names it, and declares its checks, by the property.
             if (name.StartsWith('<') && name.EndsWith(">k__BackingField", StringComparison.Ordinal))
             {
                 name = name[1..name.IndexOf('>')];
-                range ??= field.DeclaringType!.GetProperty(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-                    ?.GetCustomAttribute<ValueRangeAttribute>();
+                var property = field.DeclaringType!.GetProperty(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+                range ??= property?.GetCustomAttribute<ValueRangeAttribute>();
+                nameCheck ??= property?.GetCustomAttribute<NameCheckAttribute>();
             }
-            members.Add(new Member(field, name, range));
+            members.Add(new Member(field, name, range, nameCheck));
         }
         return members.ToArray();
     });
