@@ -112,6 +112,8 @@ public sealed class GameRunner
             var entry = RequireScene(engine, _options.Scene ?? EntrySceneName);
             if (_options.Scene is not null)
             {
+                if (_options.Watch)
+                    Log.Warning("--watch rebuilds the level in play; a --scene run plays none, so nothing is watched.");
                 engine.Start(entry);
                 return null;
             }

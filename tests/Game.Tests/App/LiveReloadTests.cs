@@ -244,3 +244,31 @@ public sealed class LiveReloadLevelListTests
         Assert.Empty(w.Log.Errors);
     }
 }
+
+/// <summary>A --watch run of a level built from shared parts: a part saved rebuilds the level that places it.</summary>
+public sealed class LiveReloadPartTests : IDisposable
+{
+    private readonly WatchRun _w = new(new CommandLine { Headless = true, LevelTemplate = "Reach", StartNow = true });
+
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void ASavedPart_RebuildsTheLevel_AndABrokenOneShowsItsOwnFile()
+    {
+        const string part = "Templates/Character/TutorialArm.json";
+        Assert.Contains("Templates/Character/TutorialArm", _w.Reload.Watched);
+        Assert.Contains("Templates/Level/TutorialBase", _w.Reload.Watched);
+        var good = _w.Read(part);
+        var old = _w.Level;
+
+        _w.Save(part, good + "\n");
+        _w.Host.RunFrames(60);
+        Assert.Equal(1, _w.Runner.Report.Reloads);
+        Assert.NotSame(old, _w.Level);
+
+        _w.Save(part, good[..(good.Length / 3)]);
+        _w.Host.RunFrames(60);
+        Assert.StartsWith("Templates/Character/TutorialArm.json, line ", _w.Reload.Error?.ToString());
+        Assert.Equal(1, _w.Runner.Report.Reloads);
+    }
+}
