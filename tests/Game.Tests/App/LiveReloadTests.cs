@@ -164,8 +164,19 @@ public sealed class LiveReloadTests : IDisposable
     {
         // Not JSON: the line and position of the fault.
         { "Levels/Sandbox.json", "{\n  \"root\": {\n    \"name\": \"Sandbox\",,\n", "Levels/Sandbox.json, line 3, position " },
-        // A value of the wrong kind: the object and the field.
-        { "Materials/Zone.json", """{ "$type": "Brelt.Engine.Rendering.Material", "Color": 12 }""", "Materials/Zone.json: Zone: field 'Color': " },
+        // A value of the wrong kind: the object and the field, and where the field is when its key is written once...
+        { "Materials/Zone.json", """{ "$type": "Brelt.Engine.Rendering.Material", "Color": 12 }""", "Materials/Zone.json, line 1, position 47: Zone: field 'Color': " },
+        // ... or once after the only object of its name.
+        {
+            "Levels/Sandbox.json",
+            """
+            { "template": { "name": "Sandbox", "children": [
+                { "name": "Post", "components": [ { "$type": "Brelt.Engine.Physics.SphereCollider", "_radius": 1 } ] },
+                { "name": "Ring", "components": [ { "$type": "Brelt.Engine.Physics.SphereCollider",
+                    "_radius": "big" } ] } ] } }
+            """,
+            "Levels/Sandbox.json, line 4, position 9: Sandbox/Ring [SphereCollider]: field '_radius': "
+        },
     };
 
     [Theory]
