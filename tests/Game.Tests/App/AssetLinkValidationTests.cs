@@ -59,6 +59,10 @@ public sealed class AssetLinkValidationTests : IDisposable
             new("Templates/Damaged.json", null, Template("""{ "$type": "Quillmoor.Misc.Blood.BloodEffect", "_instead": { "$asset": "Templates/Effects/Gone" } }""")),
             "Templates/Damaged.json: Damaged/Part [BloodEffect]: field '_instead': missing asset 'Templates/Effects/Gone'"
         },
+        {
+            new("Templates/Damaged.json", null, """{ "template": { "name": "Damaged", "children": [ { "$template": "Templates/Character/Gone" } ] } }"""),
+            "Templates/Damaged.json: Damaged/children[0]: field '$template': missing part 'Templates/Character/Gone'"
+        },
     };
 
     [Theory]
@@ -82,6 +86,6 @@ public sealed class AssetLinkValidationTests : IDisposable
         Assert.Equal(1, run.Exit);
         var problems = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[..^1];
         var problem = Assert.Single(problems);
-        Assert.StartsWith(expected, problem);
+        Assert.True(problem.StartsWith(expected, StringComparison.Ordinal), problem);
     }
 }
