@@ -99,6 +99,8 @@ public sealed class LiveReloadTests : IDisposable
         Assert.Contains("Materials/Zone", _w.Reload.Watched);
         var writes = _w.Store.Writes;
         var analytics = _w.Host.Engine.Devices.Events.Entries.Count;
+        var camera = Camera.Main!;
+        var view = (camera.Transform.Position, camera.Transform.Rotation, camera.ViewMatrix);
         var edited = WithZoneAt(SandboxText, 0.9f);
         Assert.NotEqual(SandboxText, edited);
 
@@ -109,6 +111,9 @@ public sealed class LiveReloadTests : IDisposable
         Assert.False(EngineObject.Exists(old));
         Assert.Equal(0.9f, Zone.Position.X, 4);
         Assert.True(((LevelHandler)_w.Level).IsPlaying);
+        // The level's own camera, rebuilt with it, looks from where the old one did.
+        Assert.NotSame(camera, Camera.Main);
+        Assert.Equal(view, (Camera.Main!.Transform.Position, Camera.Main.Transform.Rotation, Camera.Main.ViewMatrix));
         Assert.Equal(1, _w.Runner.Report.Reloads);
         Assert.Single(Scenes.ActiveScene.RootObjects, static r => r.GetComponent<LevelHandler>() is not null);
         Assert.Equal(writes, _w.Store.Writes);
