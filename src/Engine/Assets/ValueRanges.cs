@@ -2,6 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
+using Brelt.Engine.Events;
 
 namespace Brelt.Engine.Assets;
 
@@ -66,6 +67,15 @@ public static class ValueRanges
         {
             case null or EngineObject or string:
                 return;
+            case CallbackListBase callbacks:
+                // Written in a file as the list of its entries.
+                for (var i = 0; i < callbacks.Entries.Count; i++)
+                    WalkValue(callbacks.Entries[i], $"{path}[{i}]", visit, seen);
+                return;
+            case CallbackEntry { HasArg: true, Arg: string, Target: { } target } entry when ArgumentCheck(target.GetType(), entry.Method) is { } check:
+                // A stored text handed to a method whose parameter names something is checked as such a field is.
+                visit(new Member(CallbackArgField, "arg", null, check), entry.Arg, $"{path}.arg");
+                return;
             case IList list when value is Array || value.GetType().IsGenericType:
                 for (var i = 0; i < list.Count; i++)
                     WalkValue(list[i], $"{path}[{i}]", visit, seen);
@@ -93,6 +103,20 @@ public static class ValueRanges
         if (!range.Contains(number))
             problems.Add((path, $"must be {range.Describe()}, is {Convert.ToString(value, CultureInfo.InvariantCulture)}"));
     }
+
+    private static readonly FieldInfo CallbackArgField = typeof(CallbackEntry).GetField(nameof(CallbackEntry.Arg))!;
+
+    private static readonly ConcurrentDictionary<(Type, string), NameCheckAttribute?> ArgumentChecks = new();
+
+    /// <summary>The name check on the text parameter of the one-argument public method <paramref name="method"/> of <paramref name="type"/>, if any.</summary>
+    private static NameCheckAttribute? ArgumentCheck(Type type, string method) => ArgumentChecks.GetOrAdd((type, method), static key =>
+    {
+        foreach (var m in key.Item1.GetMethods(BindingFlags.Instance | BindingFlags.Public))
+            if (m.Name == key.Item2 && m.GetParameters() is [{ ParameterType: var t } parameter] && t == typeof(string)
+                && parameter.GetCustomAttribute<NameCheckAttribute>() is { } check)
+                return check;
+        return null;
+    });
 
     /// <summary>The data fields of a type as the asset reader names them, each with its declared range.</summary>
     private static Member[] Plan(Type type) => Plans.GetOrAdd(type, static t =>

@@ -35,7 +35,7 @@ public sealed class AssetLinkValidationTests : IDisposable
             new("Graphs/PopupsGraph.json", ",\n    { \"From\": \"After the restart\", \"Output\": \"OnTimeout\", \"To\": \"Licence accepted?\" }", ""),
             "Graphs/PopupsGraph.json: PopupsGraph: field 'Nodes[18]': node 'After the restart' (WaitTime) leaves through 'OnTimeout', which is connected to nothing"
         },
-        // Sounds played by name, against the sound library: from a level's parts, a trigger action, a popup graph.
+        // Sounds played by name, against the sound library: from a level's parts, a trigger action, a popup graph, a callback.
         {
             new("Templates/Damaged.json", null, Template("""{ "$type": "_Brelt.Scripts.Level.TargetZone", "_sound": "Hitt" }""")),
             "Templates/Damaged.json: Damaged/Part [TargetZone]: field '_sound': the sound 'Hitt' is not in Configs/SoundConfig.json; its sounds are 'Click', "
@@ -49,6 +49,13 @@ public sealed class AssetLinkValidationTests : IDisposable
                 """{ "$type": "StartupSceneNode", "Name": "Start" }, { "$type": "SoundFxState", "Name": "Beep", "SoundName": "Boop" }, { "$type": "WaitTime", "Name": "Wait", "Second": 1 }""",
                 """{ "From": "Start", "Output": "Output", "To": "Beep" }, { "From": "Beep", "Output": "Output", "To": "Wait" }, { "From": "Wait", "Output": "OnTimeout", "To": "Beep" }""")),
             "Graphs/Damaged.json: Damaged: field 'Nodes[1].SoundName': the sound 'Boop' is not in Configs/SoundConfig.json"
+        },
+        {
+            new("Templates/Damaged.json", null, Template("""
+                { "$type": "Quillmoor.Modules.Sound.Runtime.Core.SoundSystem", "$id": "sound" },
+                { "$type": "_Brelt.Scripts.Level.TargetZone", "_onEnter": [ { "target": { "$ref": "sound" }, "method": "PlayFx", "arg": "Dingg" } ] }
+                """)),
+            "Templates/Damaged.json: Damaged/Part [TargetZone]: field '_onEnter[0].arg': the sound 'Dingg' is not in Configs/SoundConfig.json"
         },
         // Materials and templates referred to by path.
         {
