@@ -42,7 +42,8 @@ internal sealed class ReloadErrorView
 
     public void Show(ReloadError error)
     {
-        _text.Content = $"The level was not rebuilt; the last good one stays.\n{error}";
+        var where = error.Line > 0 ? $"{error.File}, line {error.Line}, position {error.Position}" : error.File;
+        _text.Content = $"The level was not rebuilt; the last good one stays.\n{where}\n{error.Message}";
         _band.SetActive(true);
     }
 

@@ -182,6 +182,16 @@ public sealed class LiveReloadTests : IDisposable
             """,
             "Levels/Sandbox.json, line 4, position 9: Sandbox/Ring [SphereCollider]: field '_radius': "
         },
+        // No line where the file leaves it open which key is meant.
+        {
+            "Levels/Sandbox.json",
+            """
+            { "template": { "name": "Sandbox", "children": [
+                { "name": "Ring", "components": [ { "$type": "Brelt.Engine.Physics.SphereCollider", "_radius": 1 } ] },
+                { "name": "Ring", "components": [ { "$type": "Brelt.Engine.Physics.SphereCollider", "_radius": "big" } ] } ] } }
+            """,
+            "Levels/Sandbox.json: Sandbox/Ring [SphereCollider]: field '_radius': "
+        },
     };
 
     [Theory]
@@ -199,13 +209,17 @@ public sealed class LiveReloadTests : IDisposable
         Assert.True(EngineObject.Exists(old));
         Assert.True(((LevelHandler)old).IsPlaying);
         Assert.Equal(zone, Zone.Position);
-        Assert.NotNull(_w.Reload.Error);
-        Assert.True(_w.Reload.Shown.Contains(shown, StringComparison.Ordinal), _w.Reload.Shown);
+        var error = _w.Reload.Error!;
+        Assert.True(error.ToString().StartsWith(shown, StringComparison.Ordinal), error.ToString());
+        var onScreen = _w.Reload.Shown;
+        Assert.Contains(error.File, onScreen);
+        Assert.Contains(error.Message, onScreen);
+        Assert.Equal(error.Line > 0, onScreen.Contains($"line {error.Line}, position {error.Position}", StringComparison.Ordinal));
         Assert.Equal(0, _w.Runner.Report.Reloads);
 
         // Still shown many frames later, then gone once the file loads again.
         _w.Host.RunFrames(120);
-        Assert.Contains(shown, _w.Reload.Shown);
+        Assert.Equal(onScreen, _w.Reload.Shown);
         _w.Save(file, good);
         _w.Host.RunFrames(60);
 
