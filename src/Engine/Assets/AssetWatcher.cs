@@ -53,7 +53,9 @@ public sealed class AssetWatcher
                 _watched[p] = new Entry(file, Stamp(file));
             }
         }
-        _watched.Keys.Where(p => !keep.Contains(p)).ToList().ForEach(p => _watched.Remove(p));
+        foreach (var path in new List<string>(_watched.Keys))
+            if (!keep.Contains(path))
+                _watched.Remove(path);
     }
 
     /// <summary>
