@@ -20,6 +20,7 @@ public sealed class LevelSession : IPlayRun
     private readonly string _template;
     private readonly string _templatePath;
     private readonly EventDisposal _subscriptions = new();
+    private readonly BuiltLevel _built = new();
     private readonly AutoplayPlayer? _autoplay;
     private readonly PopupAnswerer? _answerer;
     private readonly Action<Popup> _onPopupOpened;
@@ -102,8 +103,7 @@ public sealed class LevelSession : IPlayRun
         var template = _engine.Assets.Load<LevelBase>(path) ?? throw new LevelTemplateException(_engine.Assets.Exists(path)
             ? $"{path}: the template has no level component at its root."
             : $"{path}: there is no such level template under {_engine.Assets.Root}.");
-        Level = SceneObject.Instantiate(template);
-        Level.Init();
+        Level = _built.Build(template);
         _entry = new RunReport.LevelEntry { Index = _report.Levels.List.Count, Template = _template };
         _report.Levels.List.Add(_entry);
         _report.Levels.Started++;
@@ -116,11 +116,8 @@ public sealed class LevelSession : IPlayRun
 
     public LevelBase RebuildLevel(LevelBase template)
     {
-        if (EngineObject.Exists(Level))
-            EngineObject.Destroy(Level!.SceneObject);
-        Level = SceneObject.Instantiate(template);
-        Level.Init();
-        return Level;
+        _built.Remove();
+        return Level = _built.Build(template);
     }
 
     private static void StartGame() => EventManager.Invoke(GameStatesEM.StartGame);

@@ -101,6 +101,9 @@ public sealed class LiveReloadTests : IDisposable
         var analytics = _w.Host.Engine.Devices.Events.Entries.Count;
         var camera = Camera.Main!;
         var view = (camera.Transform.Position, camera.Transform.Rotation, camera.ViewMatrix);
+        // A part the level let go of in play, now at the scene's root, goes with it.
+        var released = Zone.Find("Star")!.SceneObject;
+        released.Transform.SetParent(null, keepWorldPose: true);
         var edited = WithZoneAt(SandboxText, 0.9f);
         Assert.NotEqual(SandboxText, edited);
 
@@ -109,6 +112,7 @@ public sealed class LiveReloadTests : IDisposable
 
         Assert.NotSame(old, _w.Level);
         Assert.False(EngineObject.Exists(old));
+        Assert.False(EngineObject.Exists(released));
         Assert.Equal(0.9f, Zone.Position.X, 4);
         Assert.True(((LevelHandler)_w.Level).IsPlaying);
         // The level's own camera, rebuilt with it, looks from where the old one did.

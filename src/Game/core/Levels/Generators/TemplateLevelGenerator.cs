@@ -17,11 +17,10 @@ public sealed class TemplateLevelGenerator : LevelGenerator<ResourceNameLevelDat
 {
     public const string ASSET_DIR = "Levels/";
 
-    [NonSerialized] private LevelBase? _currentLevel;
-    [NonSerialized] private readonly List<Transform> _built = new();
+    [NonSerialized] private readonly BuiltLevel _built = new();
 
     /// <summary>The level built last, until it is cleaned up.</summary>
-    public LevelBase? CurrentLevel => _currentLevel;
+    public LevelBase? CurrentLevel => _built.Level;
 
     protected override ILevelLoadAsyncOperation OnGenerated(ResourceNameLevelData data) => new LevelLoadAsyncOperation(Generating(data));
 
@@ -36,7 +35,7 @@ public sealed class TemplateLevelGenerator : LevelGenerator<ResourceNameLevelDat
             throw load.Error is { } error
                 ? new InvalidOperationException($"The level template {path} could not be loaded: {error}", new AssetLoadException(ResourceStore.FileName(path), "", null, error))
                 : new InvalidOperationException($"{path} is no level template: its root has no level component.");
-        Build(load.Asset);
+        _built.Build(load.Asset);
     }
 
     /// <summary>
@@ -46,37 +45,13 @@ public sealed class TemplateLevelGenerator : LevelGenerator<ResourceNameLevelDat
     /// </summary>
     public LevelBase Rebuild(LevelBase template)
     {
-        RemoveCurrent();
-        return Build(template);
-    }
-
-    private LevelBase Build(LevelBase template)
-    {
-        _currentLevel = SceneObject.Instantiate(template);
-        _currentLevel.Init();
-        _built.Clear();
-        _currentLevel.SceneObject.GetComponentsInChildren(_built, includeInactive: true);
-        return _currentLevel;
+        _built.Remove();
+        return _built.Build(template);
     }
 
     private IEnumerator CleaningUp()
     {
-        RemoveCurrent();
+        _built.Remove();
         yield break;
-    }
-
-    private void RemoveCurrent()
-    {
-        // The engine removes the objects at the end of this frame.
-        if (EngineObject.Exists(_currentLevel))
-        {
-            var root = _currentLevel!.Transform;
-            EngineObject.Destroy(root.SceneObject);
-            foreach (var part in _built)
-                if (EngineObject.Exists(part) && !ReferenceEquals(part.Root, root))
-                    EngineObject.Destroy(part.SceneObject);
-        }
-        _built.Clear();
-        _currentLevel = null;
     }
 }
