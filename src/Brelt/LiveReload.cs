@@ -55,6 +55,7 @@ public sealed class LiveReload : Behaviour
             _watchedLevel = level.Level;
             _watcher.WatchOnly(EngineHost.Current.Assets.DependenciesOf(level.TemplatePath));
             ShowError(null);
+            Log.Info($"Watching the {_watcher.Watched.Count} files {level.TemplatePath} was built from");
         }
         if (_watcher.Poll(EngineHost.Current.Time.RealTimeSinceStart))
             Rebuild(_watcher.TakeChanges());
