@@ -69,15 +69,9 @@ public sealed class LiveReloadTests : IDisposable
 
     private string SandboxText => _w.Read("Levels/Sandbox.json");
 
-    private static string WithZoneAt(string level, float x) => level.Replace("""
-                "name": "Target Zone",
-                "position": [
-                  1.4,
-        """.ReplaceLineEndings("\n"), $"""
-                "name": "Target Zone",
-                "position": [
-                  {x.ToString(System.Globalization.CultureInfo.InvariantCulture)},
-        """.ReplaceLineEndings("\n"), StringComparison.Ordinal);
+    /// <summary>The level's text with the target zone moved to <paramref name="x"/> (its position written right after its name).</summary>
+    private static string WithZoneAt(string level, float x) => System.Text.RegularExpressions.Regex.Replace(level,
+        @"(""name"":\s*""Target Zone"",\s*""position"":\s*\[\s*)1\.4", "${1}" + x.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     private Transform Zone => _w.Level.Transform.Find("Target Zone")!;
 
