@@ -37,7 +37,8 @@ public class LevelReloadBenchmarks
         _session = runner.SetUp(_host.Engine) ?? throw new InvalidOperationException($"The level {Level} was not set up.");
         _reload = runner.Reloader ?? throw new InvalidOperationException("The run does not watch.");
         _changed = [Brelt.App.CommandLine.LevelTemplateFolder + Level];
-        _host.RunFrames(10);
+        // Past the level's first seconds, which set things up as it plays.
+        _host.RunFrames(240);
     }
 
     [GlobalCleanup]
