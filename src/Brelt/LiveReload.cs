@@ -7,7 +7,7 @@ namespace Brelt.App;
 
 /// <summary>
 /// The --watch run's reloader: watches the files the level in play was built from (its template and every part and
-/// asset that read), and when one is saved, rebuilds the level from them in place (same window, no splash, no
+/// asset its build read), and when one is saved, rebuilds the level from them in place (same window, no splash, no
 /// popup), started again if it was in play. A file that does not load leaves the last good level in play and shows
 /// why on screen until a later save loads. Nothing is stored: the level is rebuilt, not started or ended anew.
 /// </summary>
@@ -103,6 +103,8 @@ public sealed class LiveReload : Behaviour
             watched.UnionWith(changed);
             watched.UnionWith(store.DependenciesOf(templatePath));
             _watcher.WatchOnly(watched);
+            // A copy that failed in its own set-up has replaced the old one all the same: it is the level the error is about.
+            _watchedLevel = _run.LevelInPlay?.Level;
             ShowError(error);
             return false;
         }
