@@ -251,7 +251,7 @@ public sealed class GameRunner
 
     internal static EngineOptions EngineOptionsFor(CommandLine options, string? assetsPath = null) => new()
     {
-        DataPath = assetsPath,
+        DataPath = assetsPath ?? (options.Assets is null ? null : Path.GetFullPath(options.Assets)),
         Version = typeof(GameRunner).Assembly.GetName().Version?.ToString(3) ?? "0.0.0",
         PersistentDataPath = options.DataDir is null ? null : Path.GetFullPath(options.DataDir),
         StartupAssemblies = [typeof(GameRunner).Assembly, typeof(LevelsConfig).Assembly],

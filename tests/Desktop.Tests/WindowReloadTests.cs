@@ -4,7 +4,7 @@ using Xunit.Abstractions;
 namespace Brelt.Desktop.Tests;
 
 /// <summary>
-/// The sandbox in a window with --watch, on a copy of the game and its assets: a file saved as soon as the run watches
+/// The sandbox in a window with --watch, on a copy of the assets (--assets): a file saved as soon as the run watches
 /// the level's files is rebuilt into the same window, or, broken, shows its error in a band over the last good level.
 /// </summary>
 public sealed class WindowReloadTests(ITestOutputHelper output)
@@ -26,18 +26,18 @@ public sealed class WindowReloadTests(ITestOutputHelper output)
         var dir = Directory.CreateTempSubdirectory("brelt-reload-");
         try
         {
-            var game = CopyGame(Path.Combine(dir.FullName, "game"));
+            var assets = CopyAssets(Path.Combine(dir.FullName, "assets"));
             var shot = Path.Combine(dir.FullName, "shot.png");
             var report = Path.Combine(dir.FullName, "report.json");
             var saved = 0;
             var (exit, log) = await VirtualScreen.Run(xvfb, dir.FullName,
-                ["dotnet", Path.Combine(game, "Brelt.dll"), "--level-template", "Sandbox", "--start-now", "--watch", "--frames", "420",
+                ["dotnet", VirtualScreen.GameBinary(), "--assets", assets, "--level-template", "Sandbox", "--start-now", "--watch", "--frames", "420",
                     "--screenshot", shot, "--screenshot-at", "400", "--report", report, "--data-dir", Path.Combine(dir.FullName, "data")],
                 environment: null,
                 onLine: line =>
                 {
                     if (line.Contains("Watching the ", StringComparison.Ordinal) && Interlocked.Exchange(ref saved, 1) == 0)
-                        File.WriteAllText(Path.Combine(game, "assets", "Materials", "Zone.json"), zone);
+                        File.WriteAllText(Path.Combine(assets, "Materials", "Zone.json"), zone);
                 });
             output.WriteLine(log);
             Assert.True(exit == 0, $"The game exited with {exit}:\n{log}");
@@ -58,10 +58,10 @@ public sealed class WindowReloadTests(ITestOutputHelper output)
         }
     }
 
-    /// <summary>The built game with its assets, copied to <paramref name="target"/>, so that its asset files can be saved over.</summary>
-    private static string CopyGame(string target)
+    /// <summary>The built game's assets, copied to <paramref name="target"/>, so that their files can be saved over.</summary>
+    private static string CopyAssets(string target)
     {
-        var built = Path.GetDirectoryName(VirtualScreen.GameBinary())!;
+        var built = Path.Combine(Path.GetDirectoryName(VirtualScreen.GameBinary())!, "assets");
         foreach (var file in Directory.EnumerateFiles(built, "*", SearchOption.AllDirectories))
         {
             var copy = Path.Combine(target, Path.GetRelativePath(built, file));
