@@ -122,13 +122,14 @@ public sealed class LiveReloadTests : IDisposable
     [Fact]
     public void Watching_AllocatesNothingPerFrame_WhileNothingIsSaved()
     {
-        _w.Host.RunFrames(60);
+        // As long as the level allocation tests warm a level up: its first seconds set things up as it plays.
+        _w.Host.RunFrames(240);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         _w.Host.RunFrames(300);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal(0, allocated);
+        Assert.True(allocated == 0, $"{allocated} bytes over 300 frames");
     }
 
     [Fact]
@@ -255,9 +256,12 @@ public sealed class LiveReloadLevelListTests
         w.Host.RunFrames(60);
 
         Assert.Equal(1, w.Runner.Report.Reloads);
+        // Watching the rebuilt level allocates nothing either, once it runs steadily.
+        w.Host.RunFrames(240);
         var before = GC.GetAllocatedBytesForCurrentThread();
         w.Host.RunFrames(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, $"{allocated} bytes over 120 frames");
         var rebuilt = (LevelHandler)w.Level;
         Assert.NotSame(inPlay.Level, rebuilt);
         Assert.True(rebuilt.IsPlaying);
