@@ -72,7 +72,6 @@ public sealed class LiveReload : Behaviour
             return false;
         var (old, templatePath) = inPlay;
         var store = EngineHost.Current.Assets;
-        var watched = new HashSet<string>(_watcher!.Watched, StringComparer.Ordinal);
         store.ForgetDependents([.. changed, templatePath]);
         LevelBase? rebuilt = null;
         ReloadError? error = null;
@@ -99,17 +98,16 @@ public sealed class LiveReload : Behaviour
         }
         if (rebuilt is null)
         {
-            // Go on watching what the last good level read and what was saved since, so that the fix is seen.
-            watched.UnionWith(changed);
-            watched.UnionWith(store.DependenciesOf(templatePath));
-            _watcher.WatchOnly(watched);
+            // The fix may be made in a file the last good level never read (a part it newly places): until the level
+            // loads, every asset file is watched.
+            _watcher!.WatchOnly(store.EnumeratePaths());
             // A copy that failed in its own set-up has replaced the old one all the same: it is the level the error is about.
             _watchedLevel = _run.LevelInPlay?.Level;
             ShowError(error);
             return false;
         }
         _watchedLevel = rebuilt;
-        _watcher.WatchOnly(store.DependenciesOf(templatePath));
+        _watcher!.WatchOnly(store.DependenciesOf(templatePath));
         _report!.Reloads++;
         ShowError(error);
         Log.Info($"Level rebuilt from {templatePath} after a change to {string.Join(", ", changed)}");

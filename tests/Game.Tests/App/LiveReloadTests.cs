@@ -229,6 +229,28 @@ public sealed class LiveReloadTests : IDisposable
     }
 
     [Fact]
+    public void ABrokenPartTheLevelNewlyPlaces_IsSeenWhenFixed()
+    {
+        const string fresh = "Templates/Fresh.json";
+        const string good = """{ "template": { "name": "Fresh", "position": [0, -3, 0] } }""";
+        File.WriteAllText(Path.Combine(_w.App.Assets, fresh), good[..20]);
+        var placed = System.Text.RegularExpressions.Regex.Replace(SandboxText, @"""children"":\s*\[", "$0 {\"$$template\": \"Templates/Fresh\"},");
+
+        _w.Save("Levels/Sandbox.json", placed);
+        _w.Host.RunFrames(60);
+        Assert.StartsWith("Templates/Fresh.json, line ", _w.Reload.Error?.ToString() ?? "(no error)");
+        Assert.Contains("Templates/Fresh", _w.Reload.Watched);
+
+        _w.Save(fresh, good);
+        _w.Host.RunFrames(60);
+        Assert.Null(_w.Reload.Error);
+        Assert.Equal(1, _w.Runner.Report.Reloads);
+        Assert.NotNull(_w.Level.Transform.Find("Fresh"));
+        Assert.Contains("Templates/Fresh", _w.Reload.Watched);
+        Assert.DoesNotContain("Levels/Gate", _w.Reload.Watched);
+    }
+
+    [Fact]
     public void AFileTheLevelDoesNotUse_RebuildsNothing()
     {
         _w.Save("Levels/Gate.json", WithZoneAt(_w.Read("Levels/Gate.json"), 0.5f) + "\n");
