@@ -14,7 +14,7 @@ namespace Brelt.Bench;
 [WarmupCount(3)]
 [IterationCount(15)]
 [InvocationCount(4)]
-public class LevelReloadBenchmarks
+public class LevelReloadBenchmarks : IDisposable
 {
     private LogCapture _log = null!;
     private HeadlessHost _host = null!;
@@ -42,11 +42,12 @@ public class LevelReloadBenchmarks
     }
 
     [GlobalCleanup]
-    public void CleanUp()
+    public void Dispose()
     {
         _session.Dispose();
         _host.Dispose();
         _log.Dispose();
+        GC.SuppressFinalize(this);
     }
 
     [Benchmark(Baseline = true, Description = "a frame of the level in play")]
