@@ -37,6 +37,10 @@ public sealed record CommandLine
     public string? Screenshot { get; init; }
     public int? ScreenshotAt { get; init; }
     public bool ValidateAssets { get; init; }
+    public bool Watch { get; init; }
+
+    /// <summary>The assets folder to run on; null for the one beside the binaries.</summary>
+    public string? Assets { get; init; }
     public bool Strict { get; init; }
     public bool Help { get; init; }
     public bool Version { get; init; }
@@ -67,6 +71,9 @@ public sealed record CommandLine
           --screenshot FILE        save a frame of the window as PNG (with --screenshot-at N)
           --screenshot-at N        the frame to save (default 60)
           --validate-assets        check every asset and exit
+          --watch                  rebuild the level in play when a file it was built from is saved
+          --assets DIR             run on the assets folder DIR (default: the copy beside the binaries;
+                                   with --watch, give the project's own: --assets assets)
           --strict                 exit non-zero when an error was logged
           --msaa auto|on|off       anti-aliasing of the window for this run (default: the stored setting;
                                    auto leaves it off on a software GL renderer)
@@ -116,6 +123,8 @@ public sealed record CommandLine
                 "--screenshot" => result with { Screenshot = Checked(arg, Value(), SafeFile.CheckWritable) },
                 "--screenshot-at" => result with { ScreenshotAt = Int(0) },
                 "--validate-assets" => result with { ValidateAssets = true },
+                "--watch" => result with { Watch = true },
+                "--assets" => result with { Assets = Folder(arg, Value()) },
                 "--strict" => result with { Strict = true },
                 "--msaa" => result with { Msaa = AntiAliasingMode(arg, Value()) },
                 "--version" => result with { Version = true },
@@ -196,6 +205,15 @@ public sealed record CommandLine
         }
         return problem is null ? text : throw new CommandLineException($"{option}: '{text}' is not a name under {folder}: {problem}.");
     }
+
+    /// <summary>A folder to read: it must exist and be a folder (a link to one is followed).</summary>
+    private static string Folder(string option, string text) =>
+        (string.IsNullOrWhiteSpace(text) ? FileKind.Missing : SafeFile.KindOf(text, followLinks: true)) switch
+        {
+            FileKind.Directory => text,
+            FileKind.Missing => throw new CommandLineException($"{option}: there is no folder '{text}'."),
+            _ => throw new CommandLineException($"{option}: '{text}' is not a folder."),
+        };
 
     /// <summary>A file to read: it must exist and be a regular file (a link to one is followed).</summary>
     private static string ReadableFile(string option, string text)

@@ -112,6 +112,8 @@ public sealed class GameRunner
             var entry = RequireScene(engine, _options.Scene ?? EntrySceneName);
             if (_options.Scene is not null)
             {
+                if (_options.Watch)
+                    Log.Warning("--watch rebuilds the level in play; a --scene run plays none, so nothing is watched.");
                 engine.Start(entry);
                 return null;
             }
@@ -121,6 +123,7 @@ public sealed class GameRunner
             StartupTrace.Mark("run set up");
             engine.Start(entry);
             run.Begin();
+            WatchIfAsked(engine, run);
             return run;
         }
         if (_options.RecordSolution is { } record)
@@ -131,7 +134,17 @@ public sealed class GameRunner
         LoadInterfaceBeside(engine);
         session.Begin();
         _marks?.LevelBuilt();
+        WatchIfAsked(engine, session);
         return session;
+    }
+
+    /// <summary>The reloader of a --watch run, once started; null otherwise.</summary>
+    internal LiveReload? Reloader { get; private set; }
+
+    private void WatchIfAsked(EngineHost engine, IPlayRun run)
+    {
+        if (_options.Watch)
+            Reloader = LiveReload.Install(engine, run, _report);
     }
 
     /// <summary>
@@ -238,7 +251,7 @@ public sealed class GameRunner
 
     internal static EngineOptions EngineOptionsFor(CommandLine options, string? assetsPath = null) => new()
     {
-        DataPath = assetsPath,
+        DataPath = assetsPath ?? (options.Assets is null ? null : Path.GetFullPath(options.Assets)),
         Version = typeof(GameRunner).Assembly.GetName().Version?.ToString(3) ?? "0.0.0",
         PersistentDataPath = options.DataDir is null ? null : Path.GetFullPath(options.DataDir),
         StartupAssemblies = [typeof(GameRunner).Assembly, typeof(LevelsConfig).Assembly],

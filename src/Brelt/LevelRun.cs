@@ -10,8 +10,10 @@ using EventSystem.Runtime.Core.Disposal;
 using EventSystem.Runtime.Core.Managers;
 using Main.Levels.Configuration;
 using Main.Levels.Data;
+using Main.Levels.Generators;
 using Quillmoor.Core.Runtime.Game;
 using Quillmoor.Core.Runtime.Levels;
+using Quillmoor.Core.Runtime.Levels.Generators;
 using Quillmoor.UI.Popups.Abstract;
 
 namespace Brelt.App;
@@ -262,6 +264,37 @@ public sealed class LevelRun : IPlayRun
         var until = time.RealTimeSinceStart + EndShowSeconds;
         var autoplay = _autoplay;
         return () => time.RealTimeSinceStart >= until && (autoplay is null || autoplay.Finished);
+    }
+
+    public (LevelBase Level, string TemplatePath)? LevelInPlay
+    {
+        get
+        {
+            if (Generator() is not { CurrentLevel: { } level, CurrentLevelData: { } data } || !EngineObject.Exists(level))
+                return null;
+            // Asked every frame of a --watch run: the path is made once per level.
+            if (!ReferenceEquals(level, _pathLevel))
+            {
+                _pathLevel = level;
+                _templatePath = TemplateLevelGenerator.ASSET_DIR + data.TemplateName;
+            }
+            return (level, _templatePath);
+        }
+    }
+
+    private LevelBase? _pathLevel;
+    private string _templatePath = "";
+
+    public LevelBase RebuildLevel(LevelBase template) =>
+        (Generator() ?? throw new InvalidOperationException("There is no level generator that builds levels from templates.")).Rebuild(template);
+
+    private static TemplateLevelGenerator? Generator()
+    {
+        var active = LevelGeneratorBase.Active;
+        for (var i = 0; i < active.Count; i++)
+            if (active[i] is TemplateLevelGenerator templates && EngineObject.Exists(templates))
+                return templates;
+        return null;
     }
 
     /// <summary>Why an autoplay run missed what it played for, or null when every level ended so.</summary>

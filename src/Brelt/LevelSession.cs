@@ -18,7 +18,9 @@ public sealed class LevelSession : IPlayRun
     private readonly EngineHost _engine;
     private readonly RunReport _report;
     private readonly string _template;
+    private readonly string _templatePath;
     private readonly EventDisposal _subscriptions = new();
+    private readonly BuiltLevel _built = new();
     private readonly AutoplayPlayer? _autoplay;
     private readonly PopupAnswerer? _answerer;
     private readonly Action<Popup> _onPopupOpened;
@@ -29,6 +31,7 @@ public sealed class LevelSession : IPlayRun
         _engine = engine;
         _report = report;
         _template = template;
+        _templatePath = CommandLine.LevelTemplateFolder + template;
         StartNow = startNow;
         if (autoplayOutcome is not null)
         {
@@ -96,17 +99,25 @@ public sealed class LevelSession : IPlayRun
     /// <summary>Creates the level from its template in the active scene and initialises it.</summary>
     public void Begin()
     {
-        var path = CommandLine.LevelTemplateFolder + _template;
+        var path = _templatePath;
         var template = _engine.Assets.Load<LevelBase>(path) ?? throw new LevelTemplateException(_engine.Assets.Exists(path)
             ? $"{path}: the template has no level component at its root."
             : $"{path}: there is no such level template under {_engine.Assets.Root}.");
-        Level = SceneObject.Instantiate(template);
-        Level.Init();
+        Level = _built.Build(template);
         _entry = new RunReport.LevelEntry { Index = _report.Levels.List.Count, Template = _template };
         _report.Levels.List.Add(_entry);
         _report.Levels.Started++;
         Log.Info($"Level started: {_template}");
         FirstFrameAction.Install(StartNow ? StartGame : OpenStartPopup);
+    }
+
+    public (LevelBase Level, string TemplatePath)? LevelInPlay =>
+        EngineObject.Exists(Level) ? (Level!, _templatePath) : null;
+
+    public LevelBase RebuildLevel(LevelBase template)
+    {
+        _built.Remove();
+        return Level = _built.Build(template);
     }
 
     private static void StartGame() => EventManager.Invoke(GameStatesEM.StartGame);

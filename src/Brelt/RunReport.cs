@@ -24,6 +24,11 @@ public sealed class RunReport
     [JsonPropertyName("analytics")] public List<AnalyticsEntry> Analytics { get; set; } = new();
     [JsonPropertyName("errors")] public List<string> Errors { get; set; } = new();
 
+    /// <summary>How often a --watch run rebuilt the level from its changed files; none without --watch.</summary>
+    [JsonPropertyName("reloads")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? Reloads { get; set; }
+
     /// <summary>A window run's frame work: each frame from its start to the end of its drawing, before the wait for the cap.</summary>
     [JsonPropertyName("frameWorkMs")]
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]

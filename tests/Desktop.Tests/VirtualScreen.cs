@@ -64,8 +64,15 @@ internal static class VirtualScreen
     }
 
     /// <summary>Runs <paramref name="command"/> under xvfb-run in <paramref name="workingDirectory"/>; returns the exit code and the output.</summary>
+    public static Task<(int ExitCode, string Output)> Run(string xvfb, string workingDirectory, IEnumerable<string> command,
+        IReadOnlyDictionary<string, string>? environment = null) => Run(xvfb, workingDirectory, command, environment, onLine: null);
+
+    /// <summary>
+    /// Like <see cref="Run(string, string, IEnumerable{string}, IReadOnlyDictionary{string, string}?)"/>, and hands each line the
+    /// program writes to its standard output to <paramref name="onLine"/> as it comes (on a thread of the process reader).
+    /// </summary>
     public static async Task<(int ExitCode, string Output)> Run(string xvfb, string workingDirectory, IEnumerable<string> command,
-        IReadOnlyDictionary<string, string>? environment = null)
+        IReadOnlyDictionary<string, string>? environment, Action<string>? onLine)
     {
         var start = new ProcessStartInfo(xvfb)
         {
@@ -82,7 +89,7 @@ internal static class VirtualScreen
             foreach (var (k, v) in environment)
                 start.Environment[k] = v;
         using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stdout = ReadLines(process.StandardOutput, onLine);
         var stderr = process.StandardError.ReadToEndAsync();
         using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
         try
@@ -95,5 +102,16 @@ internal static class VirtualScreen
             Assert.Fail($"'{string.Join(' ', command)}' did not finish within two minutes.");
         }
         return (process.ExitCode, await stdout + await stderr);
+    }
+
+    private static async Task<string> ReadLines(StreamReader reader, Action<string>? onLine)
+    {
+        var all = new System.Text.StringBuilder();
+        while (await reader.ReadLineAsync() is { } line)
+        {
+            all.Append(line).Append('\n');
+            onLine?.Invoke(line);
+        }
+        return all.ToString();
     }
 }

@@ -63,19 +63,52 @@ public static class AssetValidator
             }
             kind = parsed.Kind;
         }
+        var file = ResourceStore.FileName(path);
         switch (kind)
         {
             case AssetKind.Scene:
-                store.ReadSceneRoots(path);
+                foreach (var root in store.ReadSceneRoots(path))
+                    CheckNames(store, file, root, "", problems);
                 break;
             case AssetKind.BuildList:
-                throw new AssetLoadException(ResourceStore.FileName(path), "", null, $"a build list belongs at {ResourceStore.FileName(SceneBuildList.AssetPath)}");
+                throw new AssetLoadException(file, "", null, $"a build list belongs at {ResourceStore.FileName(SceneBuildList.AssetPath)}");
             default:
                 // An asset loaded before validation reported its ranges then: check them again here.
                 var loaded = store.IsLoaded(path);
-                if (store.LoadOrThrow(path) is DataAsset data && loaded)
-                    problems.AddRange(ResourceStore.ValueProblems(data));
+                switch (store.LoadOrThrow(path))
+                {
+                    case DataAsset data:
+                        if (loaded)
+                            problems.AddRange(ResourceStore.ValueProblems(data));
+                        CheckNames(store, file, data.Name, data, problems);
+                        break;
+                    case SceneObject root:
+                        CheckNames(store, file, root, "", problems);
+                        break;
+                }
                 break;
+        }
+    }
+
+    /// <summary>The names given by the components of <paramref name="obj"/> and of every object below it.</summary>
+    private static void CheckNames(ResourceStore store, string file, SceneObject obj, string parentPath, List<string> problems)
+    {
+        var path = parentPath.Length == 0 ? obj.Name : $"{parentPath}/{obj.Name}";
+        foreach (var component in obj.Components)
+            CheckNames(store, file, $"{path} [{component.GetType().Name}]", component, problems);
+        for (var i = 0; i < obj.Transform.ChildCount; i++)
+            CheckNames(store, file, obj.Transform.GetChild(i).SceneObject, path, problems);
+    }
+
+    private static void CheckNames(ResourceStore store, string file, string objectPath, object target, List<string> problems)
+    {
+        foreach (var (field, check, name) in ValueRanges.Names(target))
+        {
+            var problem = name.Length == 0
+                ? check.Required ? "a name is needed here" : null
+                : check.Check(name, store);
+            if (problem is not null)
+                problems.Add(new AssetLoadException(file, objectPath, field, problem).Message);
         }
     }
 }

@@ -11,7 +11,7 @@ namespace Brelt.Engine.Assets;
 /// each scene load builds new objects. Loads are serialised by a lock; asynchronous loads advance on the main
 /// thread at the start of each frame (see <see cref="LoadAsync"/>).
 /// </summary>
-public sealed class ResourceStore
+public sealed partial class ResourceStore
 {
     /// <summary>
     /// Starts indexing the type names asset files may give on a thread of its own (it reflects over every type of the

@@ -67,9 +67,24 @@ public abstract class NodeGraph : DataAsset
     /// </summary>
     protected virtual bool PassesOnAtOnce(NodePort output) => false;
 
-    /// <summary>Each cycle of nodes joined only through ports that pass on at once, naming its nodes in graph order.</summary>
+    /// <summary>
+    /// Each connection given twice (the same output to the same input, however its input is named), and each cycle of
+    /// nodes joined only through ports that pass on at once, naming its nodes in graph order.
+    /// </summary>
     protected internal override IEnumerable<(string? Field, string Problem)> FindProblems()
     {
+        var joined = new Dictionary<(NodePort, NodePort), int>();
+        for (var i = 0; i < Connections.Count; i++)
+        {
+            var c = Connections[i];
+            if (FindNode(c.From)?.GetOutputPort(c.Output) is not { } output || FindNode(c.To) is not { } to)
+                continue;
+            var input = InputOf(to, c.Input, "");
+            if (joined.TryAdd((output, input), i))
+                continue;
+            yield return ($"{nameof(Connections)}[{i}]",
+                $"the connection from '{output.Node.Name}' through '{output.Name}' to '{to.Name}' is given twice, first as {nameof(Connections)}[{joined[(output, input)]}]");
+        }
         foreach (var cycle in InstantCycles())
             yield return (nameof(Connections), cycle.Count == 1
                 ? $"node '{cycle[0].Name}' passes on to itself at once, with no wait: a machine that enters it goes round without end"

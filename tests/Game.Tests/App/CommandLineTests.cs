@@ -53,6 +53,8 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--input-script", "$TMP/folder" }, "--input-script: '$TMP/folder' is not a regular file")]
     [InlineData(new[] { "--input-script", "/dev/zero" }, "--input-script: '/dev/zero' is not a regular file")]
     [InlineData(new[] { "--input-script", "$TMP/none.json" }, "--input-script: there is no file '$TMP/none.json'")]
+    [InlineData(new[] { "--assets", "$TMP/none" }, "--assets: there is no folder '$TMP/none'")]
+    [InlineData(new[] { "--assets", "$TMP/file" }, "--assets: '$TMP/file' is not a folder")]
     [InlineData(new[] { "--autoplay", "--autoplay-shift", "soon" }, "--autoplay-shift: 'soon' is not a number of seconds from -10 to 10")]
     [InlineData(new[] { "--autoplay", "--autoplay-shift", "NaN" }, "--autoplay-shift: 'NaN' is not a number of seconds")]
     [InlineData(new[] { "--autoplay", "--autoplay-shift", "11" }, "--autoplay-shift: '11' is not a number of seconds")]

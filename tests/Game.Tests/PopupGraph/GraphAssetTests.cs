@@ -35,6 +35,18 @@ public sealed class GraphAssetTests
             string.Join(",", Link("Reward", "DontAutoOpened", "Eula?"), Link("Eula?", "True", "Reward")),
             "field 'Connections': nodes 'Eula?', 'Reward' pass on to one another at once"
         },
+        // The same connection twice, the second naming the input the first left to be found.
+        {
+            Nodes, string.Join(",", Link("Start", "Output", "Wait"), Link("Wait", "OnTimeout", "Eula?"), Link("Start", "Output", "Wait", "StartTimer")),
+            "field 'Connections[2]': the connection from 'Start' through 'Output' to 'Wait' is given twice, first as Connections[0]"
+        },
+        // An output a state leaves through, connected to nothing: a condition's branch, a popup's exit button.
+        { Nodes, Link("Start", "Output", "Eula?"), "field 'Nodes[1]': node 'Eula?' (ConditionState) leaves through 'True', which is connected to nothing" },
+        {
+            Node("UIPopupNode", "Licence", """ "ExitButtons": [{ "Target": "Accept" }] """),
+            "",
+            "field 'Nodes[0]': node 'Licence' (UIPopupNode) leaves through 'ExitButtons 0', which is connected to nothing"
+        },
     };
 
     [Theory]
@@ -46,19 +58,22 @@ public sealed class GraphAssetTests
 
         var problems = AssetValidator.Run(assets.Store).Problems;
 
-        var problem = Assert.Single(problems);
+        var problem = Assert.Single(problems, p => p.Contains(expected, StringComparison.Ordinal));
         Assert.StartsWith("Popups/TestGraph.json: ", problem);
-        Assert.Contains(expected, problem);
+        // The graphs are small and partial: beside their fault, only outputs they leave unconnected.
+        Assert.All(problems, p => Assert.True(p == problem || p.Contains("which is connected to nothing", StringComparison.Ordinal), p));
     }
 
     [Fact]
-    public void AGoodGraph_ConnectsItsPorts_FirstConnectionFirst()
+    public void AGraph_ConnectsItsPorts_FirstConnectionFirst_AndNamesOnlyTheOutputsLeftUnconnected()
     {
         using var assets = new TempAssetsHost();
-        // Back through a wait, the machine waits before it comes round: no problem.
+        // Back through a wait, the machine waits before it comes round: no cycle.
         assets.Write(GraphPath, Asset(Nodes, string.Join(",", Link("Start", "Output", "Eula?"), Link("Start", "Output", "Wait"), Link("Eula?", "False", "Wait", "StartTimer"), Link("Wait", "OnTimeout", "Eula?"))));
 
-        Assert.Empty(AssetValidator.Run(assets.Store).Problems);
+        Assert.Equal(
+            ["node 'Eula?' (ConditionState) leaves through 'True'", "node 'On win' (GameStatesListenerState) leaves through 'Output'"],
+            AssetValidator.Run(assets.Store).Problems.Select(static p => p[p.IndexOf("node '", StringComparison.Ordinal)..p.IndexOf(", which", StringComparison.Ordinal)]));
         var graph = assets.Store.Load<global::Core.UI.Popups.Graph.PopupsGraph>(GraphPath)!;
         var output = graph.FindNode("Start")!.GetOutputPort("Output")!;
         Assert.Equal(["Eula?", "Wait"], output.Connections.Select(static p => p.Node.Name));

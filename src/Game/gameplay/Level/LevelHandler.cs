@@ -69,7 +69,11 @@ public class LevelHandler : LevelBase
 
     protected override void OnDisable() => _dispose.Dispose();
 
-    private void StartGame()
+    /// <summary>
+    /// Starts play, as the start-game event does. A level rebuilt while in play is started this way, so that nothing
+    /// else hears of a new start (no play counted, nothing stored).
+    /// </summary>
+    public void StartGame()
     {
         ShowMarks();
         _dragInput!.Enabled = true;

@@ -1,6 +1,7 @@
 using Brelt.Engine;
 using Brelt.Engine.Events;
 using Brelt.Engine.Physics;
+using Quillmoor.Modules.Sound.Runtime.Configuration;
 using Quillmoor.Modules.Sound.Runtime.Core;
 
 namespace _Brelt.Scripts.Level;
@@ -15,6 +16,7 @@ public sealed class TargetZone : Behaviour
     private string[] _tags = [];
     private bool _once = true;
     private CallbackList _onEnter = new();
+    [SoundName]
     private string _sound = "";
     [NonSerialized] private bool _entered;
 

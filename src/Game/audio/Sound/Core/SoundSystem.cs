@@ -69,7 +69,7 @@ public sealed class SoundSystem : Behaviour, ISoundSystem
         yield return null;
     }
 
-    public void PlayFx(string key)
+    public void PlayFx([SoundName] string key)
     {
         if (RandomEntry(key) is not { } entry || string.IsNullOrEmpty(entry.Key) || entry.Clips is null)
             return;
@@ -100,7 +100,7 @@ public sealed class SoundSystem : Behaviour, ISoundSystem
         endAction?.Invoke();
     }
 
-    public void PlayNonRepeatingFx(string key)
+    public void PlayNonRepeatingFx([SoundName] string key)
     {
         if (RandomEntry(key) is not { Clips: { } clips } entry)
             return;
@@ -132,7 +132,7 @@ public sealed class SoundSystem : Behaviour, ISoundSystem
         PlaySoundFx(chosen, entry.Volume);
     }
 
-    public void PlayUnplayedFx(string key)
+    public void PlayUnplayedFx([SoundName] string key)
     {
         // Forget sound objects that are gone (null ones too: nothing played for those keys).
         foreach (var (k, fx) in _playingClips)
@@ -146,7 +146,7 @@ public sealed class SoundSystem : Behaviour, ISoundSystem
         _playingClips[key] = PlaySoundFx(clip, entry.Volume);
     }
 
-    public void PlayLoopFx(string key)
+    public void PlayLoopFx([SoundName] string key)
     {
         if (RandomEntry(key) is not { } entry || string.IsNullOrEmpty(entry.Key) || entry.Clips is null)
             return;
@@ -162,7 +162,7 @@ public sealed class SoundSystem : Behaviour, ISoundSystem
         _fxLoop[key] = fx;
     }
 
-    public void StopLoop(string key)
+    public void StopLoop([SoundName] string key)
     {
         if (!_fxLoop.Remove(key, out var fx))
             return;

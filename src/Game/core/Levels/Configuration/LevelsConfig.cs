@@ -13,8 +13,10 @@ namespace Main.Levels.Configuration;
 [ConfigGroup]
 public sealed class LevelsConfig : ObjectConfig<LevelsConfig>
 {
+    [SceneName(Required = true)]
     public string GameSceneName = "";
 
+    [SceneName(Required = true)]
     public string UIScene = "";
 
     public List<LevelDataBase> Tutorial = new();

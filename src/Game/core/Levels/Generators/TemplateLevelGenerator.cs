@@ -17,11 +17,10 @@ public sealed class TemplateLevelGenerator : LevelGenerator<ResourceNameLevelDat
 {
     public const string ASSET_DIR = "Levels/";
 
-    [NonSerialized] private LevelBase? _currentLevel;
-    [NonSerialized] private readonly List<Transform> _built = new();
+    [NonSerialized] private readonly BuiltLevel _built = new();
 
     /// <summary>The level built last, until it is cleaned up.</summary>
-    public LevelBase? CurrentLevel => _currentLevel;
+    public LevelBase? CurrentLevel => _built.Level;
 
     protected override ILevelLoadAsyncOperation OnGenerated(ResourceNameLevelData data) => new LevelLoadAsyncOperation(Generating(data));
 
@@ -36,25 +35,23 @@ public sealed class TemplateLevelGenerator : LevelGenerator<ResourceNameLevelDat
             throw load.Error is { } error
                 ? new InvalidOperationException($"The level template {path} could not be loaded: {error}", new AssetLoadException(ResourceStore.FileName(path), "", null, error))
                 : new InvalidOperationException($"{path} is no level template: its root has no level component.");
-        _currentLevel = SceneObject.Instantiate(load.Asset);
-        _currentLevel.Init();
-        _built.Clear();
-        _currentLevel.SceneObject.GetComponentsInChildren(_built, includeInactive: true);
+        _built.Build(load.Asset);
+    }
+
+    /// <summary>
+    /// Replaces the level on screen by a new copy of <paramref name="template"/> at once, within this frame and without
+    /// the splash (the old one goes at the end of the frame, so no frame shows both or neither); its extras stay. For a
+    /// level template changed on disk. Gives the new level, initialised.
+    /// </summary>
+    public LevelBase Rebuild(LevelBase template)
+    {
+        _built.Remove();
+        return _built.Build(template);
     }
 
     private IEnumerator CleaningUp()
     {
-        // The engine removes the objects at the end of this frame.
-        if (EngineObject.Exists(_currentLevel))
-        {
-            var root = _currentLevel!.Transform;
-            EngineObject.Destroy(root.SceneObject);
-            foreach (var part in _built)
-                if (EngineObject.Exists(part) && !ReferenceEquals(part.Root, root))
-                    EngineObject.Destroy(part.SceneObject);
-        }
-        _built.Clear();
-        _currentLevel = null;
+        _built.Remove();
         yield break;
     }
 }

@@ -17,6 +17,25 @@ public abstract class StateMachineGraph : NodeGraph
     }
 
     protected override bool PassesOnAtOnce(NodePort output) => output.Node is State state && state.LeavesAtOnce(output.Name);
+
+    /// <summary>
+    /// Besides the graph's own problems: each output port connected to nothing. A state leaves through every output it
+    /// has (a condition's either branch, a popup's close and each exit button), and a machine that leaves through one
+    /// connected to nothing stops there with an error.
+    /// </summary>
+    protected override IEnumerable<(string? Field, string Problem)> FindProblems()
+    {
+        foreach (var problem in base.FindProblems())
+            yield return problem;
+        for (var i = 0; i < Nodes.Count; i++)
+        {
+            var node = Nodes[i];
+            foreach (var port in node.Ports)
+                if (!port.IsInput && !port.IsConnected)
+                    yield return ($"{nameof(Nodes)}[{i}]",
+                        $"node '{node.Name}' ({node.GetType().Name}) leaves through '{port.Name}', which is connected to nothing: a machine that leaves it so stops there");
+        }
+    }
 }
 
 /// <summary>The graph of the popups shown at start-up and between levels, run by a <see cref="UIGraphExecutor"/>.</summary>

@@ -1,4 +1,5 @@
 using Brelt.Engine.Graphs;
+using Quillmoor.Modules.Sound.Runtime.Configuration;
 using Quillmoor.Modules.Sound.Runtime.Core;
 
 namespace Core.UI.Popups.Graph.States;
@@ -7,6 +8,7 @@ namespace Core.UI.Popups.Graph.States;
 [Serializable]
 public sealed class SoundFxState : State
 {
+    [SoundName]
     public string SoundName = "";
     [Input] public StateTransition Input = new();
     public StateTransition Output = new();
