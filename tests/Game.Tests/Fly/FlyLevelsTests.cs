@@ -109,6 +109,24 @@ public sealed class FlyLevelsTests
         Assert.Empty(w.Log.Errors);
     }
 
+    /// <summary>A fly's body is about 1.3 units nose to tail: two flies closer than that are drawn through each other.</summary>
+    [Fact]
+    public void TwoFlies_LeftAlone_NeverFlyThroughEachOther()
+    {
+        using var w = new FlyLevelWorld("TwoFlies");
+        var flies = new List<FlyHandler>();
+        w.Level.SceneObject.GetComponentsInChildren(flies);
+        var closest = float.MaxValue;
+        for (var i = 0; i < 30 * 60; i++)
+        {
+            w.Host.Step();
+            closest = MathF.Min(closest, Vector3.Distance(flies[0].Transform.Position, flies[1].Transform.Position));
+        }
+
+        Assert.True(closest > 1.3f, $"the flies came within {closest:0.00} of each other");
+        Assert.Empty(w.Log.Errors);
+    }
+
     [Fact]
     public void Cake_ASwatAtTheFlySittingOnIt_SquashesTheCake_AndLoses_WhileTheFlyGetsAway()
     {

@@ -90,6 +90,22 @@ public sealed class LevelPlaysTests : IDisposable
         Assert.Equal(0, levels.GetProperty("won").GetInt32());
     }
 
+    /// <summary>
+    /// Nothing wins a level but the player: left alone for the run's 40 s of game time, no level is won (two flies
+    /// that brushed past each other once counted as both swatted).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void ALevelLeftAlone_IsNeverWon(string level)
+    {
+        var report = Path.Combine(_dir, "report.json");
+        var exit = Launcher.Run(["--headless", "--level-template", level, "--start-now", "--frames", "2400", "--report", report, "--data-dir", _dir], new StringWriter(), new StringWriter());
+
+        Assert.Equal(0, exit);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal(0, doc.RootElement.GetProperty("levels").GetProperty("won").GetInt32());
+    }
+
     /// <summary>The index of every level in the level list, tutorials first.</summary>
     public static TheoryData<int> ListedLevels() => new(Enumerable.Range(0, ShippedLevels.ListedCount()));
 

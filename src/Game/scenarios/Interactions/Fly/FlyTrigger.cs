@@ -7,7 +7,8 @@ namespace _Brelt.Scripts.Interactions.Fly;
 
 /// <summary>
 /// The fly's hit zone: the first collider to enter it kills the fly. It disarms itself on that first entry, so
-/// a second swat does nothing (trigger calls reach disabled components, hence the flag of its own).
+/// a second swat does nothing (trigger calls reach disabled components, hence the flag of its own). Another fly's
+/// hit zone is not a swat: two flies passing close would otherwise kill each other with nobody playing.
 /// </summary>
 public sealed class FlyTrigger : Behaviour
 {
@@ -31,7 +32,7 @@ public sealed class FlyTrigger : Behaviour
 
     protected override void OnTriggerBegin(Collider other)
     {
-        if (!_isEnabled || IsSheltered)
+        if (!_isEnabled || IsSheltered || other.TryGetComponent<FlyTrigger>(out _))
             return;
         Enabled = false;
         _isEnabled = false;
