@@ -264,6 +264,10 @@ public sealed class EventBusTests
         var churnHeard = new List<List<int>>();
         using var start = new Barrier(publishers + churners);
         var threads = new List<Thread>();
+        // The churners go on until every publisher is done, so their subscriptions overlap the publishing however
+        // the threads are scheduled on a loaded machine.
+        var publishing = publishers;
+        var churnRounds = 0;
         for (var p = 0; p < publishers; p++)
         {
             var first = p * perPublisher;
@@ -272,6 +276,7 @@ public sealed class EventBusTests
                 start.SignalAndWait();
                 for (var i = 0; i < perPublisher; i++)
                     bus.Publish(new Ping { Id = first + i });
+                Interlocked.Decrement(ref publishing);
             }));
         }
         for (var c = 0; c < churners; c++)
@@ -280,8 +285,9 @@ public sealed class EventBusTests
             threads.Add(new Thread(() =>
             {
                 start.SignalAndWait();
-                for (var r = 0; r < rounds; r++)
+                for (var r = 0; r < rounds || Volatile.Read(ref publishing) > 0; r++)
                 {
+                    Interlocked.Increment(ref churnRounds);
                     var heard = new List<int>();
                     lock (churnHeard)
                         churnHeard.Add(heard);
@@ -311,7 +317,8 @@ public sealed class EventBusTests
         Assert.Equal(0, outOfOrder);
         foreach (var counts in steady)
             Assert.All(counts, n => Assert.Equal(1, n));
-        Assert.Equal(churners * rounds, churnHeard.Count);
+        Assert.True(churnRounds >= churners * rounds);
+        Assert.Equal(churnRounds, churnHeard.Count);
         // Markers repeat by design (each churner sends its own every round); numbered events never do.
         Assert.All(churnHeard, heard =>
         {

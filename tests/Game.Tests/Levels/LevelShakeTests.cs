@@ -63,9 +63,9 @@ public sealed class LevelShakeTests : IDisposable
         }).AddTo(disposal);
         try
         {
-            // From the first eating level on, five levels of the list, each built after the last is cleaned up; the
-            // two-dog level among them is won without a hit, the four others with one.
-            var exit = Launcher.Run(["--headless", "--autoplay", "win", "--start-now", "--level", ShippedLevels.ListIndexOf("FirstBite").ToString(System.Globalization.CultureInfo.InvariantCulture), "--levels", "5", "--data-dir", _dir], new StringWriter(), new StringWriter());
+            // Six levels of the list from the first fly that dodges, each built after the last is cleaned up: the lever
+            // and the lamp-lit dog are won without a hit, the swatter, the blow, the bite and the shot with one each.
+            var exit = Launcher.Run(["--headless", "--autoplay", "win", "--start-now", "--level", ShippedLevels.ListIndexOf("Dodger").ToString(System.Globalization.CultureInfo.InvariantCulture), "--levels", "6", "--data-dir", _dir], new StringWriter(), new StringWriter());
             Assert.Equal(0, exit);
         }
         finally

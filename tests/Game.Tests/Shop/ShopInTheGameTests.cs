@@ -41,7 +41,7 @@ public sealed class ShopInTheGameTests
         using var w = new StartWorld(licenceAccepted: true, beforeStart: e =>
         {
             e.Preferences.SetInt("Currency.Coins", 100);
-            e.Preferences.SetInt("LevelIndexSaveKey", 2); // a level of the arm
+            e.Preferences.SetInt("LevelIndexSaveKey", Levels.ShippedLevels.ListIndexOf("TwoSwordsmen")); // a level of the arm, and the next one too
         });
         var start = w.WaitFor<StartGamePopup>();
         Assert.Equal(0, Gloves(w).Mint);
