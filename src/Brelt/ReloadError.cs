@@ -1,6 +1,6 @@
-using Brelt.Engine.Assets;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Brelt.Engine.Assets;
 using Brelt.Engine.Json;
 
 namespace Brelt.App;
