@@ -12,8 +12,9 @@ namespace Brelt.Engine.Desktop;
 /// <summary>
 /// Draws the 3D view of the main camera: the sky as a vertical gradient, then every enabled mesh renderer lit by the
 /// first light and the ambient light, with linear fog, then the live particles (<see cref="ParticleRenderer"/>).
-/// Meshes are uploaded on first use; when their version changes, their buffers are rewritten in place (a new upload
-/// only when their size changed); uploads of destroyed meshes are freed every few seconds.
+/// Meshes are uploaded on first use; a mesh that changes (a new version) is uploaded once more for rewriting, and from
+/// then on its buffers are rewritten in place, made anew only when its size changes; uploads of destroyed meshes are
+/// freed every few seconds.
 /// The meshes are drawn with the lit shader bound once for the whole pass: per mesh only its matrices, its colour and
 /// surface when they differ from the last mesh's, and its vertex array change. On a software rasteriser every
 /// triangle costs setup even when hidden, so the back faces of closed meshes are skipped, unless the eye is so near
@@ -50,6 +51,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         public RMesh Mesh;
         public int Version;
         public bool Valid;
+
+        /// <summary>Made for rewriting in place, once the mesh had changed.</summary>
+        public bool Dynamic;
 
         /// <summary>+1 or -1: closed, counter-clockwise or clockwise seen from outside (in model space); 0: open.</summary>
         public int Winding;
@@ -422,7 +426,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             return entry.Valid;
         }
         entry.Version = mesh.Version;
-        if (known && entry.Valid && entry.Mesh.VertexCount == mesh.VertexCount && entry.Mesh.TriangleCount * 3 == mesh.Indices.Length)
+        var sameSize = known && entry.Valid && entry.Mesh.VertexCount == mesh.VertexCount && entry.Mesh.TriangleCount * 3 == mesh.Indices.Length;
+        if (sameSize && entry.Dynamic)
         {
             Rewrite(ref entry, mesh);
             UpdatedUploads++;
@@ -438,7 +443,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             else
             {
-                entry.Mesh = Build(mesh);
+                // A mesh that changed once will change again (a jelly, a rubber band): its second upload is made for
+                // rewriting; a mesh that never changes keeps the static kind a GPU places best.
+                entry.Dynamic = sameSize;
+                entry.Mesh = Build(mesh, entry.Dynamic);
                 entry.Winding = MeshWinding.Of(mesh.Vertices, mesh.Indices);
                 entry.Valid = true;
                 NewUploads++;
@@ -450,15 +458,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         return entry.Valid;
     }
 
-    private static RMesh Build(Mesh mesh)
+    private static RMesh Build(Mesh mesh, bool dynamic)
     {
         var m = new RMesh(mesh.VertexCount, mesh.Indices.Length / 3);
         m.AllocVertices();
         m.AllocNormals();
         m.AllocIndices();
         Fill(ref m, mesh);
-        // Dynamic: a deformed mesh is rewritten in place from then on.
-        Raylib.UploadMesh(ref m, true);
+        Raylib.UploadMesh(ref m, dynamic);
         return m;
     }
 
