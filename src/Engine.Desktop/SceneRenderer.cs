@@ -16,9 +16,9 @@ namespace Brelt.Engine.Desktop;
 /// then on its buffers are rewritten in place, made anew only when its size changes; uploads of destroyed meshes are
 /// freed every few seconds.
 /// The meshes are drawn with the lit shader bound once for the whole pass: per mesh only its matrices, its colour and
-/// surface when they differ from the last mesh's, and its vertex array change. On a software rasteriser every
-/// triangle costs setup even when hidden, so the back faces of closed meshes are skipped, unless the eye is so near
-/// one that it might be inside it; open meshes are drawn from both sides.
+/// surface when they differ from the last mesh's, and its vertex array change; only see-through meshes are blended.
+/// On a software rasteriser every triangle costs setup even when hidden, so the back faces of closed meshes are
+/// skipped, unless the eye is so near one that it might be inside it; open meshes are drawn from both sides.
 /// Our world is left-handed (+z into the screen); the projection goes straight to GL clip space, so nothing is
 /// mirrored.
 /// </summary>
@@ -44,6 +44,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Vector4 _lastColor;
     private Vector3 _lastSurface;
     private bool _cullOn;
+    private bool _blendOn;
     private bool _frontClockwise;
 
     private struct Uploaded
@@ -288,6 +289,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         _cullOn = false;
         _frontClockwise = false;
+        // The library blends by default.
+        _blendOn = true;
         _lastColor = new Vector4(float.NaN);
         _lastSurface = new Vector3(float.NaN);
     }
@@ -300,6 +303,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_frontClockwise)
             GlDraw.FrontFace(clockwise: false);
         Rlgl.EnableBackfaceCulling();
+        SetBlending(true);
     }
 
     private void DrawRenderer(MeshRenderer renderer, int mask, float nearClip)
@@ -319,8 +323,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         var surface = LitShader.Surface(material?.Glossiness ?? 0.2f, material is { Unlit: true });
         var model = obj.Transform.LocalToWorld;
 
-        // Through a see-through mesh its far side shows.
-        SetCulling(color.A < 1f ? 0 : CullFor(in uploaded, in model, nearClip));
+        // Through a see-through mesh its far side shows, and what lies behind it: only it is blended.
+        var opaque = color.A >= 1f;
+        SetCulling(opaque ? CullFor(in uploaded, in model, nearClip) : 0);
+        SetBlending(!opaque);
         SetMatrix(_locMvp, model * _viewProjection);
         SetMatrix(_locModel, model);
         // Normals go through the inverse transpose, so a squashed sphere keeps normals across its surface.
@@ -365,6 +371,17 @@ public sealed unsafe class SceneRenderer : IDisposable
             return 0;
         // Our left-handed view shows a face that turns counter-clockwise by the right-hand rule as clockwise on screen.
         return determinant > 0f ? -winding : winding;
+    }
+
+    private void SetBlending(bool on)
+    {
+        if (on == _blendOn)
+            return;
+        if (on)
+            Rlgl.EnableColorBlend();
+        else
+            Rlgl.DisableColorBlend();
+        _blendOn = on;
     }
 
     private void SetCulling(int cull)
