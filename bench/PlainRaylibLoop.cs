@@ -28,13 +28,13 @@ public static unsafe class PlainRaylibLoop
             var material = Raylib.LoadMaterialDefault();
             material.Shader = shader;
             var uploaded = new Dictionary<EMesh, Mesh>();
-            var meshes = new (Mesh Mesh, Matrix4x4 World, Color Color, Vector2 Surface)[capture.Meshes.Count];
+            var meshes = new (Mesh Mesh, Matrix4x4 World, Color Color, Vector3 Surface)[capture.Meshes.Count];
             for (var i = 0; i < meshes.Length; i++)
             {
                 var (mesh, world, color, gloss) = capture.Meshes[i];
                 if (!uploaded.TryGetValue(mesh, out var m))
                     uploaded[mesh] = m = Upload(mesh);
-                meshes[i] = (m, Matrix4x4.Transpose(world), Rgba(color), new Vector2(gloss, 0));
+                meshes[i] = (m, Matrix4x4.Transpose(world), Rgba(color), LitShader.Surface(gloss, unlit: false));
             }
             var font = Raylib.LoadFontEx("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", 72, null, 0);
             Raylib.GenTextureMipmaps(ref font.Texture);
@@ -50,12 +50,12 @@ public static unsafe class PlainRaylibLoop
             projection = Matrix4x4.Transpose(projection * toGl);
             var view = Matrix4x4.Transpose(capture.View);
             var locSurface = Raylib.GetShaderLocation(shader, "surface");
-            SetVec3(shader, "lightDir", Vector3.Normalize(new Vector3(-0.4f, -0.77f, 0.5f)));
+            SetVec3(shader, "lightToward", LitShader.LightToward(new Vector3(-0.4f, -0.77f, 0.5f)));
             SetVec3(shader, "lightColor", new Vector3(0.75f));
             SetVec3(shader, "ambient", new Vector3(0.48f, 0.51f, 0.59f));
             SetVec3(shader, "viewPos", capture.Eye);
             SetVec3(shader, "fogColor", new Vector3(0.89f, 0.93f, 0.97f));
-            SetVec3(shader, "fogParams", new Vector3(14f, 70f, 1f));
+            SetVec3(shader, "fogRange", LitShader.FogRange(14f, 70f, on: true));
             var top = new Raylib_cs.Color(111, 168, 245, 255);
             var bottom = new Raylib_cs.Color(226, 236, 248, 255);
 
@@ -73,7 +73,7 @@ public static unsafe class PlainRaylibLoop
                 for (var i = 0; i < meshes.Length; i++)
                 {
                     var surface = meshes[i].Surface;
-                    Raylib.SetShaderValue(shader, locSurface, &surface, ShaderUniformDataType.Vec2);
+                    Raylib.SetShaderValue(shader, locSurface, &surface, ShaderUniformDataType.Vec3);
                     material.Maps[(int)MaterialMapIndex.Diffuse].Color = meshes[i].Color;
                     Raylib.DrawMesh(meshes[i].Mesh, material, meshes[i].World);
                 }

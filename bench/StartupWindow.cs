@@ -37,14 +37,14 @@ public static unsafe class StartupWindow
         var material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         var cube = Raylib.GenMeshCube(1f, 1f, 1f);
-        SetVec3(shader, "lightDir", Vector3.Normalize(new Vector3(-0.4f, -0.77f, 0.5f)));
+        SetVec3(shader, "lightToward", LitShader.LightToward(new Vector3(-0.4f, -0.77f, 0.5f)));
         SetVec3(shader, "lightColor", new Vector3(0.75f));
         SetVec3(shader, "ambient", new Vector3(0.48f, 0.51f, 0.59f));
         SetVec3(shader, "viewPos", new Vector3(0f, 4f, -12f));
         SetVec3(shader, "fogColor", new Vector3(0.89f, 0.93f, 0.97f));
-        SetVec3(shader, "fogParams", new Vector3(14f, 70f, 1f));
-        var surface = new Vector2(0.3f, 0f);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "surface"), &surface, ShaderUniformDataType.Vec2);
+        SetVec3(shader, "fogRange", LitShader.FogRange(14f, 70f, on: true));
+        var surface = LitShader.Surface(0.3f, unlit: false);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "surface"), &surface, ShaderUniformDataType.Vec3);
         StartupTrace.Mark("shader and mesh");
 
         Raylib.BeginDrawing();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Brelt.Engine.Rendering;
 using Raylib_cs;
 using Material = Brelt.Engine.Rendering.Material;
@@ -11,16 +12,22 @@ namespace Brelt.Engine.Desktop;
 /// <summary>
 /// Draws the 3D view of the main camera: the sky as a vertical gradient, then every enabled mesh renderer lit by the
 /// first light and the ambient light, with linear fog, then the live particles (<see cref="ParticleRenderer"/>).
-/// Meshes are uploaded on first use and again when their version changes; uploads of destroyed meshes are freed
-/// every few seconds.
+/// Meshes are uploaded on first use; a mesh that changes (a new version) is uploaded once more for rewriting, and from
+/// then on its buffers are rewritten in place, made anew only when its size changes; uploads of destroyed meshes are
+/// freed every few seconds.
+/// The meshes are drawn with the lit shader bound once for the whole pass: per mesh only its matrices, its colour and
+/// surface when they differ from the last mesh's, and its vertex array change; only see-through meshes are blended.
+/// On a software rasteriser every triangle costs setup even when hidden, so the back faces of closed meshes are
+/// skipped, unless the eye is so near one that it might be inside it; open meshes are drawn from both sides.
 /// Our world is left-handed (+z into the screen); the projection goes straight to GL clip space, so nothing is
-/// mirrored, and back-face culling is off because the view does not flip the winding the library expects.
+/// mirrored.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly Shader _shader;
     private RMaterial _material;
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogParams, _locSurface;
+    private readonly int _locMvp, _locModel, _locNormal, _locColor;
     private readonly Dictionary<Mesh, Uploaded> _meshes = new();
     private readonly ParticleRenderer _particles = new();
     private readonly List<Mesh> _dead = new();
@@ -33,11 +40,28 @@ public sealed unsafe class SceneRenderer : IDisposable
     private DrawOrder[] _order = new DrawOrder[256];
     private int _frame;
 
+    private Matrix4x4 _viewProjection;
+    private Vector4 _lastColor;
+    private Vector3 _lastSurface;
+    private bool _cullOn;
+    private bool _blendOn;
+    private bool _frontClockwise;
+
     private struct Uploaded
     {
         public RMesh Mesh;
         public int Version;
         public bool Valid;
+
+        /// <summary>Made for rewriting in place, once the mesh had changed.</summary>
+        public bool Dynamic;
+
+        /// <summary>+1 or -1: closed, counter-clockwise or clockwise seen from outside (in model space); 0: open.</summary>
+        public int Winding;
+
+        /// <summary>A sphere around the vertices, in model space.</summary>
+        public Vector3 Centre;
+        public float Radius;
     }
 
     public SceneRenderer()
@@ -45,21 +69,35 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
         if (!Raylib.IsShaderValid(_shader))
             throw new DesktopUnavailableException("The lit mesh shader did not compile (OpenGL 3.3 is needed).");
-        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_shader, "matModel");
-        _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_shader, "matNormal");
-        _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
+        _locLightDir = Raylib.GetShaderLocation(_shader, "lightToward");
         _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
         _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
         _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
         _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
-        _locFogParams = Raylib.GetShaderLocation(_shader, "fogParams");
+        _locFogParams = Raylib.GetShaderLocation(_shader, "fogRange");
         _locSurface = Raylib.GetShaderLocation(_shader, "surface");
+        _locMvp = Raylib.GetShaderLocation(_shader, "mvp");
+        _locModel = Raylib.GetShaderLocation(_shader, "matModel");
+        _locNormal = Raylib.GetShaderLocation(_shader, "matNormal");
+        _locColor = Raylib.GetShaderLocation(_shader, "colDiffuse");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
     }
 
     /// <summary>Meshes drawn in the last frame.</summary>
     public int DrawnMeshes { get; private set; }
+
+    /// <summary>Of those, the ones drawn with their back faces skipped.</summary>
+    public int CulledMeshes { get; private set; }
+
+    /// <summary>Meshes whose buffers were made anew in the last frame (first uploads and changes of size).</summary>
+    public int NewUploads { get; private set; }
+
+    /// <summary>Meshes whose buffers were rewritten in place in the last frame.</summary>
+    public int UpdatedUploads { get; private set; }
+
+    /// <summary>GPU buffers held for meshes.</summary>
+    public int UploadedMeshes => _meshes.Count;
 
     /// <summary>Particles drawn in the last frame.</summary>
     public int DrawnParticles => _particles.DrawnParticles;
@@ -70,6 +108,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         _frame++;
         DrawSky(camera, width, height);
         DrawnMeshes = 0;
+        CulledMeshes = 0;
+        NewUploads = 0;
+        UpdatedUploads = 0;
         if (camera is null || width <= 0 || height <= 0)
             return;
 
@@ -85,16 +126,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Replace the library's camera with ours; the library wants column-major, System.Numerics is row-major.
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        Rlgl.DisableBackfaceCulling();
+        _viewProjection = view * projection;
 
         CollectRenderers(host);
         SortFrontToBack(eye);
         var mask = camera.CullingMask;
+        BeginMeshes();
         for (var i = 0; i < _renderers.Count; i++)
-            DrawRenderer(_renderers[_order[i].Index], mask);
+            DrawRenderer(_renderers[_order[i].Index], mask, camera.NearClip);
+        EndMeshes();
         _particles.Draw(camera, mask);
 
-        Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
 
         if (_frame % 300 == 0)
@@ -122,8 +164,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(bottom);
         // The gradient ends at the horizon, where the fogged ground meets the sky's lower colour.
         var horizon = camera is null ? height : HorizonY(camera, height);
-        if (horizon > 0)
-            Raylib.DrawRectangleGradientV(0, 0, width, horizon, RaylibColor.From(sky.Color), bottom);
+        if (horizon <= 0)
+            return;
+        // An opaque sky replaces what is under it: drawn without blending, each pixel is written, not mixed.
+        var opaque = sky.Color.A >= 1f && sky.SecondaryColor.A >= 1f;
+        if (opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
+        Raylib.DrawRectangleGradientV(0, 0, width, horizon, RaylibColor.From(sky.Color), bottom);
+        if (opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
     }
 
     private static int HorizonY(Camera camera, int height)
@@ -153,12 +208,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         var ambient = RenderSettings.AmbientColor;
         var fog = RenderSettings.FogColor;
-        SetVec3(_locLightDir, dir);
+        SetVec3(_locLightDir, LitShader.LightToward(dir));
         SetVec3(_locLightColor, lightColor);
         SetVec3(_locAmbient, new Vector3(ambient.R, ambient.G, ambient.B));
         SetVec3(_locViewPos, eye);
         SetVec3(_locFogColor, new Vector3(fog.R, fog.G, fog.B));
-        SetVec3(_locFogParams, new Vector3(RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.FogEnabled ? 1f : 0f));
+        SetVec3(_locFogParams, LitShader.FogRange(RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.FogEnabled));
     }
 
     private void SetVec3(int location, Vector3 value)
@@ -227,7 +282,31 @@ public sealed unsafe class SceneRenderer : IDisposable
             Collect(t.GetChild(i).SceneObject);
     }
 
-    private void DrawRenderer(MeshRenderer renderer, int mask)
+    private void BeginMeshes()
+    {
+        // The 3D mode has drawn the library's batch (the sky) already: the lit shader can take over.
+        Rlgl.EnableShader(_shader.Id);
+        Rlgl.DisableBackfaceCulling();
+        _cullOn = false;
+        _frontClockwise = false;
+        // The library blends by default.
+        _blendOn = true;
+        _lastColor = new Vector4(float.NaN);
+        _lastSurface = new Vector3(float.NaN);
+    }
+
+    private void EndMeshes()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        // The library's own drawing expects its defaults: culling on, counter-clockwise faces in front.
+        if (_frontClockwise)
+            GlDraw.FrontFace(clockwise: false);
+        Rlgl.EnableBackfaceCulling();
+        SetBlending(true);
+    }
+
+    private void DrawRenderer(MeshRenderer renderer, int mask, float nearClip)
     {
         var obj = renderer.SceneObject;
         if ((mask & (1 << obj.Layer)) == 0)
@@ -241,12 +320,93 @@ public sealed unsafe class SceneRenderer : IDisposable
             return;
         var material = renderer.SharedMaterial;
         var color = material?.Color ?? Color.White;
-        var surface = new Vector2(material?.Glossiness ?? 0.2f, material is { Unlit: true } ? 1f : 0f);
-        if (_locSurface >= 0)
-            Raylib.SetShaderValue(_shader, _locSurface, &surface, ShaderUniformDataType.Vec2);
-        _material.Maps[(int)MaterialMapIndex.Diffuse].Color = RaylibColor.From(color);
-        Raylib.DrawMesh(uploaded, _material, Matrix4x4.Transpose(obj.Transform.LocalToWorld));
+        var surface = LitShader.Surface(material?.Glossiness ?? 0.2f, material is { Unlit: true });
+        var model = obj.Transform.LocalToWorld;
+
+        // Through a see-through mesh its far side shows, and what lies behind it: only it is blended.
+        var opaque = color.A >= 1f;
+        SetCulling(opaque ? CullFor(in uploaded, in model, nearClip) : 0);
+        SetBlending(!opaque);
+        SetMatrix(_locMvp, model * _viewProjection);
+        SetMatrix(_locModel, model);
+        // Normals go through the inverse transpose, so a squashed sphere keeps normals across its surface.
+        SetMatrix(_locNormal, Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : Matrix4x4.Identity);
+        var rgba = new Vector4(color.R, color.G, color.B, color.A);
+        if (rgba != _lastColor && _locColor >= 0)
+        {
+            _lastColor = rgba;
+            Rlgl.SetUniform(_locColor, &rgba, (int)ShaderUniformDataType.Vec4, 1);
+        }
+        if (surface != _lastSurface && _locSurface >= 0)
+        {
+            _lastSurface = surface;
+            Rlgl.SetUniform(_locSurface, &surface, (int)ShaderUniformDataType.Vec3, 1);
+        }
+        Rlgl.EnableVertexArray(uploaded.Mesh.VaoId);
+        GlDraw.Triangles16(uploaded.Mesh.TriangleCount * 3);
         DrawnMeshes++;
+    }
+
+    private int CullFor(in Uploaded uploaded, in Matrix4x4 model, float nearClip) =>
+        CullMode(uploaded.Winding, model, uploaded.Centre, uploaded.Radius, _eye, nearClip);
+
+    /// <summary>
+    /// How to cull a mesh of <paramref name="winding"/> (see <see cref="MeshWinding.Of"/>) drawn with
+    /// <paramref name="model"/>: 0 not at all, +1 with counter-clockwise faces in front, -1 with clockwise ones. A
+    /// mirroring transform turns the winding over; an eye within reach of the mesh's bounding sphere (its model-space
+    /// <paramref name="centre"/> and <paramref name="radius"/>) might be inside it, or see it cut open by the near plane.
+    /// </summary>
+    internal static int CullMode(int winding, in Matrix4x4 model, Vector3 centre, float radius, Vector3 eye, float nearClip)
+    {
+        if (winding == 0)
+            return 0;
+        var determinant = model.GetDeterminant();
+        if (!(MathF.Abs(determinant) > 1e-12f))
+            return 0;
+        var worldCentre = Vector3.Transform(centre, model);
+        var scale = MathF.Sqrt(MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
+            MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
+        var reach = radius * scale + nearClip * 2f;
+        if (Vector3.DistanceSquared(worldCentre, eye) <= reach * reach)
+            return 0;
+        // Our left-handed view shows a face that turns counter-clockwise by the right-hand rule as clockwise on screen.
+        return determinant > 0f ? -winding : winding;
+    }
+
+    private void SetBlending(bool on)
+    {
+        if (on == _blendOn)
+            return;
+        if (on)
+            Rlgl.EnableColorBlend();
+        else
+            Rlgl.DisableColorBlend();
+        _blendOn = on;
+    }
+
+    private void SetCulling(int cull)
+    {
+        if (cull == 0)
+        {
+            if (_cullOn)
+                Rlgl.DisableBackfaceCulling();
+            _cullOn = false;
+            return;
+        }
+        CulledMeshes++;
+        if (!_cullOn)
+            Rlgl.EnableBackfaceCulling();
+        _cullOn = true;
+        if (_frontClockwise != cull < 0)
+            GlDraw.FrontFace(clockwise: cull < 0);
+        _frontClockwise = cull < 0;
+    }
+
+    // The library's uniform matrices are column-major, System.Numerics' row-major: the transpose is the same matrix.
+    private static void SetMatrix(int location, Matrix4x4 matrix)
+    {
+        if (location >= 0)
+            Rlgl.SetUniformMatrix(location, Matrix4x4.Transpose(matrix));
     }
 
     /// <summary>
@@ -274,51 +434,125 @@ public sealed unsafe class SceneRenderer : IDisposable
         return _coarse[index, level] ??= PrimitiveMeshes.BuildCoarse(shape, level) ?? mesh;
     }
 
-    private bool TryUpload(Mesh mesh, out RMesh uploaded)
+    private bool TryUpload(Mesh mesh, out Uploaded uploaded)
     {
-        if (_meshes.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version)
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(_meshes, mesh, out var known);
+        if (known && entry.Version == mesh.Version)
         {
-            uploaded = entry.Mesh;
+            uploaded = entry;
             return entry.Valid;
         }
-        if (entry.Valid)
-            Raylib.UnloadMesh(entry.Mesh);
-        entry = new Uploaded { Version = mesh.Version };
-        if (mesh.VertexCount > ushort.MaxValue)
+        entry.Version = mesh.Version;
+        var sameSize = known && entry.Valid && entry.Mesh.VertexCount == mesh.VertexCount && entry.Mesh.TriangleCount * 3 == mesh.Indices.Length;
+        if (sameSize && entry.Dynamic)
         {
-            Log.Error($"The mesh '{mesh.Name}' has {mesh.VertexCount} vertices; at most {ushort.MaxValue} can be drawn.", mesh);
+            Rewrite(ref entry, mesh);
+            UpdatedUploads++;
         }
         else
         {
-            entry.Mesh = Build(mesh);
-            entry.Valid = true;
+            if (entry.Valid)
+                Raylib.UnloadMesh(entry.Mesh);
+            entry.Valid = false;
+            if (mesh.VertexCount > ushort.MaxValue)
+            {
+                Log.Error($"The mesh '{mesh.Name}' has {mesh.VertexCount} vertices; at most {ushort.MaxValue} can be drawn.", mesh);
+            }
+            else
+            {
+                // A mesh that changed once will change again (a jelly, a rubber band): its second upload is made for
+                // rewriting; a mesh that never changes keeps the static kind a GPU places best.
+                entry.Dynamic = sameSize;
+                entry.Mesh = Build(mesh, entry.Dynamic);
+                entry.Winding = MeshWinding.Of(mesh.Vertices, mesh.Indices);
+                entry.Valid = true;
+                NewUploads++;
+            }
         }
-        _meshes[mesh] = entry;
-        uploaded = entry.Mesh;
+        if (entry.Valid)
+            Bound(mesh.Vertices, out entry.Centre, out entry.Radius);
+        uploaded = entry;
         return entry.Valid;
     }
 
-    private static RMesh Build(Mesh mesh)
+    private static RMesh Build(Mesh mesh, bool dynamic)
+    {
+        var m = new RMesh(mesh.VertexCount, mesh.Indices.Length / 3);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocIndices();
+        Fill(ref m, mesh);
+        Raylib.UploadMesh(ref m, dynamic);
+        return m;
+    }
+
+    /// <summary>Copies the mesh into the upload's own arrays; true when its triangles differ from those there.</summary>
+    private static bool Fill(ref RMesh m, Mesh mesh)
     {
         var vertices = mesh.Vertices;
         var normals = mesh.Normals;
         var indices = mesh.Indices;
-        var m = new RMesh(vertices.Length, indices.Length / 3);
-        m.AllocVertices();
-        m.AllocNormals();
-        m.AllocIndices();
-        var v = m.VerticesAs<Vector3>();
+        vertices.CopyTo(m.VerticesAs<Vector3>());
         var n = m.NormalsAs<Vector3>();
-        var idx = m.IndicesAs<ushort>();
-        vertices.CopyTo(v);
         if (normals.Length == vertices.Length)
             normals.CopyTo(n);
         else
             n.Fill(Vector3.UnitY);
+        var idx = m.IndicesAs<ushort>();
+        var changed = false;
         for (var i = 0; i < indices.Length; i++)
-            idx[i] = (ushort)indices[i];
-        Raylib.UploadMesh(ref m, false);
-        return m;
+        {
+            var index = (ushort)indices[i];
+            changed |= idx[i] != index;
+            idx[i] = index;
+        }
+        return changed;
+    }
+
+    /// <summary>A mesh of the same size as its upload (a deformed jelly, say): its buffers are rewritten, none made anew.</summary>
+    private static void Rewrite(ref Uploaded entry, Mesh mesh)
+    {
+        ref var m = ref entry.Mesh;
+        var trianglesChanged = Fill(ref m, mesh);
+        var vertexBytes = m.VertexCount * sizeof(Vector3);
+        Rlgl.UpdateVertexBuffer(m.VboId[(int)VboIndex.Vertices], m.Vertices, vertexBytes, 0);
+        Rlgl.UpdateVertexBuffer(m.VboId[(int)VboIndex.Normals], m.Normals, vertexBytes, 0);
+        if (trianglesChanged)
+        {
+            // Binding an index buffer attaches it to the bound vertex array: none may be bound here.
+            Rlgl.DisableVertexArray();
+            Rlgl.UpdateVertexBufferElements(m.VboId[(int)VboIndex.Indices], m.Indices, m.TriangleCount * 3 * sizeof(ushort), 0);
+            entry.Winding = MeshWinding.Of(mesh.Vertices, mesh.Indices);
+        }
+        else if (entry.Winding != 0)
+        {
+            // The same surface, still closed; a deformation could only have turned it inside out.
+            entry.Winding = MeshWinding.Orientation(mesh.Vertices, mesh.Indices);
+        }
+    }
+
+    private static void Bound(ReadOnlySpan<Vector3> vertices, out Vector3 centre, out float radius)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var v in vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        centre = (min + max) * 0.5f;
+        radius = 0f;
+        foreach (var v in vertices)
+            radius = MathF.Max(radius, Vector3.DistanceSquared(v, centre));
+        radius = MathF.Sqrt(radius);
+    }
+
+    /// <summary>Where the library keeps each buffer of a mesh among its buffer ids.</summary>
+    private enum VboIndex
+    {
+        Vertices = 0,
+        Normals = 2,
+        Indices = 6,
     }
 
     private void FreeDestroyedMeshes()
