@@ -154,9 +154,43 @@ public sealed class UiSystem : EngineSystem
 
     private void Visit(SceneObject obj, UiSpace parentSpace, Vector2 parentMin, Vector2 parentSize, float alpha, bool blocks, PixelRect? clip, bool isCanvasRoot)
     {
+        // One walk over the components finds what the layout needs (each the first live one, as a lookup by type
+        // would): this runs for every object under every canvas in every frame.
+        var components = obj.Components;
+        UiRect? rect = null;
+        CanvasGroup? group = null;
+        ScrollView? scroll = null;
+        var hasGraphic = false;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is Transform)
+                continue;
+            if (c is UiRect r)
+            {
+                if (rect is null && !r.DestroyedFlag)
+                    rect = r;
+            }
+            else if (c is CanvasGroup cg)
+            {
+                if (group is null && !cg.DestroyedFlag)
+                    group = cg;
+            }
+            else if (c is ScrollView sv)
+            {
+                if (scroll is null && !sv.DestroyedFlag)
+                    scroll = sv;
+            }
+            else if (c is UiGraphic)
+            {
+                hasGraphic = true;
+            }
+        }
+        if (isCanvasRoot)
+            rect = null;
+
         UiSpace space;
         Vector2 min, size;
-        var rect = isCanvasRoot ? null : obj.GetComponent<UiRect>();
         if (rect is null)
         {
             space = parentSpace;
@@ -169,16 +203,14 @@ public sealed class UiSystem : EngineSystem
             space = rect.ChildSpace(parentSpace, min, size);
         }
 
-        var group = obj.GetComponent<CanvasGroup>();
         if (group is not null)
         {
             alpha *= group.Alpha;
             blocks &= group.BlocksInput;
         }
 
-        var components = obj.Components;
         PixelRect? pixels = null;
-        var visible = clip is not { } outer || Overlap(outer, space.ToPixels(min, size)) is not null;
+        var visible = hasGraphic && (clip is not { } outer || Overlap(outer, space.ToPixels(min, size)) is not null);
         for (var i = 0; visible && i < components.Count; i++)
         {
             if (components[i] is not UiGraphic g || !g.IsActiveAndEnabled)
@@ -190,7 +222,7 @@ public sealed class UiSystem : EngineSystem
         }
 
         // A scroll view shows its children only inside its own rectangle.
-        if (obj.GetComponent<ScrollView>() is { IsActiveAndEnabled: true })
+        if (scroll is { IsActiveAndEnabled: true })
         {
             var own = space.ToPixels(min, size);
             clip = clip is { } c ? Overlap(c, own) ?? new PixelRect(own.X, own.Y, 0f, 0f) : own;
