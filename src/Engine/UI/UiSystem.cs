@@ -164,26 +164,23 @@ public sealed class UiSystem : EngineSystem
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c is Transform)
-                continue;
-            if (c is UiRect r)
+            switch (c.UiPart)
             {
-                if (rect is null && !r.DestroyedFlag)
-                    rect = r;
-            }
-            else if (c is CanvasGroup cg)
-            {
-                if (group is null && !cg.DestroyedFlag)
-                    group = cg;
-            }
-            else if (c is ScrollView sv)
-            {
-                if (scroll is null && !sv.DestroyedFlag)
-                    scroll = sv;
-            }
-            else if (c is UiGraphic)
-            {
-                hasGraphic = true;
+                case UiPart.Rect:
+                    if (rect is null && !c.DestroyedFlag)
+                        rect = (UiRect)c;
+                    break;
+                case UiPart.Group:
+                    if (group is null && !c.DestroyedFlag)
+                        group = (CanvasGroup)c;
+                    break;
+                case UiPart.Scroll:
+                    if (scroll is null && !c.DestroyedFlag)
+                        scroll = (ScrollView)c;
+                    break;
+                case UiPart.Graphic:
+                    hasGraphic = true;
+                    break;
             }
         }
         if (isCanvasRoot)
@@ -213,7 +210,7 @@ public sealed class UiSystem : EngineSystem
         var visible = hasGraphic && (clip is not { } outer || Overlap(outer, space.ToPixels(min, size)) is not null);
         for (var i = 0; visible && i < components.Count; i++)
         {
-            if (components[i] is not UiGraphic g || !g.IsActiveAndEnabled)
+            if (components[i].UiPart != UiPart.Graphic || components[i] is not UiGraphic g || !g.IsActiveAndEnabled)
                 continue;
             pixels ??= space.ToPixels(min, size);
             var c = g.Color * g.Tint;
