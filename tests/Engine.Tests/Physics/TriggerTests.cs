@@ -257,6 +257,33 @@ public sealed class TriggerTests
         Assert.True(stays.Stays >= 5);
     }
 
+    // A type no other test makes: what it hears is found for the first time in this test.
+    private sealed class FirstMetBegins : Behaviour
+    {
+        public int Begins;
+
+        protected internal override void OnTriggerBegin(Collider other) => Begins++;
+    }
+
+    [Fact]
+    public void A_call_to_a_behaviour_that_never_went_live_allocates_nothing_when_it_first_comes()
+    {
+        using var world = new PhysicsWorldFixture();
+        var zone = world.Box("Zone", Vector3.Zero, new Vector3(2f), trigger: true);
+        var listener = zone.AddComponent<FirstMetBegins>();
+        listener.Enabled = false;
+        var hand = world.Box("Hand", new Vector3(-5f, 0f, 0f), new Vector3(0.5f));
+        hand.AddComponent<Rigidbody>().IsKinematic = true;
+        MoveAlongX(world, hand, -5f, -4f, 5);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        MoveAlongX(world, hand, -4f, 0f, 10);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(1, listener.Begins);
+        Assert.Equal(0L, allocated);
+    }
+
     [Fact]
     public void An_inactive_object_receives_no_calls()
     {
