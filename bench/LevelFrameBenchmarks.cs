@@ -117,6 +117,22 @@ public class LevelFrameBenchmarks : IDisposable
 
     private void SetUp()
     {
+        try
+        {
+            Start();
+        }
+        catch
+        {
+            // A level that cannot be set up must not leave its host running: every later case would fail on it.
+            _session?.Dispose();
+            _host?.Dispose();
+            _log?.Dispose();
+            throw;
+        }
+    }
+
+    private void Start()
+    {
         _log = Log.Capture();
         var options = new Brelt.App.CommandLine { Headless = true, LevelTemplate = Level, StartNow = true };
         _host = new HeadlessHost(FrameTime, GameRunner.EngineOptionsFor(options));

@@ -18,7 +18,7 @@ namespace Brelt.Bench;
 /// </summary>
 internal sealed class RawJitterWorld : IDisposable
 {
-    private readonly List<(RigidBody Raw, RigidBody Level)> _kinematics = new();
+    private readonly List<(RigidBody Raw, PhysicsBody Level)> _kinematics = new();
     private JVector[][] _positions = [];
     private JQuaternion[][] _orientations = [];
     private int _frame;
@@ -70,7 +70,7 @@ internal sealed class RawJitterWorld : IDisposable
                 to.SetActivationState(from.IsActive);
             }
             if (from.MotionType == MotionType.Kinematic)
-                _kinematics.Add((to, from));
+                _kinematics.Add((to, body));
             copies.Add(from, to);
             layers.Add(to, body.Owner.Layer);
         }
@@ -109,8 +109,16 @@ internal sealed class RawJitterWorld : IDisposable
             _orientations[f] = new JQuaternion[_kinematics.Count];
             for (var k = 0; k < _kinematics.Count; k++)
             {
-                _positions[f][k] = _kinematics[k].Level.Position;
-                _orientations[f][k] = _kinematics[k].Level.Orientation;
+                var level = _kinematics[k].Level;
+                if (level.Index < 0)
+                {
+                    // The body left the level's world (its object was deactivated): its copy stays where it was.
+                    _positions[f][k] = f == 0 ? _kinematics[k].Raw.Position : _positions[f - 1][k];
+                    _orientations[f][k] = f == 0 ? _kinematics[k].Raw.Orientation : _orientations[f - 1][k];
+                    continue;
+                }
+                _positions[f][k] = level.Jitter.Position;
+                _orientations[f][k] = level.Jitter.Orientation;
             }
         }
     }

@@ -29,6 +29,10 @@ public abstract class Behaviour : Component
     internal bool PendingFirstFrame;
     private BehaviourCallbacks? _callbacks;
 
+    // Found when the behaviour is made, not at its first contact: a behaviour that never goes live (disabled from the
+    // start) still hears contact calls, and finding its type's calls then would allocate in the middle of play.
+    protected Behaviour() => _callbacks = BehaviourCallbacks.For(GetType());
+
     internal BehaviourCallbacks Callbacks => _callbacks ??= BehaviourCallbacks.For(GetType());
 
     /// <summary>The enabled flag. Disabling does not end the routines this behaviour hosts.</summary>

@@ -8,6 +8,9 @@ public abstract class Component : EngineObject
 {
     private SceneObject? _owner;
 
+    /// <summary>What this component is to the interface layout, read by its walk over every object each frame.</summary>
+    internal UI.UiPart UiPart { get; private protected init; }
+
     /// <summary>The scene object this component belongs to. Throws the missing-object error once destroyed.</summary>
     public SceneObject SceneObject
     {

@@ -80,6 +80,14 @@ internal sealed class PhysicsEventQueue
         var owner = self.OwnerUnchecked;
         if (owner is null || !owner.ActiveInHierarchy)
             return;
+        // Only the behaviours that override this call hear it; with none (and no trace) there is nothing to build.
+        _receivers.Clear();
+        var components = owner.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour b && b.Callbacks.Hears(e.Kind))
+                _receivers.Add(b);
+        if (_receivers.Count == 0 && _trace is null)
+            return;
         var isContact = e.Kind <= PhysicsEventKind.ContactEnd;
         if (isContact)
         {
@@ -95,11 +103,6 @@ internal sealed class PhysicsEventQueue
             }
         }
         _trace?.Record(step, e.Kind.ToString(), self, other, isContact ? _collision : null);
-        _receivers.Clear();
-        var components = owner.Components;
-        for (var i = 0; i < components.Count; i++)
-            if (components[i] is Behaviour b)
-                _receivers.Add(b);
         for (var i = 0; i < _receivers.Count; i++)
         {
             var b = _receivers[i];

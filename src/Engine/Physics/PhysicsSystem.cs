@@ -213,7 +213,11 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
     }
 
     /// <summary>Something other than motion changed what the next step finds: it runs in full.</summary>
-    internal void MarkChanged() => _changed = true;
+    internal void MarkChanged()
+    {
+        _changed = true;
+        _triggers.ColliderSetChanged();
+    }
 
     /// <summary>
     /// Whether this step can change nothing: no body is awake in the world (a set velocity or impulse wakes its

@@ -64,7 +64,9 @@ internal sealed class TriggerTracker
     private static readonly Comparison<TimedEvent> ByTime = static (x, y) =>
         x.Time != y.Time ? x.Time.CompareTo(y.Time) : x.Order.CompareTo(y.Order);
 
+    // The trigger colliders in registry order, listed again only after a change to the colliders.
     private readonly List<Collider> _zones = new(Capacity);
+    private bool _zonesStale = true;
     private readonly List<Mover> _movers = new(Capacity);
     private readonly List<TimedEvent> _timedEvents = new(PhysicsEventQueue.Capacity);
     private float _lastEventTime = float.NegativeInfinity;
@@ -135,10 +137,14 @@ internal sealed class TriggerTracker
     {
         var step = _stepIndex;
         _insideOrder.Clear();
-        _zones.Clear();
-        for (var i = 0; i < _colliders.Count; i++)
-            if (_colliders[i] is { IsTrigger: true, Shape: not null } c)
-                _zones.Add(c);
+        if (_zonesStale)
+        {
+            _zonesStale = false;
+            _zones.Clear();
+            for (var i = 0; i < _colliders.Count; i++)
+                if (_colliders[i] is { IsTrigger: true, Shape: not null } c)
+                    _zones.Add(c);
+        }
         if (_zones.Count > 0)
         {
             CollectMovers();
@@ -211,6 +217,9 @@ internal sealed class TriggerTracker
 
     /// <summary>The next idle step runs the pass in full again: something changed since the last one.</summary>
     public void Invalidate() => _triggersRepeatable = false;
+
+    /// <summary>A collider came, went, or changed its shape or trigger flag: the next pass lists the triggers again.</summary>
+    public void ColliderSetChanged() => _zonesStale = true;
 
     /// <summary>Whether a trigger and another collider are considered at all; each pair is taken from one side only.</summary>
     private bool MayPair(Collider trigger, PhysicsBody body, Collider other)

@@ -70,10 +70,24 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(ViewPosition), out var view);
+            // Asked for by every screen point of every mark and drag in a frame: kept while the pose is the same.
+            var rotation = Transform.Rotation;
+            var position = ViewPosition;
+            if (_viewCached && rotation == _viewRotation && position == _viewPosition)
+                return _view;
+            Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position), out var view);
+            _view = view;
+            _viewRotation = rotation;
+            _viewPosition = position;
+            _viewCached = true;
             return view;
         }
     }
+
+    [NonSerialized] private Matrix4x4 _view;
+    [NonSerialized] private Quaternion _viewRotation;
+    [NonSerialized] private Vector3 _viewPosition;
+    [NonSerialized] private bool _viewCached;
 
     /// <summary>
     /// View to clip space (row-vector form) for a left-handed view (+z forward): x and y in [-1, 1] with +y up,

@@ -7,6 +7,8 @@ namespace Brelt.Engine.UI;
 /// </summary>
 public sealed class CanvasGroup : Component, Brelt.Engine.Tweening.IAlphaTarget
 {
+    public CanvasGroup() => UiPart = UiPart.Group;
+
     private float _alpha = 1f;
     private bool _interactable = true;
     private bool _blocksInput = true;

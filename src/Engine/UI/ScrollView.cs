@@ -12,6 +12,8 @@ namespace Brelt.Engine.UI;
 /// </summary>
 public sealed class ScrollView : Behaviour, IUiPointerHandler, IUiScrollHandler
 {
+    public ScrollView() => UiPart = UiPart.Scroll;
+
     private UiRect? _content;
     private UiRect? _scrollbar;
     private float _wheelStep = 120f;

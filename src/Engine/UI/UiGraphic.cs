@@ -7,6 +7,8 @@ namespace Brelt.Engine.UI;
 /// </summary>
 public abstract class UiGraphic : Behaviour, Brelt.Engine.Tweening.IColorTarget
 {
+    protected UiGraphic() => UiPart = UiPart.Graphic;
+
     private Color _color = Color.White;
     private bool _blocksPointer = true;
 

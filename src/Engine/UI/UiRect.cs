@@ -13,6 +13,8 @@ namespace Brelt.Engine.UI;
 /// </summary>
 public sealed class UiRect : Component
 {
+    public UiRect() => UiPart = UiPart.Rect;
+
     private Vector2 _anchorMin = new(0.5f, 0.5f);
     private Vector2 _anchorMax = new(0.5f, 0.5f);
     private Vector2 _pivot = new(0.5f, 0.5f);

@@ -154,9 +154,40 @@ public sealed class UiSystem : EngineSystem
 
     private void Visit(SceneObject obj, UiSpace parentSpace, Vector2 parentMin, Vector2 parentSize, float alpha, bool blocks, PixelRect? clip, bool isCanvasRoot)
     {
+        // One walk over the components finds what the layout needs (each the first live one, as a lookup by type
+        // would): this runs for every object under every canvas in every frame.
+        var components = obj.Components;
+        UiRect? rect = null;
+        CanvasGroup? group = null;
+        ScrollView? scroll = null;
+        var hasGraphic = false;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            switch (c.UiPart)
+            {
+                case UiPart.Rect:
+                    if (rect is null && !c.DestroyedFlag)
+                        rect = (UiRect)c;
+                    break;
+                case UiPart.Group:
+                    if (group is null && !c.DestroyedFlag)
+                        group = (CanvasGroup)c;
+                    break;
+                case UiPart.Scroll:
+                    if (scroll is null && !c.DestroyedFlag)
+                        scroll = (ScrollView)c;
+                    break;
+                case UiPart.Graphic:
+                    hasGraphic = true;
+                    break;
+            }
+        }
+        if (isCanvasRoot)
+            rect = null;
+
         UiSpace space;
         Vector2 min, size;
-        var rect = isCanvasRoot ? null : obj.GetComponent<UiRect>();
         if (rect is null)
         {
             space = parentSpace;
@@ -169,19 +200,17 @@ public sealed class UiSystem : EngineSystem
             space = rect.ChildSpace(parentSpace, min, size);
         }
 
-        var group = obj.GetComponent<CanvasGroup>();
         if (group is not null)
         {
             alpha *= group.Alpha;
             blocks &= group.BlocksInput;
         }
 
-        var components = obj.Components;
         PixelRect? pixels = null;
-        var visible = clip is not { } outer || Overlap(outer, space.ToPixels(min, size)) is not null;
+        var visible = hasGraphic && (clip is not { } outer || Overlap(outer, space.ToPixels(min, size)) is not null);
         for (var i = 0; visible && i < components.Count; i++)
         {
-            if (components[i] is not UiGraphic g || !g.IsActiveAndEnabled)
+            if (components[i].UiPart != UiPart.Graphic || components[i] is not UiGraphic g || !g.IsActiveAndEnabled)
                 continue;
             pixels ??= space.ToPixels(min, size);
             var c = g.Color * g.Tint;
@@ -190,7 +219,7 @@ public sealed class UiSystem : EngineSystem
         }
 
         // A scroll view shows its children only inside its own rectangle.
-        if (obj.GetComponent<ScrollView>() is { IsActiveAndEnabled: true })
+        if (scroll is { IsActiveAndEnabled: true })
         {
             var own = space.ToPixels(min, size);
             clip = clip is { } c ? Overlap(c, own) ?? new PixelRect(own.X, own.Y, 0f, 0f) : own;

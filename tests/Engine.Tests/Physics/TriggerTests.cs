@@ -195,6 +195,96 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void A_collider_made_a_trigger_in_play_reports_as_one_and_made_solid_again_stops()
+    {
+        using var world = new PhysicsWorldFixture();
+        var zone = world.Box("Zone", Vector3.Zero, new Vector3(4f));
+        var zoneCalls = zone.AddComponent<ContactRecorder>();
+        var hand = world.Box("Hand", Vector3.Zero, new Vector3(0.5f));
+        hand.AddComponent<Rigidbody>().IsKinematic = true;
+
+        world.Host.RunFrames(5);
+        Assert.Equal(0, zoneCalls.TriggerBegins);
+
+        zone.GetComponent<BoxCollider>()!.IsTrigger = true;
+        world.Host.RunFrames(5);
+        Assert.Equal(1, zoneCalls.TriggerBegins);
+        Assert.True(zoneCalls.TriggerStays >= 4);
+
+        zone.GetComponent<BoxCollider>()!.IsTrigger = false;
+        world.Host.RunFrames(2);
+        var stays = zoneCalls.TriggerStays;
+        world.Host.RunFrames(5);
+        Assert.Equal(1, zoneCalls.TriggerEnds);
+        Assert.Equal(stays, zoneCalls.TriggerStays);
+    }
+
+    private class BeginsOnly : Behaviour
+    {
+        public int Begins;
+
+        protected internal override void OnTriggerBegin(Collider other) => Begins++;
+    }
+
+    // Hears through the override it inherits.
+    private sealed class InheritedBegins : BeginsOnly;
+
+    private sealed class StaysOnly : Behaviour
+    {
+        public int Stays;
+
+        protected internal override void OnTriggerStay(Collider other) => Stays++;
+    }
+
+    [Fact]
+    public void Each_behaviour_hears_the_calls_it_overrides_even_beside_others_that_override_other_calls()
+    {
+        using var world = new PhysicsWorldFixture();
+        var zone = world.Box("Zone", Vector3.Zero, new Vector3(4f), trigger: true);
+        var begins = zone.AddComponent<BeginsOnly>();
+        var inherited = zone.AddComponent<InheritedBegins>();
+        var stays = zone.AddComponent<StaysOnly>();
+        var all = zone.AddComponent<ContactRecorder>();
+        var hand = world.Box("Hand", new Vector3(-5f, 0f, 0f), new Vector3(0.5f));
+        hand.AddComponent<Rigidbody>().IsKinematic = true;
+
+        MoveAlongX(world, hand, -5f, 0f, 10);
+        world.Host.RunFrames(5);
+
+        Assert.Equal(1, begins.Begins);
+        Assert.Equal(1, inherited.Begins);
+        Assert.Equal(all.TriggerStays, stays.Stays);
+        Assert.True(stays.Stays >= 5);
+    }
+
+    // A type no other test makes: what it hears is found for the first time in this test.
+    private sealed class FirstMetBegins : Behaviour
+    {
+        public int Begins;
+
+        protected internal override void OnTriggerBegin(Collider other) => Begins++;
+    }
+
+    [Fact]
+    public void A_call_to_a_behaviour_that_never_went_live_allocates_nothing_when_it_first_comes()
+    {
+        using var world = new PhysicsWorldFixture();
+        var zone = world.Box("Zone", Vector3.Zero, new Vector3(2f), trigger: true);
+        var listener = zone.AddComponent<FirstMetBegins>();
+        listener.Enabled = false;
+        var hand = world.Box("Hand", new Vector3(-5f, 0f, 0f), new Vector3(0.5f));
+        hand.AddComponent<Rigidbody>().IsKinematic = true;
+        MoveAlongX(world, hand, -5f, -4f, 5);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        MoveAlongX(world, hand, -4f, 0f, 10);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(1, listener.Begins);
+        Assert.Equal(0L, allocated);
+    }
+
+    [Fact]
     public void An_inactive_object_receives_no_calls()
     {
         using var world = new PhysicsWorldFixture();

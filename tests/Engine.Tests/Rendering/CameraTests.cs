@@ -41,4 +41,42 @@ public sealed class CameraTests : IDisposable
         Assert.True(cam.WorldToScreenPoint(new Vector3(0, 1, 0)).Y < centre.Y);
         Assert.Same(cam, Camera.Main);
     }
+
+    public enum Change
+    {
+        Moved,
+        Turned,
+        Offset,
+        ParentMoved,
+    }
+
+    [Theory]
+    [InlineData(Change.Moved)]
+    [InlineData(Change.Turned)]
+    [InlineData(Change.Offset)]
+    [InlineData(Change.ParentMoved)]
+    public void A_screen_point_follows_the_camera_after_it_changed(Change change)
+    {
+        var rig = new SceneObject("Rig");
+        var cam = _t.Add<Camera>("Main Camera");
+        cam.Transform.SetParent(rig.Transform, false);
+        cam.Transform.Position = new Vector3(1, 2, -10);
+        var world = new Vector3(2f, -1f, 3f);
+        var before = cam.WorldToScreenPoint(world);
+
+        switch (change)
+        {
+            case Change.Moved: cam.Transform.Position += new Vector3(0.5f, 0f, 0f); break;
+            case Change.Turned: cam.Transform.EulerAngles = new Vector3(0f, 5f, 0f); break;
+            case Change.Offset: cam.ViewOffset = new Vector3(0f, 0.5f, 0f); break;
+            case Change.ParentMoved: rig.Transform.Position = new Vector3(0f, 0f, 2f); break;
+        }
+        var after = cam.WorldToScreenPoint(world);
+
+        var fresh = _t.Add<Camera>("Fresh");
+        fresh.Transform.Position = cam.ViewPosition;
+        fresh.Transform.Rotation = cam.Transform.Rotation;
+        Assert.NotEqual(before, after);
+        Assert.True(Vector3.Distance(fresh.WorldToScreenPoint(world), after) < 1e-3f);
+    }
 }
