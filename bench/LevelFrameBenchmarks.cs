@@ -21,12 +21,17 @@ namespace Brelt.Bench;
 /// played in the game scene as `--level-template NAME --start-now` plays it; the player holds the chain's last joint
 /// and sways it a little, so drag, limits, triggers, animation, effects and the interface all work. The baseline is
 /// that level's world built again directly in Jitter2 (same bodies, shapes, joints and settings), its kinematic
-/// bodies driven through the poses the swaying frames gave them. The budget column holds each swaying frame against
+/// bodies driven through the poses the swaying frames gave them. Some levels end on their own while held (a walker
+/// gets away, a blade reaches the arm): the frame's setup plays the sway once to find where, and an iteration that
+/// would reach that end starts the level again first, so each iteration measures <see cref="InPlayFrames"/> frames
+/// in play. A frame that finds the session ended throws, failing its case instead of timing a finished one. The
+/// budget column holds each swaying frame against
 /// 1.3 times that step, and the idle step (the level's physics left alone until nothing is awake) against 3 us; the
 /// Allocated column is the bytes one call allocates (0 is required).
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(BudgetConfig))]
+[InvocationCount(InPlayFrames)]
 public class LevelFrameBenchmarks : IDisposable
 {
     private const float FrameTime = 1f / 60f;
@@ -36,6 +41,14 @@ public class LevelFrameBenchmarks : IDisposable
     // 0.07 and 0.05 radians a frame both come back to within 0.03 radians of their start after 628 frames.
     private const int SwayPeriod = 628;
     private const int MaxSettleSteps = 20_000;
+
+    // Frames measured per iteration, all while the level is still in play: the soonest end after warm-up, a walker
+    // reaching its flag, comes about 270 swaying frames in (see the sway-probe mode).
+    public const int InPlayFrames = 240;
+
+    // How far the frame's setup looks for an end: levels that end on their own do so within 3,000 swaying frames.
+    private const int EndSearchFrames = 8 * SwayPeriod;
+    private int _endFrame = int.MaxValue;
 
     private RawJitterWorld? _raw;
     private Transform[] _swayTransforms = [];
@@ -66,14 +79,70 @@ public class LevelFrameBenchmarks : IDisposable
             .Order(StringComparer.Ordinal);
 
     [GlobalSetup(Target = nameof(Frame))]
-    public void SetUpFrame() => SetUp();
+    public void SetUpFrame()
+    {
+        SetUp();
+        WarmUpJitOnce();
+        _endFrame = SwayUntilEnd(EndSearchFrames);
+        if (_endFrame <= WarmUpFrames + InPlayFrames)
+            throw new InvalidOperationException($"{Level} ended at swaying frame {_endFrame}, before {InPlayFrames} frames could be measured.");
+        Release();
+        SetUp();
+    }
+
+    /// <summary>Starts the level again before an iteration that would play it past its end.</summary>
+    [IterationSetup(Target = nameof(Frame))]
+    public void RearmFrame()
+    {
+        if (_frame + InPlayFrames < _endFrame)
+            return;
+        Release();
+        SetUp();
+    }
+
+    // The first level of a run would otherwise be measured partly on unoptimised code: the runtime needs a few
+    // seconds of the frame's calls to compile the frame path fully, more than the short iterations give.
+    private static bool s_jitWarm;
+    private const double JitWarmUpSeconds = 4;
+
+    private void WarmUpJitOnce()
+    {
+        if (s_jitWarm)
+            return;
+        s_jitWarm = true;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < JitWarmUpSeconds)
+        {
+            if (SwayUntilEnd(InPlayFrames) == int.MaxValue)
+                continue;
+            Release();
+            SetUp();
+        }
+        Release();
+        SetUp();
+    }
+
+    /// <summary>Sways on from where the level is; the swaying frame it ended at, or int.MaxValue if still in play.</summary>
+    private int SwayUntilEnd(int frames)
+    {
+        try
+        {
+            for (var i = 0; i < frames; i++)
+                Frame();
+            return int.MaxValue;
+        }
+        catch (InvalidOperationException) when (_session.Ended)
+        {
+            return _frame;
+        }
+    }
 
     [GlobalSetup(Target = nameof(RawJitterStep))]
     public void SetUpRaw()
     {
         SetUp();
         _raw = new RawJitterWorld(_physics);
-        _raw.Record(SwayPeriod, Frame);
+        _raw.Record(InPlayFrames, Frame);
     }
 
     [GlobalSetup(Target = nameof(AdapterSwaying))]
@@ -82,9 +151,9 @@ public class LevelFrameBenchmarks : IDisposable
         SetUp();
         var kinematic = _physics.Bodies.Where(static b => b.Kind == BodyKind.Kinematic).Select(static b => b.Transform).ToArray();
         _swayTransforms = kinematic;
-        _swayPositions = new Vector3[SwayPeriod][];
-        _swayRotations = new Quaternion[SwayPeriod][];
-        for (var f = 0; f < SwayPeriod; f++)
+        _swayPositions = new Vector3[InPlayFrames][];
+        _swayRotations = new Quaternion[InPlayFrames][];
+        for (var f = 0; f < InPlayFrames; f++)
         {
             Frame();
             _swayPositions[f] = kinematic.Select(static t => t.Position).ToArray();
@@ -124,11 +193,19 @@ public class LevelFrameBenchmarks : IDisposable
         catch
         {
             // A level that cannot be set up must not leave its host running: every later case would fail on it.
-            _session?.Dispose();
-            _host?.Dispose();
-            _log?.Dispose();
+            Release();
             throw;
         }
+    }
+
+    private void Release()
+    {
+        _session?.Dispose();
+        _host?.Dispose();
+        _log?.Dispose();
+        _session = null!;
+        _host = null!;
+        _log = null!;
     }
 
     private void Start()
@@ -160,9 +237,7 @@ public class LevelFrameBenchmarks : IDisposable
     {
         _raw?.Dispose();
         _raw = null;
-        _session.Dispose();
-        _host.Dispose();
-        _log.Dispose();
+        Release();
         GC.SuppressFinalize(this);
     }
 
@@ -175,7 +250,7 @@ public class LevelFrameBenchmarks : IDisposable
     [Benchmark(Description = "physics step through the adapter, swaying (kinematic poses replayed from the frames)")]
     public void AdapterSwaying()
     {
-        var f = _frame++ % SwayPeriod;
+        var f = _frame++ % InPlayFrames;
         var positions = _swayPositions[f];
         var rotations = _swayRotations[f];
         for (var i = 0; i < _swayTransforms.Length; i++)
@@ -196,6 +271,31 @@ public class LevelFrameBenchmarks : IDisposable
         var offset = new Vector3(MathF.Cos(_frame * 0.07f), MathF.Sin(_frame * 0.05f), 0f) * SwayRadius;
         _host.Engine.Input.PostPointerMove(ScreenOf(_home + offset));
         _host.Step();
+        if (_session.Ended)
+            throw new InvalidOperationException($"{Level} ended ({_session.Outcome}) at swaying frame {_frame}: the figure would time a finished session.");
+    }
+
+    /// <summary>
+    /// Plays each level's swaying frames past warm-up and prints where its session ended, if it did; fails when one
+    /// ends within the measured frames: dotnet run -c Release --project bench -- sway-probe [frames] [levels...]
+    /// </summary>
+    public static int Probe(string[] args)
+    {
+        var frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : EndSearchFrames;
+        var levels = args.Length > 1 ? args[1..] : Levels().ToArray();
+        var failed = 0;
+        foreach (var level in levels)
+        {
+            using var bench = new LevelFrameBenchmarks { Level = level };
+            bench.SetUp();
+            var end = bench.SwayUntilEnd(frames);
+            var early = end <= WarmUpFrames + InPlayFrames;
+            Console.WriteLine(end == int.MaxValue
+                ? $"{level}: in play after {frames} swaying frames"
+                : $"{level}: {bench._session.Outcome} at swaying frame {end}{(early ? ", within the measured frames" : "")}");
+            failed += early ? 1 : 0;
+        }
+        return failed == 0 ? 0 : 1;
     }
 
     private Vector2 ScreenOf(Vector3 world)

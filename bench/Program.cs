@@ -13,6 +13,8 @@ using BenchmarkDotNet.Toolchains.InProcess.Emit;
 // xvfb-run ... DIR/Brelt.Bench startup-window [--no-msaa] (with BRELT_STARTUP_TRACE set, it prints when its phases ended)
 if (args.Length > 0 && args[0] == "startup-window")
     return Brelt.Bench.StartupWindow.Run(args[1..]);
+if (args.Length > 0 && args[0] == "sway-probe")
+    return Brelt.Bench.LevelFrameBenchmarks.Probe(args[1..]);
 if (args.Length > 0 && args[0] == "window")
     return Brelt.Bench.WindowBench.Run(args[1..]);
 // What 1,000 live particles cost a frame in the window: xvfb-run ... dotnet run -c Release --project bench -- particles [blocks] [rounds]
