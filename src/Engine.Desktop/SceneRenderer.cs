@@ -46,6 +46,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private bool _cullOn;
     private bool _blendOn;
     private bool _frontClockwise;
+    private bool _warmed;
 
     private struct Uploaded
     {
@@ -112,7 +113,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         NewUploads = 0;
         UpdatedUploads = 0;
         if (camera is null || width <= 0 || height <= 0)
+        {
+            WarmUp(host);
             return;
+        }
 
         var view = camera.ViewMatrix;
         var projection = ToGlClip(camera.GetProjectionMatrix(width / (float)height));
@@ -138,9 +142,65 @@ public sealed unsafe class SceneRenderer : IDisposable
         _particles.Draw(camera, mask);
 
         Raylib.EndMode3D();
+        if (DrawnMeshes > 0)
+            _warmed = true;
+        else
+            WarmUp(host);
 
         if (_frame % 300 == 0)
             FreeDestroyedMeshes();
+    }
+
+    /// <summary>
+    /// Before the first frame with meshes (behind a splash, say), uploads the shared primitives and draws them once in
+    /// each state meshes are drawn in, all outside the view: the level's first frame then uploads only its own meshes,
+    /// and a driver that builds its shader programs on the first draw in a state (a software rasteriser does) has
+    /// built them already. Not in a frame that skips the frame cap's wait, which it would only slow down.
+    /// </summary>
+    private void WarmUp(EngineHost host)
+    {
+        if (_warmed || host.Time.FrameCapWaived)
+            return;
+        _warmed = true;
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        BeginMeshes();
+        // A zero transform puts every vertex at the clip origin with w = 0: nothing is rasterised.
+        SetMatrix(_locMvp, default);
+        SetMatrix(_locModel, default);
+        SetMatrix(_locNormal, default);
+        SetBlending(false);
+        foreach (var shape in Enum.GetValues<PrimitiveShape>())
+        {
+            if (shape == PrimitiveShape.None || (int)shape >= _primitives.Length)
+                continue;
+            var index = (int)shape;
+            WarmUpDraw(_primitives[index] ??= Mesh.GetPrimitive(shape));
+            if (shape is PrimitiveShape.Sphere or PrimitiveShape.Capsule or PrimitiveShape.Cylinder)
+                for (var level = 1; level < _coarse.GetLength(1); level++)
+                    if ((_coarse[index, level] ??= PrimitiveMeshes.BuildCoarse(shape, level)) is { } coarse)
+                        WarmUpDraw(coarse);
+        }
+        // Opaque: open, and closed with either winding in front; see-through: blended, never culled.
+        ReadOnlySpan<int> culls = [1, -1];
+        foreach (var cull in culls)
+        {
+            SetCulling(cull);
+            WarmUpDraw(_primitives[(int)PrimitiveShape.Box]!);
+        }
+        SetCulling(0);
+        SetBlending(true);
+        WarmUpDraw(_primitives[(int)PrimitiveShape.Box]!);
+        CulledMeshes = 0;
+        EndMeshes();
+        Raylib.EndMode3D();
+    }
+
+    private void WarmUpDraw(Mesh mesh)
+    {
+        if (!TryUpload(mesh, out var uploaded))
+            return;
+        Rlgl.EnableVertexArray(uploaded.Mesh.VaoId);
+        GlDraw.Triangles16(uploaded.Mesh.TriangleCount * 3);
     }
 
     /// <summary>Our projection gives depth 0..1; GL clips depth at -1..1.</summary>
