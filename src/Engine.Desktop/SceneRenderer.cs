@@ -114,7 +114,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         UpdatedUploads = 0;
         if (camera is null || width <= 0 || height <= 0)
         {
-            WarmUp(host);
+            WarmUp();
             return;
         }
 
@@ -145,7 +145,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (DrawnMeshes > 0)
             _warmed = true;
         else
-            WarmUp(host);
+            WarmUp();
 
         if (_frame % 300 == 0)
             FreeDestroyedMeshes();
@@ -155,11 +155,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// Before the first frame with meshes (behind a splash, say), uploads the shared primitives and draws them once in
     /// each state meshes are drawn in, all outside the view: the level's first frame then uploads only its own meshes,
     /// and a driver that builds its shader programs on the first draw in a state (a software rasteriser does) has
-    /// built them already. Not in a frame that skips the frame cap's wait, which it would only slow down.
+    /// built them already. In the start this is a frame of the loading screen, inside the slot the frame cap leaves.
     /// </summary>
-    private void WarmUp(EngineHost host)
+    private void WarmUp()
     {
-        if (_warmed || host.Time.FrameCapWaived)
+        if (_warmed)
             return;
         _warmed = true;
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));

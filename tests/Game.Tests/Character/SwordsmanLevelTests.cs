@@ -118,7 +118,8 @@ public sealed class SwordsmanLevelTests
         using var level = new Level(name);
         var foot = level.Find("FootTargetR").SceneObject.GetComponent<FootIk>()!;
         var sword = level.Find("Sword");
-        level.Host.RunFrames(120);
+        // A whole idle cycle first: a path first taken in this process (a type's first use) is not the steady state.
+        level.Host.RunFrames(720);
         var switches = 0;
         var wasHeld = foot.IsEnabled;
         var turned = 0f;
